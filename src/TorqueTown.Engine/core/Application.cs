@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.NetworkInformation;
+
+namespace TorqueTown.Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>What the platform offers the game: network state, links, quitting, identity, language, quality, screen.</summary>
+public sealed class ApplicationState
+{
+    private readonly Engine engine;
+
+    internal ApplicationState(Engine engine) => this.engine = engine;
+
+    /// <summary>Tests set this to pretend the network is up or down; null asks the machine.</summary>
+    public NetworkReachability? ReachabilityOverride { get; set; }
+
+    public NetworkReachability InternetReachability => ReachabilityOverride ?? ProbeNetwork();
+
+    public string Identifier { get; set; } = "com.torquetown.game";
+    public string ProductName { get; set; } = "Torque Town";
+    public string Version { get; set; } = "1.0";
+    public string PersistentDataPath => engine.DataFolder;
+    public string StreamingAssetsPath => engine.ContentFolder;
+
+    /// <summary>The system language's English name ("English", "German", ...).</summary>
+    public string SystemLanguage { get; set; } = LanguageName(CultureInfo.CurrentUICulture);
+
+    private static string LanguageName(CultureInfo c)
+    {
+        while (!c.IsNeutralCulture && c.Parent != CultureInfo.InvariantCulture && c != CultureInfo.InvariantCulture) c = c.Parent;
+        return c == CultureInfo.InvariantCulture || string.IsNullOrEmpty(c.EnglishName) ? "English" : c.EnglishName;
+    }
+
+    public string[] QualityNames { get; set; } = ["Low", "Medium", "High"];
+    public int QualityLevel { get; set; } = 2;
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>-1: never sleep; otherwise the platform's default.</summary>
+    public int SleepTimeout { get; set; } = -2;
+
+    /// <summary>Links opened, newest last (kept so tests can see what the game opened).</summary>
+    public List<string> OpenedLinks { get; } = new();
+
+    /// <summary>When false, links are only recorded (tests, CI).</summary>
+    public bool LaunchLinks { get; set; } = true;
+
+    public void OpenURL(string url)
+    {
+        OpenedLinks.Add(url);
+        if (!LaunchLinks) return;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https" && uri.Scheme != "market"))
+        {
+            Log.Error($"Refused to open link '{url}'");
+            return;
+        }
+        try
+        {
+            // No shell: the address is one argument to the desktop's opener, never a command line.
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not open link: {e.Message}");
+        }
+    }
+
+    public void Quit() => engine.QuitRequested = true;
+
+    public void SetQualityLevel(int level)
+    {
+        if (level >= 0 && level < QualityNames.Length) QualityLevel = level;
+    }
+
+    private static NetworkReachability ProbeNetwork()
+    {
+        try
+        {
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (ni.OperationalStatus != OperationalStatus.Up) continue;
+                if (ni.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
+                if (ni.GetIPProperties().GatewayAddresses.Count == 0) continue;
+                return ni.NetworkInterfaceType == NetworkInterfaceType.Wwanpp || ni.NetworkInterfaceType == NetworkInterfaceType.Wwanpp2
+                    ? NetworkReachability.ReachableViaCarrierDataNetwork
+                    : NetworkReachability.ReachableViaLocalAreaNetwork;
+            }
+        }
+        catch (NetworkInformationException) { }
+        return NetworkReachability.NotReachable;
+    }
+}
+
+/// <summary>Platform services for game code.</summary>
+public static class Application
+{
+    private static ApplicationState S => Engine.Current.Application;
+    public static NetworkReachability InternetReachability => S.InternetReachability;
+    public static void OpenURL(string url) => S.OpenURL(url);
+    public static void Quit() => S.Quit();
+    public static string Identifier => S.Identifier;
+    public static string SystemLanguage => S.SystemLanguage;
+    public static string PersistentDataPath => S.PersistentDataPath;
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+}

@@ -1,0 +1,451 @@
+using TorqueTown.Engine.Prefs;
+
+namespace TorqueTown.Engine;
+
+/// <summary>
+/// The engine: objects, their lifecycle and the frame loop. Everything runs on one thread; the
+/// static facades (Time, Input, Prefs, SceneManager, ...) reach the engine made current last.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? current;
+
+    private readonly List<Behaviour?> updateList = new();
+    private readonly List<Behaviour> startQueue = new();
+    private readonly List<Behaviour> startSnapshot = new();
+    private readonly List<(EngineObject obj, double due)> destroyQueue = new();
+    private readonly List<GameObject> deferred = new();
+    private readonly List<IEngineSystem> systems = new();
+    private int deferDepth;
+    private int updateHoles;
+
+    public Engine(string dataFolder, string contentFolder)
+    {
+        current = this;
+        DataFolder = dataFolder;
+        ContentFolder = contentFolder;
+        Directory.CreateDirectory(dataFolder);
+        Logger = new Logger(Path.Combine(dataFolder, "game.log"));
+        Time = new TimeState();
+        Routines = new RoutineRunner(this);
+        Invokes = new InvokeRunner(this);
+        Scenes = new SceneManagerState(this);
+        Input = new Input.InputState();
+        Application = new ApplicationState(this);
+        Resources = new ResourceStore(this, Path.Combine(contentFolder, "Resources"));
+        Tweens = new Tweening.TweenRunner(this);
+        Prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.db"), Logger);
+    }
+
+    /// <summary>The engine the static facades talk to.</summary>
+    public static Engine Current
+    {
+        get => current ?? throw new InvalidOperationException("No engine is running");
+        set => current = value;
+    }
+
+    public static bool HasCurrent => current is not null;
+
+    public string DataFolder { get; }
+    public string ContentFolder { get; }
+    public Logger Logger { get; }
+    public TimeState Time { get; }
+    public SceneManagerState Scenes { get; }
+    public Input.InputState Input { get; }
+    public ApplicationState Application { get; }
+    public ResourceStore Resources { get; }
+    public Tweening.TweenRunner Tweens { get; }
+    public PreferenceStore Prefs { get; }
+    internal RoutineRunner Routines { get; }
+    internal InvokeRunner Invokes { get; }
+
+    /// <summary>Set when the game asked to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    public IReadOnlyList<IEngineSystem> Systems => systems;
+
+    public void AddSystem(IEngineSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    public int LiveBehaviourCount => updateList.Count - updateHoles;
+
+    // Frame loop ---------------------------------------------------------------------------
+
+    /// <summary>Runs one frame that took the given real seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        current = this;
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = unscaledDelta;
+        t.RealTimeExact += unscaledDelta;
+        t.UnscaledTimeExact += unscaledDelta;
+        float scaled = Math.Min(unscaledDelta, t.MaximumDeltaTime) * t.TimeScale;
+        t.FrameDeltaTime = scaled;
+        t.GameTimeExact += scaled;
+
+        foreach (var s in systems) Guard(s.BeginFrame);
+        Input.BeginFrame(unscaledDelta);
+
+        RunStarts();
+        RunFixedSteps(scaled);
+        RunStarts();
+
+        RunBehaviours(Pass.Update);
+        Routines.Run(RoutineRunner.Phase.AfterUpdate);
+        Invokes.Run();
+        RunBehaviours(Pass.LateUpdate);
+        Tweens.Update();
+        foreach (var s in systems) Guard(s.LateFrame);
+        foreach (var s in systems) Guard(s.Draw);
+        Routines.Run(RoutineRunner.Phase.EndOfFrame);
+        ProcessDestroys();
+        Scenes.ProcessPending();
+        CompactUpdateList();
+        foreach (var s in systems) Guard(s.EndFrame);
+        Prefs.Flush();
+    }
+
+    private void RunFixedSteps(float scaled)
+    {
+        var t = Time;
+        if (t.FixedDeltaTime <= 0f) return;
+        t.FixedAccumulator += scaled;
+        // A frame cannot advance more than MaximumDeltaTime, so this bounds the catch-up work too.
+        int maxSteps = (int)Math.Ceiling(t.MaximumDeltaTime / t.FixedDeltaTime) + 1;
+        int steps = 0;
+        while (t.FixedAccumulator >= t.FixedDeltaTime - 1e-9 && steps < maxSteps)
+        {
+            t.FixedAccumulator -= t.FixedDeltaTime;
+            t.FixedTimeExact += t.FixedDeltaTime;
+            t.InFixedStep = true;
+            RunBehaviours(Pass.FixedUpdate);
+            foreach (var s in systems)
+            {
+                try { s.FixedStep(t.FixedDeltaTime); }
+                catch (Exception e) { Log.Exception(e, "in a fixed step"); }
+            }
+            t.InFixedStep = false;
+            Routines.Run(RoutineRunner.Phase.AfterFixed);
+            steps++;
+        }
+        if (t.FixedAccumulator > t.FixedDeltaTime) t.FixedAccumulator = t.FixedAccumulator % t.FixedDeltaTime;
+        if (t.FixedAccumulator < 0) t.FixedAccumulator = 0;
+    }
+
+    private enum Pass { FixedUpdate, Update, LateUpdate }
+
+    private void RunBehaviours(Pass pass)
+    {
+        int count = updateList.Count;
+        bool checkLoading = Scenes.AnyLoading;
+        for (int i = 0; i < count; i++)
+        {
+            var b = updateList[i];
+            if (b is null || !b.live || !b.started) continue;
+            if (checkLoading && !b.GameObject.Scene.IsLoaded) continue;
+            try
+            {
+                switch (pass)
+                {
+                    case Pass.FixedUpdate: b.FixedUpdate(); break;
+                    case Pass.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"in {pass} of {b.GetType().Name} on '{b.Name}'");
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        bool checkLoading = Scenes.AnyLoading;
+        startSnapshot.Clear();
+        startSnapshot.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (var b in startSnapshot)
+        {
+            b.startQueued = false;
+            if (b.IsDestroyed || b.started || !b.live) continue; // queued again when enabled
+            if (checkLoading && !b.GameObject.Scene.IsLoaded) { b.startQueued = true; startQueue.Add(b); continue; }
+            b.started = true;
+            try { b.Start(); }
+            catch (Exception e) { Log.Exception(e, $"in Start of {b.GetType().Name} on '{b.Name}'"); }
+        }
+    }
+
+    private void CompactUpdateList()
+    {
+        if (updateHoles < 64 || updateHoles * 4 < updateList.Count) return;
+        int w = 0;
+        for (int r = 0; r < updateList.Count; r++)
+        {
+            var b = updateList[r];
+            if (b is null) continue;
+            b.updateSlot = w;
+            updateList[w++] = b;
+        }
+        updateList.RemoveRange(w, updateList.Count - w);
+        updateHoles = 0;
+    }
+
+    internal static void Guard(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, "in an engine system"); }
+    }
+
+    // Lifecycle ----------------------------------------------------------------------------
+
+    /// <summary>Holds back Awake and OnEnable of objects created until the scope ends, so builders can configure them first.</summary>
+    public IDisposable DeferActivation()
+    {
+        deferDepth++;
+        return new DeferScope(this);
+    }
+
+    private sealed class DeferScope(Engine engine) : IDisposable
+    {
+        private bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            engine.EndDefer();
+        }
+    }
+
+    private void EndDefer()
+    {
+        if (--deferDepth > 0) return;
+        var list = deferred.ToArray();
+        deferred.Clear();
+        foreach (var go in list) go.suspended = false;
+        foreach (var go in list)
+        {
+            if (go.IsDestroyed) continue;
+            var p = go.Transform.Parent;
+            if (p is not null && Array.IndexOf(list, p.GameObject) >= 0) continue; // refreshed with its parent
+            RefreshHierarchy(go);
+        }
+    }
+
+    internal void RegisterNewObject(GameObject go)
+    {
+        Scenes.CreationScene.AddRoot(go);
+        if (deferDepth > 0)
+        {
+            go.suspended = true;
+            deferred.Add(go);
+        }
+        go.activeInHierarchy = !go.suspended;
+    }
+
+    /// <summary>Recomputes the active state of an object and its children and runs the lifecycle calls that follow.</summary>
+    internal void RefreshHierarchy(GameObject go)
+    {
+        var changed = new List<GameObject>();
+        UpdateActiveFlags(go, changed);
+        foreach (var g in changed)
+        {
+            // Snapshot: Awake or OnEnable may add components.
+            var comps = g.components.ToArray();
+            foreach (var c in comps) RefreshComponent(c);
+        }
+    }
+
+    private static void UpdateActiveFlags(GameObject go, List<GameObject> changed)
+    {
+        var parent = go.Transform.Parent;
+        bool active = !go.suspended && !go.IsDestroyed && go.ActiveSelf && (parent is null || parent.GameObject.activeInHierarchy);
+        go.activeInHierarchy = active;
+        changed.Add(go);
+        foreach (var child in go.Transform.children.ToArray()) UpdateActiveFlags(child.GameObject, changed);
+    }
+
+    /// <summary>Brings a component's lifecycle in line with its object's state and its enabled flag.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        var go = c.GameObject;
+        if (go.suspended || go.IsDestroyed) return;
+        if (go.activeInHierarchy && !c.awoken)
+        {
+            c.awoken = true;
+            if (c is Behaviour awake)
+            {
+                try { awake.Awake(); }
+                catch (Exception e) { Log.Exception(e, $"in Awake of {c.GetType().Name} on '{c.Name}'"); }
+                if (c.IsDestroyed || go.IsDestroyed) return;
+            }
+        }
+        bool desired = go.activeInHierarchy && c.awoken && (c is not Behaviour bb || bb.Enabled);
+        if (desired == c.live) return;
+        c.live = desired;
+        if (c is Behaviour b)
+        {
+            if (desired)
+            {
+                b.updateSlot = updateList.Count;
+                updateList.Add(b);
+                if (!b.started && !b.startQueued) { b.startQueued = true; startQueue.Add(b); }
+                try { b.OnEnable(); }
+                catch (Exception e) { Log.Exception(e, $"in OnEnable of {c.GetType().Name} on '{c.Name}'"); }
+            }
+            else
+            {
+                try { b.OnDisable(); }
+                catch (Exception e) { Log.Exception(e, $"in OnDisable of {c.GetType().Name} on '{c.Name}'"); }
+                Routines.StopAll(b);
+                RemoveFromUpdates(b);
+            }
+        }
+        try { c.OnLiveChanged(desired); }
+        catch (Exception e) { Log.Exception(e, $"while {(desired ? "enabling" : "disabling")} {c.GetType().Name} on '{c.Name}'"); }
+    }
+
+    private void RemoveFromUpdates(Behaviour b)
+    {
+        if (b.updateSlot >= 0 && b.updateSlot < updateList.Count && ReferenceEquals(updateList[b.updateSlot], b))
+        {
+            updateList[b.updateSlot] = null;
+            updateHoles++;
+        }
+        b.updateSlot = -1;
+    }
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        double due = Time.GameTimeExact + Math.Max(0f, float.IsFinite(delay) ? delay : 0f);
+        destroyQueue.Add((obj, due));
+    }
+
+    private void ProcessDestroys()
+    {
+        if (destroyQueue.Count == 0) return;
+        double now = Time.GameTimeExact;
+        var due = new List<EngineObject>();
+        for (int i = destroyQueue.Count - 1; i >= 0; i--)
+        {
+            if (destroyQueue[i].due <= now)
+            {
+                due.Add(destroyQueue[i].obj);
+                destroyQueue.RemoveAt(i);
+            }
+        }
+        due.Reverse();
+        foreach (var o in due) DestroyNow(o);
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform:
+                Log.Error("A transform cannot be destroyed on its own; destroy its object instead");
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.GameObject.components.Remove(c);
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        // Disable the whole tree first, then OnDestroy, so OnDisable sees a complete hierarchy.
+        var all = new List<GameObject>();
+        Collect(go, all);
+        foreach (var g in all) g.activeInHierarchy = false;
+        foreach (var g in all)
+            foreach (var c in g.components.ToArray()) RefreshComponent(c);
+        foreach (var g in all)
+            foreach (var c in g.components.ToArray()) DestroyComponent(c);
+        var parent = go.Transform.Parent;
+        if (parent is not null) parent.children.Remove(go.Transform);
+        else go.scene?.RemoveRoot(go);
+        foreach (var g in all) g.IsDestroyed = true;
+    }
+
+    private static void Collect(GameObject go, List<GameObject> all)
+    {
+        all.Add(go);
+        foreach (var c in go.Transform.children) Collect(c.GameObject, all);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.live)
+        {
+            c.live = true; // force the disable path
+            bool saved = c.GameObject.activeInHierarchy;
+            c.GameObject.activeInHierarchy = false;
+            RefreshComponent(c);
+            c.GameObject.activeInHierarchy = saved;
+        }
+        if (c is Behaviour b)
+        {
+            Routines.StopAll(b);
+            Invokes.Cancel(b, null);
+            if (c.awoken)
+            {
+                try { b.OnDestroy(); }
+                catch (Exception e) { Log.Exception(e, $"in OnDestroy of {c.GetType().Name} on '{c.Name}'"); }
+            }
+        }
+        try { c.OnRemoved(); }
+        catch (Exception e) { Log.Exception(e, $"while removing {c.GetType().Name}"); }
+        c.IsDestroyed = true;
+    }
+
+    // Application events ------------------------------------------------------------------
+
+    /// <summary>Tells every live behaviour that the application was paused or resumed; commits the store on pause.</summary>
+    public void Pause(bool paused)
+    {
+        foreach (var b in LiveBehaviours())
+        {
+            try { b.OnApplicationPause(paused); }
+            catch (Exception e) { Log.Exception(e, "in OnApplicationPause"); }
+        }
+        if (paused) Prefs.Save();
+    }
+
+    /// <summary>Tells every live behaviour that the application quits, then commits the store.</summary>
+    public void Quit()
+    {
+        foreach (var b in LiveBehaviours())
+        {
+            try { b.OnApplicationQuit(); }
+            catch (Exception e) { Log.Exception(e, "in OnApplicationQuit"); }
+        }
+        foreach (var s in systems) Guard(s.Shutdown);
+        Prefs.Save();
+        Prefs.Dispose();
+        Logger.Dispose();
+    }
+
+    private List<Behaviour> LiveBehaviours()
+    {
+        var list = new List<Behaviour>();
+        foreach (var b in updateList)
+            if (b is not null && b.live) list.Add(b);
+        return list;
+    }
+}

@@ -1,0 +1,78 @@
+namespace TorqueTown.Engine;
+
+/// <summary>
+/// Runs the engine's frame loop without a window, on an injected clock: tests and benchmarks step
+/// frames, run for a time or until a condition, and script the input between frames.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private readonly bool ownsFolder;
+    private bool disposed;
+
+    /// <summary>A host with a fresh temporary data folder (removed on dispose) and the game's content folder.</summary>
+    public EngineHost(string? contentFolder = null, string? dataFolder = null, bool echoLog = false)
+    {
+        ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "torquetown-test-" + Guid.NewGuid().ToString("N")[..12]);
+        Engine = new Engine(DataFolder, contentFolder ?? DefaultContentFolder());
+        Engine.Logger.Console = echoLog;
+        Engine.Application.LaunchLinks = false;
+    }
+
+    public Engine Engine { get; }
+    public string DataFolder { get; }
+    public Input.InputState Input => Engine.Input;
+
+    /// <summary>The frame time used by Step when none is given (60 frames a second).</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Finds the content folder next to the binaries, or walking up to the repository.</summary>
+    public static string DefaultContentFolder()
+    {
+        var local = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(local)) return local;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(dir.FullName, "TorqueTown.sln"))) return c;
+        }
+        return local;
+    }
+
+    /// <summary>Runs n frames of dt seconds each.</summary>
+    public void Step(int frames = 1, float? dt = null)
+    {
+        float d = dt ?? FrameTime;
+        for (int i = 0; i < frames; i++) Engine.Frame(d);
+    }
+
+    /// <summary>Runs frames until the given real seconds have passed.</summary>
+    public void RunFor(float seconds, float? dt = null)
+    {
+        float d = dt ?? FrameTime;
+        int frames = (int)Math.Ceiling(seconds / d - 1e-4);
+        Step(frames, d);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when the real-time limit passed first.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds = 30f, float? dt = null)
+    {
+        float d = dt ?? FrameTime;
+        double limit = Engine.Time.RealTimeExact + timeoutSeconds;
+        while (!condition())
+        {
+            if (Engine.Time.RealTimeExact >= limit) return false;
+            Engine.Frame(d);
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Engine.Quit();
+        if (!ownsFolder) return;
+        try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
