@@ -67,6 +67,22 @@ public sealed class EngineHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, pacing them by the wall clock; for waits on the outside
+    /// world (sockets, other processes) that the injected clock cannot speed up.
+    /// </summary>
+    public bool RunUntilWallClock(Func<bool> condition, TimeSpan timeout, float? dt = null)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed >= timeout) return false;
+            Engine.Frame(dt ?? FrameTime);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         if (disposed) return;
