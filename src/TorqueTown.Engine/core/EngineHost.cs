@@ -26,6 +26,10 @@ public sealed class EngineHost : IDisposable
     /// <summary>The frame time used by Step when none is given (60 frames a second).</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
+    /// <summary>The player's data folder: the per-user application data folder of the platform.</summary>
+    public static string UserDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "TorqueTown");
+
     /// <summary>Finds the content folder next to the binaries, or walking up to the repository.</summary>
     public static string DefaultContentFolder()
     {
