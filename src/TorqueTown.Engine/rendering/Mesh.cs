@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace TorqueTown.Engine.Rendering;
+
+/// <summary>
+/// Triangles with per-vertex positions, normals, colours and texture coordinates. Front faces wind
+/// clockwise seen from the front (the left-handed convention of the transforms). Every change bumps
+/// Version so the window uploads only meshes that changed; arrays are copied in and out.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] vertices = [];
+    private Vector3[] normals = [];
+    private Color[] colors = [];
+    private Vector2[] uv = [];
+    private int[] triangles = [];
+    private Bounds bounds;
+
+    public string Name { get; set; } = "";
+
+    /// <summary>Bumped on every change of the geometry.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>A hint that the mesh changes often (deformation, skid marks): the window keeps a dynamic buffer.</summary>
+    public bool Dynamic { get; set; }
+
+    public int VertexCount => vertices.Length;
+
+    public Vector3[] Vertices
+    {
+        get => (Vector3[])vertices.Clone();
+        set { vertices = (Vector3[])(value ?? []).Clone(); RecalculateBounds(); Version++; }
+    }
+
+    public Vector3[] Normals
+    {
+        get => (Vector3[])normals.Clone();
+        set { normals = (Vector3[])(value ?? []).Clone(); Version++; }
+    }
+
+    public Color[] Colors
+    {
+        get => (Color[])colors.Clone();
+        set { colors = (Color[])(value ?? []).Clone(); Version++; }
+    }
+
+    public Vector2[] UV
+    {
+        get => (Vector2[])uv.Clone();
+        set { uv = (Vector2[])(value ?? []).Clone(); Version++; }
+    }
+
+    /// <summary>Vertex indices, three per triangle. Every index must name a vertex.</summary>
+    public int[] Triangles
+    {
+        get => (int[])triangles.Clone();
+        set
+        {
+            var t = (int[])(value ?? []).Clone();
+            if (t.Length % 3 != 0) throw new ArgumentException("triangle indices come in threes", nameof(value));
+            foreach (var i in t)
+                if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"index {i} is outside the {vertices.Length} vertices", nameof(value));
+            triangles = t;
+            Version++;
+        }
+    }
+
+    public Bounds Bounds { get => bounds; set => bounds = value; }
+
+    // Read-only views for drawing and merging, without copies.
+    public ReadOnlySpan<Vector3> VertexSpan => vertices;
+    public ReadOnlySpan<Vector3> NormalSpan => normals;
+    public ReadOnlySpan<Color> ColorSpan => colors;
+    public ReadOnlySpan<Vector2> UVSpan => uv;
+    public ReadOnlySpan<int> TriangleSpan => triangles;
+
+    /// <summary>Overwrites positions in place (same count), for meshes deformed every frame.</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> positions)
+    {
+        if (positions.Length != vertices.Length) vertices = new Vector3[positions.Length];
+        positions.CopyTo(vertices);
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void Clear()
+    {
+        vertices = []; normals = []; colors = []; uv = []; triangles = [];
+        bounds = default;
+        Version++;
+    }
+
+    /// <summary>Area-weighted normals per vertex; vertices not shared between faces come out flat.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[vertices.Length];
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            // Clockwise front faces in a left-handed frame: (b - a) x (c - a) points out of the front.
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
+        normals = n;
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0) { bounds = default; return; }
+        Vector3 min = vertices[0], max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>A copy with its own arrays.</summary>
+    public Mesh Clone() => new()
+    {
+        Name = Name, Dynamic = Dynamic,
+        vertices = (Vector3[])vertices.Clone(), normals = (Vector3[])normals.Clone(), colors = (Color[])colors.Clone(),
+        uv = (Vector2[])uv.Clone(), triangles = (int[])triangles.Clone(), bounds = bounds,
+    };
+}

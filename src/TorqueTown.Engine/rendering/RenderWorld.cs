@@ -1,0 +1,107 @@
+using System.Runtime.CompilerServices;
+
+namespace TorqueTown.Engine.Rendering;
+
+/// <summary>
+/// What an engine has to draw: cameras, lights, renderers and the render settings. Components add
+/// themselves while they are enabled on an active object; the window reads these lists each frame.
+/// </summary>
+public sealed class RenderWorld
+{
+    private static readonly ConditionalWeakTable<Engine, RenderWorld> worlds = new();
+    private readonly List<Camera> cameras = new();
+    private readonly HashSet<MeshRenderer> staticRenderers = new();
+    private readonly HashSet<Renderer> dynamicRenderers = new();
+
+    public static RenderWorld Of(Engine engine) => worlds.GetValue(engine, static _ => new RenderWorld());
+
+    public RenderSettingsState Settings { get; } = new();
+
+    public int ScreenWidth { get; private set; } = 1280;
+    public int ScreenHeight { get; private set; } = 720;
+
+    /// <summary>Set by the window when it is resized, or by tests.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>Enabled cameras in drawing order (depth, then the order they were enabled).</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public List<Light> Lights { get; } = new();
+
+    /// <summary>Static mesh renderers merged into batches; StaticVersion tells the window when to rebuild.</summary>
+    public IReadOnlyCollection<MeshRenderer> StaticRenderers => staticRenderers;
+
+    /// <summary>Renderers drawn one by one: non-static meshes, lines, trails, particles.</summary>
+    public IReadOnlyCollection<Renderer> DynamicRenderers => dynamicRenderers;
+
+    /// <summary>Bumped when a static renderer is added, removed, hidden or given another mesh or material.</summary>
+    public int StaticVersion { get; private set; }
+
+    public void MarkStaticDirty() => StaticVersion++;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras)
+                if (c.CompareTag("MainCamera")) return c;
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    /// <summary>The brightest enabled directional light, or null for the default sun.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in Lights)
+                if (l.Type == LightType.Directional && (best is null || l.Intensity > best.Intensity)) best = l;
+            return best;
+        }
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (cameras.Contains(c)) return;
+        int i = cameras.FindLastIndex(x => x.Depth <= c.Depth) + 1;
+        cameras.Insert(i, c);
+    }
+
+    internal void RemoveCamera(Camera c) => cameras.Remove(c);
+
+    /// <summary>Sorts cameras again (their depth may have changed since they were enabled).</summary>
+    public void SortCameras()
+    {
+        // A stable sort keeps enable order among equal depths.
+        var sorted = cameras.OrderBy(c => c.Depth).ToList();
+        cameras.Clear();
+        cameras.AddRange(sorted);
+    }
+
+    internal void Add(Renderer r)
+    {
+        if (r is MeshRenderer { IsStatic: true } m)
+        {
+            if (staticRenderers.Add(m)) StaticVersion++;
+        }
+        else dynamicRenderers.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        if (r is MeshRenderer m && staticRenderers.Remove(m)) StaticVersion++;
+        dynamicRenderers.Remove(r);
+    }
+
+    internal void Reclassify(MeshRenderer r)
+    {
+        Remove(r);
+        Add(r);
+        StaticVersion++;
+    }
+}
