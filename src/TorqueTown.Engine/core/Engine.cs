@@ -435,6 +435,8 @@ public sealed class Engine
             try { b.OnApplicationQuit(); }
             catch (Exception e) { Log.Exception(e, "in OnApplicationQuit"); }
         }
+        // Everything goes at the end, as on any exit, so OnDestroy can let go of what it holds.
+        foreach (var root in Scenes.AllRoots().ToList()) DestroyNow(root);
         foreach (var s in systems) Guard(s.Shutdown);
         Prefs.Save();
         Prefs.Dispose();

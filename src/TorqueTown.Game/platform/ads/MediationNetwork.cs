@@ -1,0 +1,336 @@
+using System.Text.RegularExpressions;
+using TorqueTown.Engine;
+
+namespace TorqueTown.Platform.Ads;
+
+public enum AdFormat { Interstitial, Rewarded, Banner, MRec, AppOpen }
+
+public enum AdPosition { TopRight, TopCenter, TopLeft, BottomLeft, BottomCenter, BottomRight, Centered }
+
+/// <summary>What a network tells about a loaded or shown advert.</summary>
+public sealed record AdInfo(string AdUnitIdentifier, string AdFormat, string NetworkName, string Placement, double Revenue);
+
+public sealed record ErrorInfo(AdErrorCode Code, string Message);
+
+/// <summary>A full-screen advert on the screen: it counts down, then it can be closed.</summary>
+public sealed class FullScreenAd
+{
+    internal FullScreenAd(AdFormat format, string unit, float seconds)
+    {
+        Format = format;
+        AdUnit = unit;
+        Duration = seconds;
+    }
+
+    public AdFormat Format { get; }
+    public string AdUnit { get; }
+    public float Duration { get; }
+    public float Elapsed { get; internal set; }
+    public float Remaining => Math.Max(0f, Duration - Elapsed);
+
+    /// <summary>Interstitials and app-open adverts can be closed once their countdown ends; rewarded ones at any time (early closing forfeits the reward).</summary>
+    public bool CanClose => Format == AdFormat.Rewarded || Remaining <= 0f;
+    public bool RewardEarned { get; internal set; }
+}
+
+/// <summary>One advert unit's state on the simulated network.</summary>
+internal sealed class AdUnit
+{
+    public required string Id;
+    public required AdFormat Format;
+    public bool Loading;
+    public bool Ready;
+    public float LoadDone;
+    public bool Visible;           // banners and rectangles
+    public bool Created;
+    public AdPosition Position;
+    public float NextRefresh;
+}
+
+/// <summary>
+/// The mediation advertising network, simulated: units load with latency and fill as the settings
+/// say, callbacks arrive on the main thread from this component's Update (in real time, so adverts
+/// keep loading while the game is paused), and shown adverts stay on screen until closed.
+/// </summary>
+public sealed class MediationNetwork : Behaviour
+{
+    private static readonly Regex SdkKeyForm = new("^[A-Za-z0-9_]{86}$", RegexOptions.Compiled);
+    private readonly Dictionary<string, AdUnit> units = new(StringComparer.Ordinal);
+    private readonly List<(float due, Action action)> pending = new();
+    private NetworkSimulation settings = new();
+    private Random random = new(1234);
+    private float clock;
+    private string? sdkKey;
+
+    public static MediationNetwork? Instance { get; private set; }
+
+    /// <summary>Finds the network, or creates it on an object kept across scene loads.</summary>
+    public static MediationNetwork Get()
+    {
+        if (Instance is not null && Instance != null) return Instance;
+        var go = new GameObject("MediationNetwork");
+        DontDestroyOnLoad(go);
+        var net = go.AddComponent<MediationNetwork>();
+        var all = ContentFiles.LoadOptional(AdSimulationSettings.File, new AdSimulationSettings());
+        net.Configure(all.Mediation);
+        return net;
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void Configure(NetworkSimulation s)
+    {
+        settings = s;
+        random = new Random(s.Seed);
+    }
+
+    public NetworkSimulation Settings => settings;
+    public bool IsInitialized { get; private set; }
+    public string CountryCode => settings.CountryCode;
+
+    /// <summary>The full-screen advert on the screen, if any.</summary>
+    public FullScreenAd? Showing { get; private set; }
+
+    // SDK events ---------------------------------------------------------------------------
+    public event Action? OnSdkInitializedEvent;
+
+    public readonly AdEvents Interstitial = new();
+    public readonly AdEvents Rewarded = new();
+    public readonly AdEvents Banner = new();
+    public readonly AdEvents MRec = new();
+    public readonly AdEvents AppOpen = new();
+
+    public sealed class AdEvents
+    {
+        public event Action<string, AdInfo>? OnAdLoadedEvent;
+        public event Action<string, ErrorInfo>? OnAdLoadFailedEvent;
+        public event Action<string, ErrorInfo, AdInfo>? OnAdDisplayFailedEvent;
+        public event Action<string, AdInfo>? OnAdDisplayedEvent;
+        public event Action<string, AdInfo>? OnAdClickedEvent;
+        public event Action<string, AdInfo>? OnAdHiddenEvent;
+        public event Action<string, AdInfo>? OnAdReceivedRewardEvent;
+        public event Action<string, AdInfo>? OnAdRevenuePaidEvent;
+
+        internal void Loaded(string u, AdInfo i) => OnAdLoadedEvent?.Invoke(u, i);
+        internal void LoadFailed(string u, ErrorInfo e) => OnAdLoadFailedEvent?.Invoke(u, e);
+        internal void DisplayFailed(string u, ErrorInfo e, AdInfo i) => OnAdDisplayFailedEvent?.Invoke(u, e, i);
+        internal void Displayed(string u, AdInfo i) => OnAdDisplayedEvent?.Invoke(u, i);
+        internal void Clicked(string u, AdInfo i) => OnAdClickedEvent?.Invoke(u, i);
+        internal void Hidden(string u, AdInfo i) => OnAdHiddenEvent?.Invoke(u, i);
+        internal void Reward(string u, AdInfo i) => OnAdReceivedRewardEvent?.Invoke(u, i);
+        internal void Revenue(string u, AdInfo i) => OnAdRevenuePaidEvent?.Invoke(u, i);
+    }
+
+    // Initialisation ------------------------------------------------------------------------
+
+    /// <summary>The key is checked for its form only; it is never logged.</summary>
+    public void SetSdkKey(string key) => sdkKey = key;
+
+    public void InitializeSdk()
+    {
+        if (sdkKey is null || !SdkKeyForm.IsMatch(sdkKey))
+            Log.Error("Mediation SDK key is missing or malformed; the network will not initialise");
+        After(settings.InitSeconds, () =>
+        {
+            if (sdkKey is null || !SdkKeyForm.IsMatch(sdkKey)) return;
+            IsInitialized = true;
+            OnSdkInitializedEvent?.Invoke();
+        });
+    }
+
+    // Loading -----------------------------------------------------------------------------------
+
+    private AdUnit Unit(string id, AdFormat f)
+    {
+        if (!units.TryGetValue(id, out var u)) units[id] = u = new AdUnit { Id = id, Format = f };
+        return u;
+    }
+
+    private AdKindSimulation Sim(AdFormat f) => f switch
+    {
+        AdFormat.Interstitial => settings.Interstitial,
+        AdFormat.Rewarded => settings.Rewarded,
+        AdFormat.Banner => settings.Banner,
+        AdFormat.MRec => settings.MRec,
+        _ => settings.AppOpen,
+    };
+
+    public AdEvents EventsOf(AdFormat f) => f switch
+    {
+        AdFormat.Interstitial => Interstitial,
+        AdFormat.Rewarded => Rewarded,
+        AdFormat.Banner => Banner,
+        AdFormat.MRec => MRec,
+        _ => AppOpen,
+    };
+
+    private AdInfo Info(AdUnit u) => new(u.Id, u.Format.ToString().ToUpperInvariant() switch
+    {
+        "INTERSTITIAL" => "INTER",
+        "REWARDED" => "REWARDED",
+        "BANNER" => "BANNER",
+        "MREC" => "MREC",
+        _ => "APPOPEN",
+    }, settings.NetworkName, "Default", Sim(u.Format).Revenue);
+
+    private void StartLoad(AdUnit u)
+    {
+        if (!IsInitialized || u.Loading) return;
+        u.Loading = true;
+        var sim = Sim(u.Format);
+        After(sim.LoadSeconds, () =>
+        {
+            u.Loading = false;
+            bool offline = Application.InternetReachability == NetworkReachability.NotReachable;
+            if (!offline && random.NextDouble() < sim.Fill)
+            {
+                u.Ready = true;
+                EventsOf(u.Format).Loaded(u.Id, Info(u));
+            }
+            else
+            {
+                u.Ready = false;
+                var code = offline ? AdErrorCode.NoNetwork : Enum.TryParse<AdErrorCode>(sim.FailureCode, out var c) ? c : AdErrorCode.NoFill;
+                EventsOf(u.Format).LoadFailed(u.Id, new ErrorInfo(code, code.ToString()));
+            }
+        });
+    }
+
+    public void LoadInterstitial(string unit) => StartLoad(Unit(unit, AdFormat.Interstitial));
+    public void LoadRewardedAd(string unit) => StartLoad(Unit(unit, AdFormat.Rewarded));
+    public void LoadAppOpenAd(string unit) => StartLoad(Unit(unit, AdFormat.AppOpen));
+
+    public bool IsInterstitialReady(string unit) => units.TryGetValue(unit, out var u) && u.Ready;
+    public bool IsRewardedAdReady(string unit) => units.TryGetValue(unit, out var u) && u.Ready;
+    public bool IsAppOpenAdReady(string unit) => units.TryGetValue(unit, out var u) && u.Ready;
+
+    // Full-screen adverts ------------------------------------------------------------------------
+
+    public void ShowInterstitial(string unit) => ShowFullScreen(unit, AdFormat.Interstitial);
+    public void ShowRewardedAd(string unit) => ShowFullScreen(unit, AdFormat.Rewarded);
+    public void ShowAppOpenAd(string unit) => ShowFullScreen(unit, AdFormat.AppOpen);
+
+    private void ShowFullScreen(string unitId, AdFormat format)
+    {
+        var u = Unit(unitId, format);
+        var events = EventsOf(format);
+        if (Showing is not null)
+        {
+            events.DisplayFailed(unitId, new ErrorInfo(AdErrorCode.FullscreenAdAlreadyShowing, nameof(AdErrorCode.FullscreenAdAlreadyShowing)), Info(u));
+            return;
+        }
+        if (!u.Ready)
+        {
+            events.DisplayFailed(unitId, new ErrorInfo(AdErrorCode.FullscreenAdNotReady, nameof(AdErrorCode.FullscreenAdNotReady)), Info(u));
+            return;
+        }
+        u.Ready = false;
+        var sim = Sim(format);
+        if (random.NextDouble() < sim.DisplayFailure)
+        {
+            events.DisplayFailed(unitId, new ErrorInfo(AdErrorCode.Unspecified, nameof(AdErrorCode.Unspecified)), Info(u));
+            return;
+        }
+        Showing = new FullScreenAd(format, unitId, sim.ShowSeconds);
+        events.Displayed(unitId, Info(u));
+        events.Revenue(unitId, Info(u));
+        // The advert covers the game like another app would: the game hears it was paused.
+        Engine.Engine.Current.Pause(true);
+    }
+
+    /// <summary>The close button of the full-screen advert.</summary>
+    public bool CloseShowing()
+    {
+        var ad = Showing;
+        if (ad is null || !ad.CanClose) return false;
+        Showing = null;
+        var u = Unit(ad.AdUnit, ad.Format);
+        Engine.Engine.Current.Pause(false);
+        EventsOf(ad.Format).Hidden(ad.AdUnit, Info(u));
+        return true;
+    }
+
+    /// <summary>The player tapped the advert itself.</summary>
+    public void ClickShowing()
+    {
+        if (Showing is { } ad) EventsOf(ad.Format).Clicked(ad.AdUnit, Info(Unit(ad.AdUnit, ad.Format)));
+    }
+
+    // Banners and rectangles --------------------------------------------------------------------
+
+    public void CreateBanner(string unit, AdPosition position) => CreateView(unit, AdFormat.Banner, position);
+    public void CreateMRec(string unit, AdPosition position) => CreateView(unit, AdFormat.MRec, position);
+
+    private void CreateView(string unitId, AdFormat format, AdPosition position)
+    {
+        var u = Unit(unitId, format);
+        u.Position = position;
+        if (u.Created) return;
+        u.Created = true;
+        StartLoad(u);
+        u.NextRefresh = clock + Sim(format).RefreshSeconds;
+    }
+
+    public void ShowBanner(string unit) => SetVisible(unit, AdFormat.Banner, true);
+    public void HideBanner(string unit) => SetVisible(unit, AdFormat.Banner, false);
+    public void ShowMRec(string unit) => SetVisible(unit, AdFormat.MRec, true);
+    public void HideMRec(string unit) => SetVisible(unit, AdFormat.MRec, false);
+
+    private void SetVisible(string unitId, AdFormat format, bool visible)
+    {
+        var u = Unit(unitId, format);
+        bool was = u.Visible && u.Ready;
+        u.Visible = visible;
+        if (visible && u.Ready && !was) EventsOf(format).Revenue(unitId, Info(u));
+    }
+
+    /// <summary>A banner or rectangle that is on screen: shown and holding a loaded advert.</summary>
+    public bool IsViewShowing(string unit) => units.TryGetValue(unit, out var u) && u.Visible && u.Ready;
+
+    public IEnumerable<(string unit, AdFormat format, AdPosition position)> VisibleViews =>
+        units.Values.Where(u => u.Visible && u.Ready && u.Format is AdFormat.Banner or AdFormat.MRec)
+            .Select(u => (u.Id, u.Format, u.Position));
+
+    public void ClickView(string unit)
+    {
+        if (units.TryGetValue(unit, out var u) && u.Visible && u.Ready) EventsOf(u.Format).Clicked(unit, Info(u));
+    }
+
+    // Clock ----------------------------------------------------------------------------------------
+
+    private void After(float seconds, Action action) => pending.Add((clock + Math.Max(0f, seconds), action));
+
+    protected override void Update()
+    {
+        clock += Time.UnscaledDeltaTime;
+        if (Showing is { } ad)
+        {
+            ad.Elapsed += Time.UnscaledDeltaTime;
+            if (ad.Format == AdFormat.Rewarded && !ad.RewardEarned && ad.Remaining <= 0f)
+            {
+                ad.RewardEarned = true;
+                Rewarded.Reward(ad.AdUnit, Info(Unit(ad.AdUnit, ad.Format)));
+            }
+        }
+        foreach (var u in units.Values)
+        {
+            if (!u.Created || clock < u.NextRefresh) continue;
+            u.NextRefresh = clock + Sim(u.Format).RefreshSeconds;
+            StartLoad(u);
+            if (u.Visible && u.Ready) EventsOf(u.Format).Revenue(u.Id, Info(u));
+        }
+        if (pending.Count == 0) return;
+        var due = pending.Where(p => p.due <= clock).ToList();
+        pending.RemoveAll(p => p.due <= clock);
+        foreach (var (_, action) in due)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Exception(e, "in an advert callback"); }
+        }
+    }
+}
