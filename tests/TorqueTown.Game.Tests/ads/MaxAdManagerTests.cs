@@ -240,3 +240,48 @@ public class MaxAdManagerTests
         }
     }
 }
+
+public class AdOverlayTests
+{
+    [Fact]
+    public void FullScreenAdvert_IsDrawnWithACountdown_AndItsCloseButtonWorksOnlyWhenItMay()
+    {
+        using var rig = new AdRig();
+        rig.RunUntilLoaded();
+        var overlay = rig.Network.GetComponent<AdOverlay>()!;
+        Assert.False(overlay.FullScreenPanel.ActiveSelf);
+
+        rig.Ads.ShowGamePlayInterstitial();
+        rig.Host.Step(1);
+        Assert.True(overlay.FullScreenPanel.ActiveInHierarchy);
+        var countdown = overlay.FullScreenPanel.Transform.Find("Countdown")!.GameObject.GetComponent<TorqueTown.Engine.UI.Text>()!;
+        Assert.Equal("Close in 2", countdown.Value);
+        Assert.False(overlay.CloseButton.Press());
+        rig.Host.RunFor(2.1f);
+        Assert.True(overlay.CloseButton.Press());
+        rig.Host.Step(1);
+        Assert.Null(rig.Network.Showing);
+        Assert.False(overlay.FullScreenPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void BannerAndRectangle_AppearAtTheirCorners()
+    {
+        using var rig = new AdRig();
+        rig.RunUntilLoaded();
+        rig.Ads.maxBigBannerPriorty = true;
+        rig.Ads.ShowBanner();
+        rig.Host.RunFor(1.2f);
+        rig.Ads.ShowMRec();
+        rig.Host.Step(1);
+        var overlay = rig.Network.GetComponent<AdOverlay>()!;
+        var panels = overlay.GetComponentsInChildren<TorqueTown.Engine.UI.Image>().Where(i => i.Name.StartsWith("MRec") || i.Name.StartsWith("Banner")).ToList();
+        var mrec = Assert.Single(panels, p => p.Name.StartsWith("MRec"));
+        var mrecRect = mrec.RectTransform.CanvasRect;
+        Assert.Equal(0f, mrecRect.X, 1);
+        Assert.Equal(0f, mrecRect.Y, 1);
+        Assert.Equal(300f, mrecRect.Width, 1);
+        // ShowMRec hides the top banner first.
+        Assert.DoesNotContain(panels, p => p.Name.StartsWith("Banner") && p.GameObject.ActiveInHierarchy);
+    }
+}

@@ -73,6 +73,7 @@ public sealed class MediationNetwork : Behaviour
         var net = go.AddComponent<MediationNetwork>();
         var all = ContentFiles.LoadOptional(AdSimulationSettings.File, new AdSimulationSettings());
         net.Configure(all.Mediation);
+        AdOverlay.Attach(net, "Mediation");
         return net;
     }
 
