@@ -1,0 +1,18 @@
+using TorqueTown.Ads;
+using TorqueTown.Engine;
+
+namespace TorqueTown.Scenes;
+
+/// <summary>
+/// The scenes of the game in build order. Index 0 is the start scene and 1 the menu scene (the
+/// advert test panel), which carry the menu banner; later indices carry the gameplay banner.
+/// </summary>
+public static class BuildList
+{
+    /// <summary>Reads the settings every scene relies on and registers the scenes. Bad content stops here, naming the file and entry.</summary>
+    public static void Register(Engine.Engine engine)
+    {
+        AdsIDS.Load();
+        engine.Scenes.Register(StartScene.Name, StartScene.Build);
+    }
+}
