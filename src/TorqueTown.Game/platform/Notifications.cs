@@ -1,0 +1,66 @@
+using System.Numerics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Rendering;
+using TorqueTown.Engine.Tweening;
+using TorqueTown.Engine.UI;
+
+namespace TorqueTown.Platform;
+
+/// <summary>
+/// Shows short notifications from a named display template ("IconAlert": a card with a picture, a
+/// title and a line of text) that slide in from the top, stay a moment and slide out. Alerts are
+/// children of the holder the display was given, newest first.
+/// </summary>
+public sealed class NotificationDisplay : Behaviour
+{
+    public const string IconAlert = "IconAlert";
+
+    public float ShowSeconds = 2.5f;
+    public float SlideSeconds = 0.35f;
+
+    /// <summary>The holder of the alerts (the HUD's DisplayAlert object).</summary>
+    public Transform? holder;
+
+    public static NotificationDisplay? Instance { get; private set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>Shows a notification; an unknown template is logged and nothing is shown.</summary>
+    public GameObject? Show(string template, string title, string text, Sprite? picture = null)
+    {
+        if (template != IconAlert)
+        {
+            Log.Error($"Notification template '{template}' does not exist");
+            return null;
+        }
+        var parent = holder ?? Transform;
+        var card = UiFactory.Panel(parent, IconAlert, new Color(0.08f, 0.09f, 0.13f, 0.92f));
+        var rt = card.RectTransform;
+        var shown = new Vector2(0f, -24f);
+        var hidden = new Vector2(0f, 140f);
+        rt.Place(new(0.5f, 1f), hidden, new(520f, 96f), new(0.5f, 1f));
+        var icon = UiFactory.Panel(card.Transform, "Picture", picture is null ? new Color(0.98f, 0.62f, 0.12f) : Color.White);
+        icon.Sprite = picture;
+        icon.RaycastTarget = false;
+        icon.RectTransform.Place(new(0f, 0.5f), new(14f, 0f), new(72f, 72f), new(0f, 0.5f));
+        var t = UiFactory.Label(card.Transform, "Title", title, 28f, TextAnchor.UpperLeft, new Color(0.98f, 0.75f, 0.3f));
+        t.Bold = true;
+        t.RectTransform.Set(new(0f, 0.5f), new(1f, 1f), new(0f, 0.5f), new(100f, -4f), new(-116f, 0f));
+        var body = UiFactory.Label(card.Transform, "Text", text, 22f, TextAnchor.UpperLeft, Color.White);
+        body.RectTransform.Set(new(0f, 0f), new(1f, 0.5f), new(0f, 0.5f), new(100f, 6f), new(-116f, 0f));
+        card.Transform.SetAsFirstSibling();
+
+        // Slide in, hold, slide out, in real time so a paused game still shows its alerts.
+        Tweens.Value(new Vector3(hidden, 0f), new Vector3(shown, 0f), SlideSeconds, v => rt.AnchoredPosition = new Vector2(v.X, v.Y), card.GameObject)
+            .SetUpdate(true).SetEase(Ease.OutBack);
+        Tweens.Value(new Vector3(shown, 0f), new Vector3(hidden, 0f), SlideSeconds, v => rt.AnchoredPosition = new Vector2(v.X, v.Y), card.GameObject)
+            .SetUpdate(true).SetEase(Ease.InQuad).SetDelay(SlideSeconds + ShowSeconds)
+            .OnComplete(() => Destroy(card.GameObject));
+        return card.GameObject;
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Rendering;
+using TorqueTown.Engine.UI;
+using TorqueTown.Platform;
+using TorqueTown.World;
+
+namespace TorqueTown.Scenes;
+
+/// <summary>
+/// Builds the open world's interface: the driving screen (balance, garage, coin bag, respawn, the
+/// mission texts), the popups and result panels, the coin-bag reward panel and the full-screen
+/// fade, and wires them into the scene's UIManager and GameManager.
+/// </summary>
+public static class GameplayHud
+{
+    public static readonly Color Accent = new(0.98f, 0.62f, 0.12f);
+    public static readonly Color Good = new(0.25f, 0.75f, 0.35f);
+    public static readonly Color Bad = new(0.85f, 0.25f, 0.2f);
+    public static readonly Color Panel = new(0.07f, 0.08f, 0.12f, 0.92f);
+
+    public sealed record Parts(UIManager Ui, GameManager Game, Canvas Canvas, GameObject Root);
+
+    public static Parts Build()
+    {
+        var managers = new GameObject("Managers");
+        var canvas = UiFactory.Canvas("GameplayCanvas", sortingOrder: 10);
+        var root = UiFactory.Panel(canvas.Transform, "UI", Color.Clear);
+        root.RaycastTarget = false;
+        root.RectTransform.Stretch();
+        var r = root.Transform;
+
+        var ui = managers.AddComponent<UIManager>();
+        var gm = managers.AddComponent<GameManager>();
+        gm.UI = root.GameObject;
+
+        // Balance, top left.
+        var coins = UiFactory.Panel(r, "Coins", new Color(0f, 0f, 0f, 0.45f));
+        coins.RaycastTarget = false;
+        coins.RectTransform.Place(new(0f, 1f), new(20f, -20f), new(230f, 60f), new(0f, 1f));
+        var coinIcon = UiFactory.Panel(coins.Transform, "CoinIcon", Accent);
+        coinIcon.RaycastTarget = false;
+        coinIcon.RectTransform.Place(new(0f, 0.5f), new(12f, 0f), new(40f, 40f), new(0f, 0.5f));
+        var balance = UiFactory.Label(coins.Transform, "Balance", "", 34f, TextAnchor.MiddleLeft);
+        balance.Bold = true;
+        balance.RectTransform.Set(Vector2.Zero, Vector2.One, new(0f, 0.5f), new(66f, 0f), new(-76f, 0f));
+        balance.GameObject.AddComponent<CurrencyLabel>().label = balance;
+        gm.Coins = coins.GameObject;
+
+        // Buttons, top right.
+        var garage = UiFactory.Button(r, "GarageButton", "GARAGE", new Color(0.2f, 0.5f, 0.9f), 26f);
+        garage.RectTransform.Place(new(1f, 1f), new(-20f, -20f), new(170f, 60f), new(1f, 1f));
+        garage.GameObject.SetActive(false);
+        ui.GarageButton = garage.GameObject;
+        var dollar = UiFactory.Button(r, "Dollar", "FREE COINS", Accent, 24f);
+        dollar.RectTransform.Place(new(1f, 1f), new(-20f, -92f), new(170f, 56f), new(1f, 1f));
+        dollar.OnClick.AddListener(() =>
+        {
+            if (GameManager.instance is not { } g) return;
+            g.RewardPanel?.SetActive(true);
+            g.IsFillerStart = true;
+        });
+        ui.Dollar = dollar.GameObject;
+        var respawn = UiFactory.Button(r, "Respawn", "RESPAWN", new Color(0.3f, 0.32f, 0.38f), 22f);
+        respawn.RectTransform.Place(new(1f, 1f), new(-20f, -160f), new(170f, 50f), new(1f, 1f));
+        respawn.OnClick.AddListener(() => GameManager.instance?.Respwan());
+        var exit = UiFactory.Button(r, "ExitMission", "EXIT MISSION", Bad, 22f);
+        exit.RectTransform.Place(new(1f, 1f), new(-200f, -20f), new(190f, 56f), new(1f, 1f));
+        ui.exitMission = exit;
+
+        // Mission texts, top centre.
+        var info = UiFactory.Label(r, "InfoText", "", 64f, TextAnchor.MiddleCenter, Accent);
+        info.Bold = true;
+        info.RectTransform.Place(new(0.5f, 0.62f), Vector2.Zero, new(900f, 110f));
+        ui.infoText = info;
+        var timer = UiFactory.Panel(r, "Timer", new Color(0f, 0f, 0f, 0.5f));
+        timer.RaycastTarget = false;
+        timer.RectTransform.Place(new(0.5f, 1f), new(0f, -20f), new(200f, 64f), new(0.5f, 1f));
+        var timerText = UiFactory.Label(timer.Transform, "TimerText", "00:00", 40f);
+        timerText.Bold = true;
+        timerText.RectTransform.Stretch();
+        ui.timerObject = timer.GameObject;
+        ui.timerText = timerText;
+        var position = UiFactory.Label(r, "PositionText", "", 40f, TextAnchor.MiddleLeft);
+        position.RectTransform.Place(new(0f, 1f), new(20f, -100f), new(260f, 56f), new(0f, 1f));
+        ui.positionText = position;
+
+        // Driving controls live under this object (the car's touch controls attach here).
+        var controls = new GameObject("Controls");
+        controls.AddComponent<RectTransform>().Stretch();
+        controls.Transform.SetParent(r, false);
+        ui.controls = controls;
+
+        // Notifications, below the timer.
+        var alerts = new GameObject("DisplayAlert");
+        alerts.AddComponent<RectTransform>().Place(new(0.5f, 1f), new(0f, -100f), new(560f, 120f), new(0.5f, 1f));
+        alerts.Transform.SetParent(r, false);
+        alerts.AddComponent<NotificationDisplay>().holder = alerts.Transform;
+        ui.DisplayAlert = alerts;
+
+        BuildPopup(ui, r);
+        BuildComplete(ui, r);
+        BuildFailed(ui, r);
+        BuildExitConfirmation(ui, r);
+        BuildRewardPanel(gm, r);
+
+        // The fade covers everything, the popups included.
+        var fade = UiFactory.Panel(canvas.Transform, "Fade", new Color(0f, 0f, 0f, 0f));
+        fade.RectTransform.Stretch();
+        ui.fadeImage = fade;
+        return new Parts(ui, gm, canvas, root.GameObject);
+    }
+
+    private static (Image panel, Text title) Dialog(Transform parent, string name, string title, Vector2 size, Color titleColor)
+    {
+        var p = UiFactory.Panel(parent, name, Panel);
+        p.RectTransform.Place(new(0.5f, 0.5f), Vector2.Zero, size);
+        var t = UiFactory.Label(p.Transform, "Title", title, 44f, TextAnchor.MiddleCenter, titleColor);
+        t.Bold = true;
+        t.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -14f), new(-40f, 70f));
+        p.GameObject.SetActive(false);
+        return (p, t);
+    }
+
+    private static Text Row(Transform panel, string label, float y)
+    {
+        var l = UiFactory.Label(panel, label + "Label", label, 30f, TextAnchor.MiddleLeft, new Color(0.8f, 0.82f, 0.88f));
+        l.RectTransform.Place(new(0.5f, 1f), new(-170f, y), new(220f, 44f), new(0f, 0.5f));
+        var v = UiFactory.Label(panel, label + "Value", "0", 34f, TextAnchor.MiddleRight, Color.White);
+        v.Bold = true;
+        v.RectTransform.Place(new(0.5f, 1f), new(170f, y), new(200f, 44f), new(1f, 0.5f));
+        return v;
+    }
+
+    private static void BuildPopup(UIManager ui, Transform r)
+    {
+        var (p, title) = Dialog(r, "MissionPopup", "", new(640f, 360f), Accent);
+        ui.popUpPanel = p.GameObject;
+        ui.popUpTitle = title;
+        var desc = UiFactory.Label(p.Transform, "Description", "", 28f);
+        desc.RectTransform.Set(new(0f, 0.3f), new(1f, 0.78f), new(0.5f, 0.5f), Vector2.Zero, new(-60f, 0f));
+        ui.popUDescription = desc;
+        var accept = UiFactory.Button(p.Transform, "Accept", "ACCEPT", Good, 30f);
+        accept.RectTransform.Place(new(0.5f, 0f), new(-130f, 36f), new(220f, 70f), new(0.5f, 0f));
+        ui.acceptPopUp = accept;
+        var adIcon = UiFactory.Label(accept.Transform, "AdIcon", "▶ AD", 18f, TextAnchor.UpperRight, Color.White);
+        adIcon.RectTransform.Stretch(6f);
+        ui.AdIcon = adIcon.GameObject;
+        var decline = UiFactory.Button(p.Transform, "Decline", "DECLINE", Bad, 30f);
+        decline.RectTransform.Place(new(0.5f, 0f), new(130f, 36f), new(220f, 70f), new(0.5f, 0f));
+        ui.declinePopUp = decline;
+        var counter = UiFactory.Label(p.Transform, "Counter", "", 26f, TextAnchor.MiddleCenter, new Color(0.8f, 0.82f, 0.88f));
+        counter.RectTransform.Place(new(0.5f, 0f), new(0f, 126f), new(400f, 40f), new(0.5f, 0.5f));
+        ui.counterText = counter;
+    }
+
+    private static void BuildComplete(UIManager ui, Transform r)
+    {
+        var (p, _) = Dialog(r, "CompletePanel", "MISSION COMPLETE", new(620f, 460f), Good);
+        ui.completePanel = p.GameObject;
+        ui.reward_Complete = Row(p.Transform, "Reward", -120f);
+        ui.bonus_Complete = Row(p.Transform, "Bonus", -170f);
+        ui.total_Complete = Row(p.Transform, "Total", -230f);
+        var dbl = UiFactory.Button(p.Transform, "DoubleReward", "DOUBLE REWARD ▶", Accent, 28f);
+        dbl.RectTransform.Place(new(0.5f, 0f), new(-140f, 40f), new(260f, 70f), new(0.5f, 0f));
+        ui.doubleReward = dbl;
+        var miss = UiFactory.Button(p.Transform, "Continue", "CONTINUE", new Color(0.3f, 0.32f, 0.38f), 28f);
+        miss.RectTransform.Place(new(0.5f, 0f), new(140f, 40f), new(240f, 70f), new(0.5f, 0f));
+        ui.miss_Complete = miss;
+        var doubled = UiFactory.Label(p.Transform, "DoubleRewardPanel", "REWARD DOUBLED!", 34f, TextAnchor.MiddleCenter, Accent);
+        doubled.Bold = true;
+        doubled.RectTransform.Place(new(0.5f, 0f), new(0f, 150f), new(500f, 50f));
+        ui.doubleRewardPanel = doubled.GameObject;
+    }
+
+    private static void BuildFailed(UIManager ui, Transform r)
+    {
+        var (p, _) = Dialog(r, "FailPanel", "MISSION FAILED", new(620f, 440f), Bad);
+        ui.failPanel = p.GameObject;
+        ui.reward_Fail = Row(p.Transform, "Reward", -120f);
+        ui.bonus_Fail = Row(p.Transform, "Bonus", -170f);
+        ui.total_Fail = Row(p.Transform, "Total", -230f);
+        var restart = UiFactory.Button(p.Transform, "Restart", "RESTART", Accent, 28f);
+        restart.RectTransform.Place(new(0.5f, 0f), new(-140f, 40f), new(240f, 70f), new(0.5f, 0f));
+        ui.restart_Fail = restart;
+        var miss = UiFactory.Button(p.Transform, "Continue", "CONTINUE", new Color(0.3f, 0.32f, 0.38f), 28f);
+        miss.RectTransform.Place(new(0.5f, 0f), new(140f, 40f), new(240f, 70f), new(0.5f, 0f));
+        ui.miss_Fail = miss;
+    }
+
+    private static void BuildExitConfirmation(UIManager ui, Transform r)
+    {
+        var (p, _) = Dialog(r, "ExitMissionPanel", "LEAVE THIS MISSION?", new(560f, 280f), Accent);
+        ui.exitMissionPanel = p.GameObject;
+        var yes = UiFactory.Button(p.Transform, "AcceptCancel", "YES", Bad, 30f);
+        yes.RectTransform.Place(new(0.5f, 0f), new(-120f, 40f), new(200f, 70f), new(0.5f, 0f));
+        ui.acceptCancel = yes;
+        var no = UiFactory.Button(p.Transform, "DeclineCancel", "NO", Good, 30f);
+        no.RectTransform.Place(new(0.5f, 0f), new(120f, 40f), new(200f, 70f), new(0.5f, 0f));
+        no.OnClick.AddListener(() => p.GameObject.SetActive(false));
+        ui.declineCancel = no;
+    }
+
+    private static void BuildRewardPanel(GameManager gm, Transform r)
+    {
+        var (p, _) = Dialog(r, "RewardPanel", "FREE COINS", new(560f, 340f), Accent);
+        gm.RewardPanel = p.GameObject;
+        var text = UiFactory.Label(p.Transform, "Text", "Watch a short video for 500 coins", 28f);
+        text.RectTransform.Place(new(0.5f, 1f), new(0f, -120f), new(500f, 50f), new(0.5f, 0.5f));
+        var track = UiFactory.Panel(p.Transform, "Track", new Color(0.2f, 0.22f, 0.27f));
+        track.RaycastTarget = false;
+        track.RectTransform.Place(new(0.5f, 1f), new(0f, -180f), new(440f, 26f), new(0.5f, 0.5f));
+        var fill = UiFactory.Panel(track.Transform, "Filler", Accent);
+        fill.RaycastTarget = false;
+        fill.RectTransform.Stretch(3f);
+        fill.Type = ImageType.Filled;
+        fill.FillAmount = 0f;
+        gm.RewardedFiller = fill;
+        var watch = UiFactory.Button(p.Transform, "Watch", "WATCH ▶", Good, 28f);
+        watch.RectTransform.Place(new(0.5f, 0f), new(-110f, 36f), new(200f, 64f), new(0.5f, 0f));
+        watch.OnClick.AddListener(() => GameManager.instance?.GetReward());
+        var close = UiFactory.Button(p.Transform, "Close", "NO THANKS", new Color(0.3f, 0.32f, 0.38f), 24f);
+        close.RectTransform.Place(new(0.5f, 0f), new(110f, 36f), new(200f, 64f), new(0.5f, 0f));
+        close.OnClick.AddListener(() =>
+        {
+            GameManager.instance?.RewardedPanelOff();
+            p.GameObject.SetActive(false);
+        });
+    }
+}

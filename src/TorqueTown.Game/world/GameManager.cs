@@ -1,0 +1,107 @@
+using System.Collections;
+using TorqueTown.Ads;
+using TorqueTown.Engine;
+using TorqueTown.Engine.UI;
+using TorqueTown.Platform;
+using TorqueTown.Progress;
+
+namespace TorqueTown.World;
+
+/// <summary>
+/// The open world's scene manager: scene-wide references, the mission flag, the coin-bag reward and
+/// the navigation buttons (respawn, garage, restart).
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager? instance;
+
+    public GameObject? LoadingAd, Coins, RewardPanel, UI;
+    public bool hasMission;
+    public bool IsFillerStart;
+    public Image? RewardedFiller;
+
+    /// <summary>Added to the reward bar every frame: about 250 frames to fill.</summary>
+    public const float FillPerFrame = 0.004f;
+    public const int CoinBagReward = 500;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        MaxAdManager.RewardedAdDoneEvent -= AddCoins;
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void Start()
+    {
+        MaxAdManager.Instance?.GPInvokeBanner();
+        StartCoroutine(SettleAfterStart());
+    }
+
+    private static IEnumerator SettleAfterStart()
+    {
+        yield return new WaitForSeconds(0.5f);
+    }
+
+    protected override void Update()
+    {
+        if (!IsFillerStart || RewardedFiller is null) return;
+        RewardedFiller.FillAmount += FillPerFrame;
+        if (RewardedFiller.FillAmount >= 1f) GetReward();
+    }
+
+    /// <summary>The full bar (or the watch button): hide the panel and pay 500 coins after a rewarded video, or at once when adverts are off.</summary>
+    public void GetReward()
+    {
+        if (RewardedFiller is not null) RewardedFiller.FillAmount = 0f;
+        RewardPanel?.SetActive(false);
+        if (MaxAdManager.Instance is null or { disableallads10: true })
+        {
+            AddCoins();
+            return;
+        }
+        MaxAdManager.RewardedAdDoneEvent -= AddCoins;
+        MaxAdManager.RewardedAdDoneEvent += AddCoins;
+        MaxAdManager.Instance.ShowRewardedAd();
+    }
+
+    public void RewardedPanelOff()
+    {
+        if (RewardedFiller is not null) RewardedFiller.FillAmount = 0f;
+        IsFillerStart = false;
+    }
+
+    public void AddCoins()
+    {
+        MaxAdManager.RewardedAdDoneEvent -= AddCoins;
+        if (RewardedFiller is not null) RewardedFiller.FillAmount = 0f;
+        IsFillerStart = false;
+        PlayerData.AddCurrency(CoinBagReward);
+        PlayerData.LoadCurrency();
+        RewardPanel?.SetActive(false);
+    }
+
+    public void coinsoff() => Coins?.SetActive(false);
+
+    public void Respwan() => PlayerCar.Respawn();
+
+    public void garage() => SceneLoader.LoadScene("Garage");
+
+    public void restart() => SceneLoader.LoadScene("Gameplay");
+
+    public void RestartGame()
+    {
+        if (Application.InternetReachability != NetworkReachability.NotReachable)
+            MaxAdManager.Instance?.ShowGamePlayInterstitial();
+        SceneLoader.LoadScene("Gameplay");
+    }
+
+    /// <summary>The test-mode switch of the whole interface.</summary>
+    public void Hide_Show_UI()
+    {
+        if (MaxAdManager.Instance is not { isTestMode: true } || UI is null) return;
+        bool show = !UI.ActiveSelf;
+        UI.SetActive(show);
+        UIManager.instance?.HUD?.SetActive(show);
+    }
+}
