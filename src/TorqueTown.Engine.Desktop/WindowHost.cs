@@ -1,6 +1,148 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
 namespace TorqueTown.Engine.Desktop;
 
-/// <summary>Runs the engine in a native window.</summary>
+/// <summary>How the window opens.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Torque Town";
+    public bool Resizable { get; init; } = true;
+    public bool VSync { get; init; } = true;
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Hidden windows still draw (tests and benchmarks on a virtual display).</summary>
+    public bool Hidden { get; init; }
+}
+
+/// <summary>
+/// The one native window of the process (raylib keeps a single window): its fonts and sound device,
+/// and the engine it currently draws.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static DesktopWindow? instance;
+
+    private DesktopWindow(WindowOptions options)
+    {
+        Options = options;
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
+        Rl.SetWindowMinSize(320, 180);
+        // Escape belongs to the game (back buttons, pause), not to closing the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Fonts = new FontCache();
+        if (options.Audio)
+        {
+            Rl.InitAudioDevice();
+            AudioReady = Rl.IsAudioDeviceReady();
+            if (!AudioReady) Log.Error("No sound device could be opened; the game runs silently");
+        }
+    }
+
+    public WindowOptions Options { get; }
+    internal FontCache Fonts { get; }
+    public bool AudioReady { get; }
+    public bool FontFromSystem => Fonts.FromSystem;
+
+    /// <summary>The system of the engine being drawn.</summary>
+    public DesktopSystem? Current { get; private set; }
+
+    public static bool IsOpen => instance is not null;
+
+    /// <summary>True when the platform can show a window (a display on Linux).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window, or returns the one already open.</summary>
+    public static DesktopWindow Open(WindowOptions? options = null) => instance ??= new DesktopWindow(options ?? new WindowOptions());
+
+    public bool CloseRequested => Rl.WindowShouldClose();
+
+    public int Width => Rl.GetScreenWidth();
+    public int Height => Rl.GetScreenHeight();
+
+    public void Resize(int width, int height) => Rl.SetWindowSize(width, height);
+
+    /// <summary>Makes the window draw this engine (a previous engine's GPU copies are freed).</summary>
+    public DesktopSystem Attach(Engine engine)
+    {
+        var existing = engine.GetSystem<DesktopSystem>();
+        if (existing is not null && existing == Current) return existing;
+        Current?.Dispose();
+        var system = new DesktopSystem(engine, this);
+        Current = system;
+        engine.AddSystem(system);
+        return system;
+    }
+
+    internal void Detach(DesktopSystem system)
+    {
+        if (Current == system) Current = null;
+    }
+
+    public void Dispose()
+    {
+        if (instance != this) return;
+        Current?.Dispose();
+        Fonts.Dispose();
+        if (AudioReady) Rl.CloseAudioDevice();
+        Rl.CloseWindow();
+        instance = null;
+    }
+}
+
+/// <summary>Runs the engine in a native window until it is closed or the game quits.</summary>
 public static class WindowHost
 {
+    /// <summary>
+    /// Opens the window, drives engine frames with the real clock (fixed steps and interpolation
+    /// happen inside the frame), and on close tells the game it quits, which commits the store.
+    /// </summary>
+    public static int Run(Engine engine, WindowOptions? options = null, Action<DesktopSystem>? onStart = null)
+    {
+        if (!DesktopWindow.DisplayAvailable)
+        {
+            Console.Error.WriteLine("No display: set DISPLAY (or run under xvfb-run) to open the game window.");
+            engine.Quit();
+            return 2;
+        }
+        DesktopWindow window;
+        try { window = DesktopWindow.Open(options); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            engine.Quit();
+            return 2;
+        }
+        var system = window.Attach(engine);
+        onStart?.Invoke(system);
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        try
+        {
+            while (!window.CloseRequested && !engine.QuitRequested)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = (float)(now - last);
+                last = now;
+                engine.Frame(dt);
+            }
+        }
+        finally
+        {
+            engine.Quit();
+            window.Dispose();
+        }
+        return 0;
+    }
 }

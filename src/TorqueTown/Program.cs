@@ -1,10 +1,18 @@
+using TorqueTown.Engine;
+using TorqueTown.Engine.Desktop;
+
 namespace TorqueTown.App;
 
 public static class Program
 {
     public static int Main()
     {
-        System.Console.WriteLine(TorqueTown.GameInfo.Title);
-        return 0;
+        var data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "TorqueTown");
+        var engine = new TorqueTown.Engine.Engine(data, EngineHost.DefaultContentFolder());
+        engine.Logger.Console = true;
+        Log.Info($"{TorqueTown.GameInfo.Title}: data in {data}");
+        // Until the open world exists the window opens on the showcase scene.
+        ShowcaseScene.Build();
+        return WindowHost.Run(engine, new WindowOptions { Title = TorqueTown.GameInfo.Title });
     }
 }

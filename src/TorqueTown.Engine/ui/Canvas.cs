@@ -31,11 +31,17 @@ public sealed class Canvas : Behaviour
         get
         {
             var w = RenderWorld.Of(GameObject.Engine);
-            var r = ReferenceResolution;
-            if (r.X <= 0f || r.Y <= 0f) return 1f;
-            float lw = MathF.Log2(w.ScreenWidth / r.X), lh = MathF.Log2(w.ScreenHeight / r.Y);
-            return MathF.Pow(2f, lw + (lh - lw) * MathEx.Clamp01(MatchWidthOrHeight));
+            return ScaleFactorFor(w.ScreenWidth, w.ScreenHeight);
         }
+    }
+
+    /// <summary>The scale this canvas takes on a screen of the given size.</summary>
+    public float ScaleFactorFor(int screenWidth, int screenHeight)
+    {
+        var r = ReferenceResolution;
+        if (r.X <= 0f || r.Y <= 0f || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        float lw = MathF.Log2(screenWidth / r.X), lh = MathF.Log2(screenHeight / r.Y);
+        return MathF.Pow(2f, lw + (lh - lw) * MathEx.Clamp01(MatchWidthOrHeight));
     }
 
     /// <summary>The screen's size in canvas units.</summary>

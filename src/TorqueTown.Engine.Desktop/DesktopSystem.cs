@@ -1,0 +1,175 @@
+using TorqueTown.Engine.Audio;
+using TorqueTown.Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace TorqueTown.Engine.Desktop;
+
+/// <summary>
+/// The window's part of an engine's frame: reads the devices into the engine's input at the start,
+/// draws every camera and then the UI, saves screenshots (F12), and feeds the sound stream at the end.
+/// </summary>
+public sealed class DesktopSystem : IEngineSystem, IDisposable
+{
+    private readonly Engine engine;
+    private readonly DesktopWindow window;
+    private readonly GpuResources gpu = new();
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly InputFeeder feeder = new();
+    private readonly AudioMixer mixer;
+    private readonly List<string?> shotRequests = new();
+    private bool disposed;
+
+    internal DesktopSystem(Engine engine, DesktopWindow window)
+    {
+        this.engine = engine;
+        this.window = window;
+        scene = new SceneRenderer(engine, gpu);
+        ui = new UiRenderer(engine, gpu, window.Fonts);
+        AudioWorld.Of(engine).DeviceReady = window.AudioReady;
+        mixer = new AudioMixer(engine, window.AudioReady);
+        RenderWorld.Of(engine).SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    public Engine Engine => engine;
+
+    /// <summary>Draw calls and triangles of the last frame.</summary>
+    public int DrawCalls => scene.DrawCalls;
+    public int Triangles => scene.Triangles;
+    public int StaticBatchCount => scene.Statics.Batches.Count;
+    public int StaticRebuilds => scene.Statics.Rebuilds;
+    public int MeshUploads => gpu.MeshUploads;
+    public int MeshUpdates => gpu.MeshUpdates;
+    public bool AudioStreaming => mixer.IsOpen;
+    public long AudioBlocksMixed => mixer.BlocksMixed;
+    public float AudioPeak => mixer.LastPeak;
+
+    /// <summary>Pixels of the last screenshot, rows from the top, RGBA.</summary>
+    public ScreenImage? LastScreenshot { get; private set; }
+    public string? LastScreenshotPath { get; private set; }
+
+    /// <summary>Saves the next frame as a PNG (into DataFolder/screenshots when no path is given).</summary>
+    public void RequestScreenshot(string? path = null) => shotRequests.Add(path);
+
+    private bool Live => !disposed && window.Current == this;
+
+    void IEngineSystem.BeginFrame()
+    {
+        if (!Live) return;
+        RenderWorld.Of(engine).SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        feeder.Feed(engine.Input, engine.Time.UnscaledDeltaTime);
+        if (Rl.IsKeyPressed(KeyboardKey.F12)) shotRequests.Add(null);
+    }
+
+    void IEngineSystem.Draw()
+    {
+        if (!Live) return;
+        gpu.BeginFrame();
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        scene.RenderAll(w, h);
+        ui.Draw(w, h);
+        if (shotRequests.Count > 0)
+        {
+            foreach (var p in shotRequests) Capture(p);
+            shotRequests.Clear();
+        }
+        Rl.EndDrawing();
+    }
+
+    void IEngineSystem.EndFrame()
+    {
+        if (!Live) return;
+        try { mixer.Update(); }
+        catch (Exception e) { Log.Exception(e, "mixing sound"); }
+    }
+
+    void IEngineSystem.Shutdown() => Dispose();
+
+    private void Capture(string? path)
+    {
+        try
+        {
+            path ??= Path.Combine(engine.DataFolder, "screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var img = Rl.LoadImageFromScreen();
+            LastScreenshot = ScreenImage.From(img);
+            bool ok = Rl.ExportImage(img, path);
+            Rl.UnloadImage(img);
+            if (!ok) { Log.Error($"Screenshot could not be written to {path}"); return; }
+            LastScreenshotPath = path;
+            Log.Info($"Screenshot saved: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot failed: {e.Message}");
+        }
+    }
+
+    /// <summary>What a render texture holds now, rows from the bottom like Texture2D.</summary>
+    public Color[]? ReadPixels(RenderTexture rt)
+    {
+        var target = gpu.Target(rt);
+        if (target is null) return null;
+        var img = Rl.LoadImageFromTexture(target.Value.Texture);
+        var s = ScreenImage.From(img);
+        Rl.UnloadImage(img);
+        // Texture memory starts at the bottom row already.
+        var result = new Color[s.Width * s.Height];
+        for (int y = 0; y < s.Height; y++)
+            for (int x = 0; x < s.Width; x++) result[y * s.Width + x] = s.PixelRaw(x, y);
+        return result;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!Rl.IsWindowReady()) return;
+        mixer.Dispose();
+        scene.Dispose();
+        gpu.Dispose();
+        window.Detach(this);
+    }
+}
+
+/// <summary>Pixels read back from the GPU, RGBA; (0, 0) is the first row read.</summary>
+public sealed class ScreenImage
+{
+    private readonly byte[] rgba;
+
+    private ScreenImage(int w, int h, byte[] data)
+    {
+        Width = w;
+        Height = h;
+        rgba = data;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    internal static unsafe ScreenImage From(Raylib_cs.Image img)
+    {
+        var copy = Rl.ImageCopy(img);
+        Rl.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
+        var data = new byte[copy.Width * copy.Height * 4];
+        new ReadOnlySpan<byte>(copy.Data, data.Length).CopyTo(data);
+        var s = new ScreenImage(copy.Width, copy.Height, data);
+        Rl.UnloadImage(copy);
+        return s;
+    }
+
+    internal Color PixelRaw(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+
+    /// <summary>A screenshot pixel, x from the left and y from the top of the window.</summary>
+    public Color Pixel(int x, int y) => PixelRaw(Math.Clamp(x, 0, Width - 1), Math.Clamp(y, 0, Height - 1));
+
+    /// <summary>A screenshot pixel with y measured from the bottom, as UI and camera coordinates are.</summary>
+    public Color PixelFromBottom(int x, int y) => Pixel(x, Height - 1 - y);
+}

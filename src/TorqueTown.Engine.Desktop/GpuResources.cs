@@ -1,0 +1,236 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using TorqueTown.Engine.Rendering;
+using Rl = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace TorqueTown.Engine.Desktop;
+
+/// <summary>
+/// GPU copies of the engine's meshes and textures, uploaded on first use and again when their
+/// Version changes; dynamic meshes of unchanged size are updated in place. Copies not drawn for a
+/// while are freed.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    /// <summary>16-bit indices: a GPU mesh holds at most this many vertices.</summary>
+    public const int MaxChunkVertices = 65535;
+    private const int EvictAfterFrames = 600;
+
+    private sealed class GpuMesh
+    {
+        public required RlMesh[] Chunks;
+        public int Version;
+        public int LastUsed;
+    }
+
+    private sealed class GpuTexture
+    {
+        public RlTexture Texture;
+        public int Version;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, GpuTexture> textures = new();
+    private readonly Dictionary<int, (Raylib_cs.RenderTexture2D Target, int W, int H)> targets = new();
+    private int frame;
+
+    public int MeshUploads { get; private set; }
+    public int MeshUpdates { get; private set; }
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        foreach (var (m, g) in meshes.ToArray())
+            if (frame - g.LastUsed > EvictAfterFrames) { Free(g); meshes.Remove(m); }
+        foreach (var (id, t) in textures.ToArray())
+            if (frame - t.LastUsed > EvictAfterFrames) { Rl.UnloadTexture(t.Texture); textures.Remove(id); }
+    }
+
+    /// <summary>The GPU chunks of a mesh, uploaded or refreshed as needed.</summary>
+    public RlMesh[] Get(Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var g))
+        {
+            g.LastUsed = frame;
+            if (g.Version == mesh.Version) return g.Chunks;
+            if (g.Chunks.Length == 1 && g.Chunks[0].VertexCount == mesh.VertexCount && mesh.VertexCount > 0
+                && g.Chunks[0].TriangleCount * 3 == mesh.TriangleSpan.Length && mesh.VertexCount <= MaxChunkVertices)
+            {
+                UpdateInPlace(ref g.Chunks[0], mesh);
+                g.Version = mesh.Version;
+                MeshUpdates++;
+                return g.Chunks;
+            }
+            Free(g);
+            meshes.Remove(mesh);
+        }
+        var chunks = Upload(mesh.VertexSpan, mesh.NormalSpan, mesh.ColorSpan, mesh.UVSpan, mesh.TriangleSpan, mesh.Dynamic);
+        meshes[mesh] = new GpuMesh { Chunks = chunks, Version = mesh.Version, LastUsed = frame };
+        MeshUploads++;
+        return chunks;
+    }
+
+    private static void UpdateInPlace(ref RlMesh m, Mesh mesh)
+    {
+        // Indices are unchanged (same count, same vertex count): positions, normals and colours move.
+        var v = m.VerticesAs<Vector3>();
+        mesh.VertexSpan.CopyTo(v);
+        Rl.UpdateMeshBuffer(m, 0, m.Vertices, m.VertexCount * 12, 0);
+        if (mesh.NormalSpan.Length == m.VertexCount && m.Normals != null)
+        {
+            mesh.NormalSpan.CopyTo(m.NormalsAs<Vector3>());
+            Rl.UpdateMeshBuffer(m, 2, m.Normals, m.VertexCount * 12, 0);
+        }
+        if (mesh.ColorSpan.Length == m.VertexCount && m.Colors != null)
+        {
+            var c = m.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < c.Length; i++) c[i] = Convert.ToRl(mesh.ColorSpan[i]);
+            Rl.UpdateMeshBuffer(m, 3, m.Colors, m.VertexCount * 4, 0);
+        }
+    }
+
+    /// <summary>Splits geometry into chunks under the 16-bit index limit and uploads them.</summary>
+    public static RlMesh[] Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Color> col, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> tris, bool dynamic)
+    {
+        var list = new List<RlMesh>();
+        if (pos.Length == 0 || tris.Length < 3) return [];
+        if (pos.Length <= MaxChunkVertices)
+        {
+            list.Add(UploadChunk(pos, nrm, col, uv, tris, dynamic));
+            return list.ToArray();
+        }
+        // Walk the triangles, remapping indices into chunks.
+        var map = new Dictionary<int, int>();
+        var cp = new List<Vector3>(); var cn = new List<Vector3>(); var cc = new List<Color>(); var cu = new List<Vector2>(); var ct = new List<int>();
+        void Flush()
+        {
+            if (ct.Count == 0) return;
+            list.Add(UploadChunk(CollectionsMarshal.AsSpan(cp), CollectionsMarshal.AsSpan(cn), CollectionsMarshal.AsSpan(cc), CollectionsMarshal.AsSpan(cu), CollectionsMarshal.AsSpan(ct), dynamic));
+            map.Clear(); cp.Clear(); cn.Clear(); cc.Clear(); cu.Clear(); ct.Clear();
+        }
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            if (cp.Count + 3 > MaxChunkVertices) Flush();
+            for (int k = 0; k < 3; k++)
+            {
+                int src = tris[i + k];
+                if (!map.TryGetValue(src, out int dst))
+                {
+                    dst = cp.Count;
+                    map[src] = dst;
+                    cp.Add(pos[src]);
+                    cn.Add(src < nrm.Length ? nrm[src] : Vector3.UnitY);
+                    cc.Add(src < col.Length ? col[src] : Color.White);
+                    cu.Add(src < uv.Length ? uv[src] : Vector2.Zero);
+                }
+                ct.Add(dst);
+            }
+        }
+        Flush();
+        return list.ToArray();
+    }
+
+    private static RlMesh UploadChunk(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Color> col, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> tris, bool dynamic)
+    {
+        var m = new RlMesh(pos.Length, tris.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        pos.CopyTo(m.VerticesAs<Vector3>());
+        var n = m.NormalsAs<Vector3>();
+        var c = m.ColorsAs<Raylib_cs.Color>();
+        var t = m.TexCoordsAs<Vector2>();
+        for (int i = 0; i < pos.Length; i++)
+        {
+            n[i] = i < nrm.Length ? nrm[i] : Vector3.UnitY;
+            c[i] = i < col.Length ? Convert.ToRl(col[i]) : new Raylib_cs.Color(255, 255, 255, 255);
+            t[i] = i < uv.Length ? uv[i] : Vector2.Zero;
+        }
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
+        Rl.UploadMesh(ref m, dynamic);
+        return m;
+    }
+
+    public static void Free(RlMesh[] chunks)
+    {
+        foreach (var c in chunks) Rl.UnloadMesh(c);
+    }
+
+    private static void Free(GpuMesh g) => Free(g.Chunks);
+
+    /// <summary>The GPU texture of an engine texture (render targets included); the white texture for null.</summary>
+    public RlTexture Texture(Texture? tex)
+    {
+        tex ??= Texture2D.WhiteTexture;
+        if (tex is RenderTexture rt) return Target(rt)?.Texture ?? Texture(null);
+        var t2 = (Texture2D)tex;
+        if (textures.TryGetValue(t2.Id, out var g))
+        {
+            g.LastUsed = frame;
+            if (g.Version == t2.Version) return g.Texture;
+            if (g.Texture.Width == t2.Width && g.Texture.Height == t2.Height)
+            {
+                fixed (byte* p = t2.ToRgba32()) Rl.UpdateTexture(g.Texture, p);
+                g.Version = t2.Version;
+                return g.Texture;
+            }
+            Rl.UnloadTexture(g.Texture);
+            textures.Remove(t2.Id);
+        }
+        var texture = UploadTexture(t2);
+        textures[t2.Id] = new GpuTexture { Texture = texture, Version = t2.Version, LastUsed = frame };
+        return texture;
+    }
+
+    private static RlTexture UploadTexture(Texture2D t)
+    {
+        var bytes = t.ToRgba32();
+        uint id;
+        fixed (byte* p = bytes) id = Raylib_cs.Rlgl.LoadTexture(p, t.Width, t.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+        Rl.SetTextureFilter(tex, t.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Rl.SetTextureWrap(tex, t.WrapMode == TextureWrapMode.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>The framebuffer of a render texture, made or remade to its size; null once released.</summary>
+    public Raylib_cs.RenderTexture2D? Target(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt.Id, out var e))
+        {
+            if (!rt.Released && e.W == rt.Width && e.H == rt.Height) return e.Target;
+            Rl.UnloadRenderTexture(e.Target);
+            targets.Remove(rt.Id);
+        }
+        if (rt.Released) return null;
+        var target = Rl.LoadRenderTexture(rt.Width, rt.Height);
+        Rl.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        targets[rt.Id] = (target, rt.Width, rt.Height);
+        return target;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) Free(g);
+        meshes.Clear();
+        foreach (var t in textures.Values) Rl.UnloadTexture(t.Texture);
+        textures.Clear();
+        foreach (var t in targets.Values) Rl.UnloadRenderTexture(t.Target);
+        targets.Clear();
+    }
+}
+
+internal static class Convert
+{
+    public static Raylib_cs.Color ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>Engine matrices are row-vector (translation in M41..M43); raylib's are the transpose.</summary>
+    public static Matrix4x4 ToRl(Matrix4x4 m) => Matrix4x4.Transpose(m);
+}

@@ -1,0 +1,54 @@
+using System.Runtime.InteropServices;
+using TorqueTown.Engine.Desktop;
+using Xunit;
+
+namespace TorqueTown.Desktop.Tests;
+
+/// <summary>
+/// The one window of the test process (raylib keeps one per process), shared by every window test.
+/// Without a display the tests skip with the reason. A HOME of our own holds an ALSA configuration
+/// with a null output, so the sound path runs on machines without a sound card.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const string NoDisplayReason = "no display: set DISPLAY or run under xvfb-run";
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    public WindowFixture()
+    {
+        HasDisplay = DesktopWindow.DisplayAvailable;
+        if (!HasDisplay) return;
+        if (OperatingSystem.IsLinux()) UseNullSoundDevice();
+        Window = DesktopWindow.Open(new WindowOptions { Title = "Torque Town window tests", VSync = false });
+        ShotFolder = Path.Combine(Path.GetTempPath(), "torquetown-window-tests");
+        Directory.CreateDirectory(ShotFolder);
+    }
+
+    public bool HasDisplay { get; }
+    public DesktopWindow? Window { get; }
+    public string ShotFolder { get; } = Path.GetTempPath();
+    public string? SoundHome { get; private set; }
+
+    private void UseNullSoundDevice()
+    {
+        SoundHome = Path.Combine(Path.GetTempPath(), "torquetown-sound-home-" + Environment.ProcessId);
+        Directory.CreateDirectory(SoundHome);
+        File.WriteAllText(Path.Combine(SoundHome, ".asoundrc"), "pcm.!default { type null }\n");
+        // ALSA reads HOME from the native environment when the device opens.
+        SetEnv("HOME", SoundHome, 1);
+    }
+
+    public void Dispose()
+    {
+        Window?.Dispose();
+        if (SoundHome is not null)
+        {
+            try { Directory.Delete(SoundHome, true); } catch (IOException) { }
+        }
+    }
+}
+
+[CollectionDefinition("Window")]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>;

@@ -1,0 +1,233 @@
+using System.Numerics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Audio;
+using TorqueTown.Engine.Desktop;
+using TorqueTown.Engine.Rendering;
+using TorqueTown.Engine.UI;
+using Xunit;
+using EColor = TorqueTown.Engine.Color;
+using Rl = Raylib_cs.Raylib;
+
+namespace TorqueTown.Desktop.Tests;
+
+[Collection("Window")]
+public sealed class WindowTests(WindowFixture fixture)
+{
+    private (EngineHost Host, DesktopSystem System) Start()
+    {
+        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
+        var host = new EngineHost();
+        var system = fixture.Window!.Attach(host.Engine);
+        return (host, system);
+    }
+
+    private ScreenImage Shoot(EngineHost host, DesktopSystem system, string name)
+    {
+        system.RequestScreenshot();
+        host.Step();
+        Assert.NotNull(system.LastScreenshotPath);
+        Assert.True(File.Exists(system.LastScreenshotPath));
+        File.Copy(system.LastScreenshotPath!, Path.Combine(fixture.ShotFolder, name + ".png"), overwrite: true);
+        return system.LastScreenshot!;
+    }
+
+    private static bool Near(EColor a, EColor b, float tol = 0.08f) =>
+        MathF.Abs(a.R - b.R) <= tol && MathF.Abs(a.G - b.G) <= tol && MathF.Abs(a.B - b.B) <= tol;
+
+    private void ResizeTo(EngineHost host, int w, int h)
+    {
+        fixture.Window!.Resize(w, h);
+        for (int i = 0; i < 60 && (Rl.GetScreenWidth() != w || Rl.GetScreenHeight() != h); i++) host.Step();
+        host.Step(3);
+        Assert.Equal((w, h), (Rl.GetScreenWidth(), Rl.GetScreenHeight()));
+    }
+
+    [SkippableFact]
+    public void Showcase_draws_a_lit_scene_with_x_to_the_right_and_saves_a_screenshot()
+    {
+        var (host, system) = Start();
+        using var _ = host;
+        ResizeTo(host, 1280, 720);
+        var scene = ShowcaseScene.Build();
+        host.Step(120);
+        var shot = Shoot(host, system, "showcase");
+
+        Assert.StartsWith(Path.Combine(host.DataFolder, "screenshots"), system.LastScreenshotPath);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+
+        // The 3D area (right of the panel, below the map view) is not one colour.
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 260; y < 700; y += 7)
+            for (int x = 440; x < 1260; x += 7)
+            {
+                var c = shot.Pixel(x, y);
+                colours.Add((c.R8, c.G8, c.B8));
+            }
+        Assert.True(colours.Count > 40, $"only {colours.Count} colours in the 3D area");
+
+        // The marker at +X shows right of the screen centre, the one at -X left of it.
+        var cam = scene.MainCamera;
+        var right = cam.WorldToScreenPoint(scene.RightMarker.Transform.Position);
+        var left = cam.WorldToScreenPoint(scene.LeftMarker.Transform.Position);
+        Assert.True(right.X > 640 && left.X < 640, $"projection puts +X at {right.X} and -X at {left.X}");
+        var red = shot.PixelFromBottom((int)right.X, (int)right.Y);
+        var blue = shot.PixelFromBottom((int)left.X, (int)left.Y);
+        Assert.True(red.R > 0.5f && red.R > red.B * 2f, $"expected the red marker at {right}, saw {red}");
+        Assert.True(blue.B > 0.5f && blue.B > blue.R * 2f, $"expected the blue marker at {left}, saw {blue}");
+
+        Assert.True(system.StaticBatchCount >= 1);
+        Assert.True(system.DrawCalls < 40, $"{system.DrawCalls} draw calls for the showcase");
+    }
+
+    [SkippableTheory]
+    [InlineData(960, 540)]
+    [InlineData(1600, 900)]
+    [InlineData(1000, 720)]
+    public void Ui_rectangle_keeps_its_colour_and_place_after_a_resize(int w, int h)
+    {
+        var (host, system) = Start();
+        using var _ = host;
+        var scene = ShowcaseScene.Build();
+        ResizeTo(host, w, h);
+        host.Step(5);
+        var shot = Shoot(host, system, $"resized-{w}x{h}");
+        var rect = scene.Marker.RectTransform.ScreenRect;
+        ResizeTo(host, 1280, 720);
+
+        // Anchored bottom-right, 20 units in, 120x60 units, scaled from the 1280x720 reference.
+        float k = scene.Canvas.ScaleFactorFor(w, h);
+        var expected = new UiRect(w - (20f + 120f) * k, 20f * k, 120f * k, 60f * k);
+        Assert.Equal(expected.X, rect.X, 1f);
+        Assert.Equal(expected.Y, rect.Y, 1f);
+        Assert.Equal(expected.Width, rect.Width, 1f);
+        var inside = shot.PixelFromBottom((int)rect.Center.X, (int)rect.Center.Y);
+        Assert.True(Near(inside, ShowcaseScene.MarkerColor), $"marker centre shows {inside}");
+        var corner = shot.PixelFromBottom((int)(rect.X + 3), (int)(rect.Y + 3));
+        Assert.True(Near(corner, ShowcaseScene.MarkerColor), $"marker corner shows {corner}");
+        var outside = shot.PixelFromBottom((int)(rect.X - 6), (int)rect.Center.Y);
+        Assert.False(Near(outside, ShowcaseScene.MarkerColor), "the marker is wider than its rectangle");
+    }
+
+    [SkippableFact]
+    public void A_button_clicked_with_the_real_pointer_fires_its_binding_and_rebinding_replaces_it()
+    {
+        var (host, system) = Start();
+        using var _ = host;
+        var why = XTest.Unavailable();
+        Skip.If(why is not null, why);
+        ResizeTo(host, 1280, 720);
+        var scene = ShowcaseScene.Build();
+        host.Step(10);
+
+        void Click(Button b)
+        {
+            var r = b.RectTransform.ScreenRect;
+            var win = Rl.GetWindowPosition();
+            XTest.Move((int)(win.X + r.Center.X), (int)(win.Y + Rl.GetScreenHeight() - r.Center.Y));
+            host.Step(3);
+            XTest.Button(true);
+            host.Step(3);
+            Assert.True(b.IsHeld, "the button should report held while the mouse button is down");
+            XTest.Button(false);
+            host.Step(3);
+        }
+
+        Click(scene.ClickButton);
+        Assert.Equal(1, scene.Clicks);
+        Assert.Equal("Clicked 1 time", scene.ClickLabel.Value);
+        Assert.False(scene.ClickButton.IsHeld);
+
+        int rebound = 0;
+        scene.ClickButton.OnClick.RemoveAllListeners();
+        scene.ClickButton.OnClick.AddListener(() => rebound++);
+        Click(scene.ClickButton);
+        Assert.Equal((1, 1), (scene.Clicks, rebound));
+
+        scene.ClickButton.Interactable = false;
+        Click2(scene.ClickButton);
+        Assert.Equal(1, rebound);
+
+        void Click2(Button b)
+        {
+            var r = b.RectTransform.ScreenRect;
+            var win = Rl.GetWindowPosition();
+            XTest.Move((int)(win.X + r.Center.X), (int)(win.Y + Rl.GetScreenHeight() - r.Center.Y));
+            host.Step(2);
+            XTest.Button(true);
+            host.Step(2);
+            XTest.Button(false);
+            host.Step(2);
+        }
+    }
+
+    [SkippableFact]
+    public void A_render_texture_shows_what_its_camera_sees()
+    {
+        var (host, system) = Start();
+        using var _ = host;
+        ResizeTo(host, 1280, 720);
+        var rt = new RenderTexture(128, 128);
+        var camGo = new GameObject("Texture Camera");
+        var cam = camGo.AddComponent<Camera>();
+        cam.TargetTexture = rt;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EColor(0f, 0f, 1f);
+        camGo.Transform.Position = new Vector3(100f, 0f, -5f);
+        var unlitRed = new Material("Red") { Color = new EColor(1f, 0f, 0f), Unlit = true };
+        Primitives.CreateObject("Red Cube", Primitives.Cube(2f), unlitRed).Transform.Position = new Vector3(100f, 0f, 0f);
+        // A small green cube to the right of the red one tells left from right, and the top from the bottom.
+        var green = new Material("Green") { Color = new EColor(0f, 1f, 0f), Unlit = true };
+        Primitives.CreateObject("Green Cube", Primitives.Cube(0.8f), green).Transform.Position = new Vector3(102f, 1.2f, 0f);
+
+        // The main view shows the texture through a UI image.
+        var main = new GameObject("Main") { Tag = "MainCamera" }.AddComponent<Camera>();
+        main.ClearFlags = CameraClearFlags.SolidColor;
+        main.BackgroundColor = EColor.Black;
+        var canvas = UiFactory.Canvas();
+        var view = UiFactory.Panel(canvas.Transform, "View", EColor.White);
+        view.Texture = rt;
+        view.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 400f));
+        host.Step(3);
+
+        var pixels = system.ReadPixels(rt)!;
+        EColor At(int x, int y) => pixels[y * 128 + x];
+        Assert.True(Near(At(64, 64), new EColor(1f, 0f, 0f)), $"centre {At(64, 64)}");
+        Assert.True(Near(At(3, 3), new EColor(0f, 0f, 1f)), $"corner {At(3, 3)}");
+        var g = cam.WorldToScreenPoint(new Vector3(102f, 1.2f, 0f));
+        Assert.True(g.X > 64 && g.Y > 64);
+        Assert.True(Near(At((int)g.X, (int)g.Y), new EColor(0f, 1f, 0f)), $"green cube at {g} shows {At((int)g.X, (int)g.Y)}");
+        Assert.True(rt.RenderedFrames >= 3);
+
+        var shot = Shoot(host, system, "render-texture");
+        var r = view.RectTransform.ScreenRect;
+        Assert.True(Near(shot.PixelFromBottom((int)r.Center.X, (int)r.Center.Y), new EColor(1f, 0f, 0f)));
+        // The green cube appears up and to the right in the UI image as well (not mirrored).
+        var gx = r.X + g.X / 128f * r.Width;
+        var gy = r.Y + g.Y / 128f * r.Height;
+        Assert.True(Near(shot.PixelFromBottom((int)gx, (int)gy), new EColor(0f, 1f, 0f)), $"UI image at ({gx}, {gy}) shows {shot.PixelFromBottom((int)gx, (int)gy)}");
+    }
+
+    [SkippableFact]
+    public void Sound_flows_to_the_device_and_the_game_survives_without_clips()
+    {
+        var (host, system) = Start();
+        using var _ = host;
+        Assert.True(fixture.Window!.AudioReady, "the null ALSA device should open");
+        Assert.True(system.AudioStreaming);
+        var src = new GameObject("Beeper").AddComponent<AudioSource>();
+        src.Clip = Synth.Beep(660f, 0.5f);
+        src.Loop = true;
+        src.Play();
+        var silent = new GameObject("No clip").AddComponent<AudioSource>();
+        silent.Play();
+        long before = system.AudioBlocksMixed;
+        host.Step(30);
+        Assert.True(system.AudioBlocksMixed > before, "no sound blocks were mixed");
+        Assert.True(system.AudioPeak > 0.05f, $"peak {system.AudioPeak}");
+        Assert.False(silent.IsPlaying);
+        AudioListener.Volume = 0f;
+        host.Step(30);
+        Assert.True(system.AudioPeak < 0.01f, $"listener volume 0 still peaks at {system.AudioPeak}");
+        Assert.DoesNotContain(host.Engine.Logger.Recent, e => e.Level == LogLevel.Error && !e.Text.Contains("font", StringComparison.OrdinalIgnoreCase));
+    }
+}

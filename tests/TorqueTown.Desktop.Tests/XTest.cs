@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+
+namespace TorqueTown.Desktop.Tests;
+
+/// <summary>Moves and clicks the X pointer the way a user would, so a click passes through the window system and raylib.</summary>
+internal static class XTest
+{
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
+
+    /// <summary>Null when the X test extension's library is missing.</summary>
+    public static string? Unavailable()
+    {
+        if (!OperatingSystem.IsLinux()) return "pointer injection needs X11";
+        if (!NativeLibrary.TryLoad("libXtst.so.6", out var h)) return "libXtst.so.6 is not installed";
+        NativeLibrary.Free(h);
+        return null;
+    }
+
+    public static void Move(int x, int y) => With(d => XTestFakeMotionEvent(d, -1, x, y, 0));
+
+    public static void Button(bool press) => With(d => XTestFakeButtonEvent(d, 1, press, 0));
+
+    private static void With(Func<IntPtr, int> action)
+    {
+        var d = XOpenDisplay(IntPtr.Zero);
+        if (d == IntPtr.Zero) throw new InvalidOperationException("cannot open the X display");
+        try
+        {
+            action(d);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
+    }
+}
