@@ -14,5 +14,6 @@ public static class BuildList
     {
         AdsIDS.Load();
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
+        engine.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
     }
 }

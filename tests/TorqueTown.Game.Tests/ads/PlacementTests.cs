@@ -84,7 +84,6 @@ public class PlacementTests
         using var host = new EngineHost();
         MaxAdManager.ResetRewardedSubscribers();
         BuildList.Register(host.Engine);
-        host.Engine.Scenes.Register(GameplayScene.Name, SlowWorld);
         SceneManager.LoadScene(0);
         host.Step(1);
         Assert.Equal(StartScene.Name, SceneManager.GetActiveScene().Name);
@@ -103,14 +102,5 @@ public class PlacementTests
         Assert.False(SceneLoader.Instance!.Screen.ActiveSelf);
         Assert.NotNull(MaxAdManager.Instance); // kept across the load
         Assert.NotNull(GameObject.Find("World"));
-    }
-
-    private static IEnumerable<float> SlowWorld(Scene s)
-    {
-        for (int i = 0; i < 5; i++)
-        {
-            new GameObject(i == 4 ? "World" : "Block" + i);
-            yield return (i + 1) / 5f;
-        }
     }
 }

@@ -1,0 +1,134 @@
+using System.Numerics;
+using TorqueTown.Art;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Rendering;
+
+namespace TorqueTown.Scenes.World;
+
+/// <summary>
+/// Puts the open world into the scene being built: ground, roads, town, nature, ramps and sites,
+/// the sun and the sky. Every part yields a progress step so the loading bar moves.
+/// </summary>
+public sealed class WorldBuilder
+{
+    private readonly WorldLayout layout;
+
+    public WorldBuilder(WorldLayout layout)
+    {
+        this.layout = layout;
+        Shape = new WorldShape(layout);
+        Art = new WorldArt(Shape);
+    }
+
+    public WorldShape Shape { get; }
+    public WorldArt Art { get; }
+    public GameObject Root { get; private set; } = null!;
+    public List<(Vector3 position, float yaw)> ParkingSlots { get; private set; } = new();
+
+    /// <summary>The world object named for each site, so missions and side doors can find their places.</summary>
+    public Dictionary<string, Transform> Sites { get; } = new();
+
+    public IEnumerable<float> Build()
+    {
+        Root = new GameObject("World");
+        var ground = new Material("Ground");
+        var road = new Material("Road");
+        var marks = new Material("Road markings");
+        var nature = new Material("Nature");
+        var props = new Material("Props");
+        var water = new Material("Water") { Transparent = true, RenderQueue = 3000 };
+
+        Sun();
+        yield return 0.05f;
+
+        foreach (var tile in Art.Terrain())
+            Static(tile.Name, tile, ground);
+        yield return 0.3f;
+
+        var (asphalt, lines) = Art.Roads();
+        Static("Roads", asphalt, road);
+        Static("Road markings", lines, marks);
+        Static("Lake", Art.Water(), water);
+        ParkingSlots = Art.ParkingSlots();
+        yield return 0.45f;
+
+        Static("Pavements", Art.Pavements(), road);
+        BuildTown();
+        yield return 0.6f;
+
+        Static("Trees", Art.Trees(out _), nature);
+        yield return 0.75f;
+
+        var pb = new MeshBuilder();
+        foreach (var j in layout.Jumps)
+        {
+            var q = MathEx.Euler(0f, j.Yaw, 0f);
+            var centre = new Vector3(j.Position[0], 0.02f, j.Position[1]);
+            var start = centre - Vector3.Transform(Vector3.UnitZ, q) * (j.Length / 2f);
+            Art.AddRamp(pb, j.Name, start, j.Yaw, j.Length, j.Height, j.Width, Palette.RampWood);
+            Site(j.Name, centre, j.Yaw);
+        }
+        Art.AddMegaRamp(pb);
+        Art.AddGarageBuilding(pb);
+        Art.AddCrashZone(pb);
+        Static("Props", pb.ToMesh("Props"), props);
+        Site("Mega Ramp", new Vector3(layout.MegaRamp.Start[0], 0f, layout.MegaRamp.Start[1]), 0f);
+        Site("Garage", new Vector3(layout.Garage.Center[0], 0f, layout.Garage.Center[1]), 180f);
+        Site("Crash Zone", new Vector3(layout.CrashZone.Center[0], 0f, layout.CrashZone.Center[1]), 180f);
+        Site("Parking Lot", new Vector3(layout.ParkingLot.Center[0], 0f, layout.ParkingLot.Center[1]), 0f);
+        var circuitStart = Shape.Roads.First(r => r.Name == "Race Circuit").Points;
+        var cs = circuitStart[0];
+        var cd = Vector2.Normalize(circuitStart[1] - circuitStart[0]);
+        Site("Race Circuit", new Vector3(cs.X, 0f, cs.Y), MathF.Atan2(cd.X, cd.Y) * MathEx.Rad2Deg);
+        Site("Player Start", new Vector3(layout.PlayerStart.Position[0], layout.PlayerStart.Position[1], layout.PlayerStart.Position[2]), layout.PlayerStart.Yaw);
+        yield return 0.85f;
+    }
+
+    private void Sun()
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.SetParent(Root.Transform, false);
+        sun.Transform.Rotation = MathEx.Euler(50f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.05f;
+        RenderSettings.AmbientLight = new Color(0.46f, 0.5f, 0.58f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.74f, 0.82f, 0.9f);
+        RenderSettings.FogStartDistance = 180f;
+        RenderSettings.FogEndDistance = 900f;
+    }
+
+    private void BuildTown()
+    {
+        var buildings = Art.Buildings();
+        // One material per facade look, so the whole town is a handful of batches.
+        var byLook = new Dictionary<(int facade, bool lit), MeshBuilder>();
+        foreach (var b in buildings)
+        {
+            if (!byLook.TryGetValue((b.Facade, b.Lit), out var mb)) byLook[(b.Facade, b.Lit)] = mb = new MeshBuilder();
+            WorldArt.AddBuilding(mb, b);
+        }
+        foreach (var ((facade, lit), mb) in byLook)
+        {
+            var wall = Palette.Facades[facade];
+            var mat = new Material($"Facade {facade}{(lit ? " lit" : "")}") { Texture = Textures.Windows(wall, lit, facade) };
+            Static($"Buildings {facade}{(lit ? " lit" : "")}", mb.ToMesh("Buildings"), mat);
+        }
+    }
+
+    private GameObject Static(string name, Mesh mesh, Material material)
+    {
+        var go = Primitives.CreateObject(name, mesh, material, isStatic: true);
+        go.Transform.SetParent(Root.Transform, false);
+        return go;
+    }
+
+    private void Site(string name, Vector3 position, float yaw)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(Root.Transform, false);
+        go.Transform.Position = position;
+        go.Transform.Rotation = MathEx.Euler(0f, yaw, 0f);
+        Sites[name] = go.Transform;
+    }
+}
