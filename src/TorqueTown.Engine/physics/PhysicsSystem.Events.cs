@@ -1,0 +1,317 @@
+using System.Numerics;
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace TorqueTown.Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    private readonly Dictionary<long, (Collider a, Collider b)> triggersNow = new();
+    private Dictionary<long, (Collider a, Collider b)> triggersBefore = new();
+    private readonly Dictionary<ArbiterKey, Touch> touching = new();
+    private readonly List<Touch> begun = new();
+    private readonly List<Touch> ended = new();
+    private readonly HashSet<long> ignoredPairs = new();
+
+    private sealed class Touch
+    {
+        public ArbiterKey Key;
+        public Collider A = null!;   // the collider of Jitter's body 1
+        public Collider B = null!;
+        public Vector3 RelativeVelocity; // velocity of B relative to A before the solver
+        public bool Ended;
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    /// <summary>Stops (or restarts) contacts between two particular colliders.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a is null || b is null) return;
+        Sync();
+        if (a.id == 0 || b.id == 0) { Log.Error("IgnoreCollision needs two colliders that are in the world"); return; }
+        if (ignore) ignoredPairs.Add(PairKey(a, b)); else ignoredPairs.Remove(PairKey(a, b));
+    }
+
+    private sealed class BroadFilter(PhysicsSystem sys) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            var a = sys.ColliderOf(sa);
+            var b = sys.ColliderOf(sb);
+            if (a is null || b is null) return true;
+            if (!sys.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
+            if (sys.ignoredPairs.Count > 0 && sys.ignoredPairs.Contains(PairKey(a, b))) return false;
+            if (sys.jointedPairs.Count > 0 && sa.RigidBody is { } ba && sb.RigidBody is { } bb && sys.IsJointed(ba, bb)) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Triggers record their overlap and stop the contact; everything else goes on to Jitter's edge filter.</summary>
+    private sealed class NarrowFilter(PhysicsSystem sys, INarrowPhaseFilter? next) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var a = sys.ColliderOf(shapeA);
+            var b = sys.ColliderOf(shapeB);
+            if (a is not null && b is not null && (a.IsTrigger || b.IsTrigger))
+            {
+                lock (sys.triggersNow) sys.triggersNow[PairKey(a, b)] = a.id < b.id ? (a, b) : (b, a);
+                return false;
+            }
+            return next?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        }
+    }
+
+    private void BeginEventCapture()
+    {
+        // Overlaps of pairs Jitter does not test while both sides rest carry over silently.
+        triggersBefore.Clear();
+        foreach (var kv in triggersNow) triggersBefore[kv.Key] = kv.Value;
+        triggersNow.Clear();
+        begun.Clear();
+        ended.Clear();
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
+        if (touching.ContainsKey(key)) return; // raised for both bodies
+        var (a, b) = CollidersOf(arbiter, key);
+        if (a is null || b is null) return;
+        var ma = a.EffectiveMaterial;
+        var mb = b.EffectiveMaterial;
+        data.Friction = PhysicMaterial.Combine(ma.Friction, mb.Friction, ma.FrictionCombine, mb.FrictionCombine);
+        data.Restitution = PhysicMaterial.Combine(ma.Bounce, mb.Bounce, ma.BounceCombine, mb.BounceCombine);
+        var t = new Touch
+        {
+            Key = key,
+            A = a,
+            B = b,
+            RelativeVelocity = (arbiter.Body2.Velocity - arbiter.Body1.Velocity).ToV(),
+        };
+        touching[key] = t;
+        begun.Add(t);
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        if (!touching.Remove(key, out var t)) return;
+        t.Ended = true;
+        ended.Add(t);
+    }
+
+    /// <summary>The colliders of an arbiter, the first one on Jitter's body 1.</summary>
+    private (Collider? a, Collider? b) CollidersOf(Arbiter arbiter, ArbiterKey key)
+    {
+        var c1 = ColliderOf(key.Key1);
+        var c2 = ColliderOf(key.Key2);
+        if (c1 is null || c2 is null) return (null, null);
+        return BodyOf(c1) == arbiter.Body1 ? (c1, c2) : (c2, c1);
+    }
+
+    private static RigidBody? BodyOf(Collider c) => c.owner?.body ?? c.staticBody;
+
+    /// <summary>Forgets contacts and overlaps of a collider that left the world (no exit message, as in common engines).</summary>
+    private void ForgetPairs(Collider c)
+    {
+        RemoveWhere(triggersNow, v => v.a == (object)c || v.b == (object)c);
+        RemoveWhere(triggersBefore, v => v.a == (object)c || v.b == (object)c);
+        List<ArbiterKey>? gone = null;
+        foreach (var kv in touching)
+            if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c)) (gone ??= new()).Add(kv.Key);
+        if (gone is not null) foreach (var k in gone) touching.Remove(k);
+    }
+
+    private void ForgetPairs(RigidBody body)
+    {
+        List<ArbiterKey>? gone = null;
+        foreach (var kv in touching)
+            if (BodyOf(kv.Value.A) == body || BodyOf(kv.Value.B) == body) (gone ??= new()).Add(kv.Key);
+        if (gone is not null) foreach (var k in gone) touching.Remove(k);
+    }
+
+    private static void RemoveWhere(Dictionary<long, (Collider a, Collider b)> d, Func<(Collider a, Collider b), bool> match)
+    {
+        List<long>? gone = null;
+        foreach (var kv in d) if (match(kv.Value)) (gone ??= new()).Add(kv.Key);
+        if (gone is not null) foreach (var k in gone) d.Remove(k);
+    }
+
+    // Dispatch ----------------------------------------------------------------------------
+
+    private enum Message { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    private static readonly string[] messageMethods =
+        { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit", "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" };
+
+    private static readonly Dictionary<Type, int> overrideCache = new();
+
+    /// <summary>Bit set of the messages a behaviour type overrides, so unused messages cost nothing.</summary>
+    private static int Overrides(Type type)
+    {
+        lock (overrideCache)
+        {
+            if (overrideCache.TryGetValue(type, out int bits)) return bits;
+            bits = 0;
+            for (int i = 0; i < messageMethods.Length; i++)
+            {
+                var param = i < 3 ? typeof(Collider) : typeof(Collision);
+                var m = type.GetMethod(messageMethods[i], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { param });
+                if (m is not null && m.DeclaringType != typeof(Behaviour)) bits |= 1 << i;
+            }
+            overrideCache[type] = bits;
+            return bits;
+        }
+    }
+
+    private readonly List<Behaviour> receivers = new();
+
+    /// <summary>The behaviours that hear about a collider: its own object's and its body's object's.</summary>
+    private bool CollectReceivers(Collider c, Message m)
+    {
+        receivers.Clear();
+        if (c.IsDestroyed) return false;
+        Collect(c.GameObject, m);
+        var bodyObject = c.owner?.GameObject;
+        if (bodyObject is not null && bodyObject != c.GameObject) Collect(bodyObject, m);
+        return receivers.Count > 0;
+    }
+
+    private void Collect(GameObject go, Message m)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        int bit = 1 << (int)m;
+        foreach (var comp in go.Components)
+            if (comp is Behaviour b && !b.IsDestroyed && (Overrides(b.GetType()) & bit) != 0) receivers.Add(b);
+    }
+
+    private void DispatchEvents()
+    {
+        // Triggers: the pairs found this step against those of the last one.
+        foreach (var kv in triggersNow)
+        {
+            bool was = triggersBefore.Remove(kv.Key);
+            SendTrigger(kv.Value.a, kv.Value.b, was ? Message.TriggerStay : Message.TriggerEnter);
+        }
+        foreach (var kv in triggersBefore)
+        {
+            var (a, b) = kv.Value;
+            if (StillResting(a, b)) { triggersNow[kv.Key] = kv.Value; continue; }
+            SendTrigger(a, b, Message.TriggerExit);
+        }
+
+        foreach (var t in begun)
+            if (!t.Ended || touching.ContainsKey(t.Key)) SendCollision(t, Message.CollisionEnter);
+        foreach (var t in ended) SendCollision(t, Message.CollisionExit);
+        if (touching.Count > 0)
+        {
+            stayScratch.Clear();
+            foreach (var t in touching.Values)
+                if (!begun.Contains(t)) stayScratch.Add(t);
+            foreach (var t in stayScratch) SendCollision(t, Message.CollisionStay);
+        }
+    }
+
+    private readonly List<Touch> stayScratch = new();
+
+    /// <summary>Jitter skips pairs whose bodies all sleep or stand still; such an overlap has not ended.</summary>
+    private static bool StillResting(Collider a, Collider b)
+    {
+        if (a.IsDestroyed || b.IsDestroyed) return false;
+        var ba = BodyOf(a);
+        var bb = BodyOf(b);
+        if (ba is null || bb is null) return false;
+        bool aQuiet = ba.MotionType == MotionType.Static || !ba.IsActive;
+        bool bQuiet = bb.MotionType == MotionType.Static || !bb.IsActive;
+        return aQuiet && bQuiet;
+    }
+
+    private void SendTrigger(Collider a, Collider b, Message m)
+    {
+        if (CollectReceivers(a, m)) Deliver(m, b, null);
+        if (CollectReceivers(b, m)) Deliver(m, a, null);
+    }
+
+    private void SendCollision(Touch t, Message m)
+    {
+        bool toA = CollectReceivers(t.A, m);
+        var forA = toA ? receivers.ToArray() : Array.Empty<Behaviour>();
+        bool toB = CollectReceivers(t.B, m);
+        var forB = toB ? receivers.ToArray() : Array.Empty<Behaviour>();
+        if (!toA && !toB) return;
+        ContactPoint[] pointsA = Array.Empty<ContactPoint>(), pointsB = Array.Empty<ContactPoint>();
+        var impulse = Vector3.Zero;
+        if (m != Message.CollisionExit && World.GetArbiter(t.Key.Key1, t.Key.Key2, out var arbiter))
+            ReadContacts(arbiter, t, out pointsA, out pointsB, out impulse);
+        if (toA)
+        {
+            var c = new Collision(t.A, t.B, pointsA, t.RelativeVelocity, -impulse);
+            foreach (var r in forA) Call(r, m, c, null);
+        }
+        if (toB)
+        {
+            var c = new Collision(t.B, t.A, pointsB, -t.RelativeVelocity, impulse);
+            foreach (var r in forB) Call(r, m, c, null);
+        }
+    }
+
+    /// <summary>Contact points and the step's normal impulse on body 2 (Jitter pushes body 2 along the normal).</summary>
+    private static void ReadContacts(Arbiter arbiter, Touch t, out ContactPoint[] forA, out ContactPoint[] forB, out Vector3 impulse)
+    {
+        ref var d = ref arbiter.Handle.Data;
+        var p1 = arbiter.Body1.Position.ToV();
+        var p2 = arbiter.Body2.Position.ToV();
+        var la = new List<ContactPoint>(4);
+        var lb = new List<ContactPoint>(4);
+        impulse = Vector3.Zero;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((d.UsageMask & (1u << i)) == 0) continue;
+            var c = i switch { 0 => d.Contact0, 1 => d.Contact1, 2 => d.Contact2, _ => d.Contact3 };
+            var n = c.Normal.ToV();
+            var onA = p1 + c.RelativePosition1.ToV();
+            var onB = p2 + c.RelativePosition2.ToV();
+            float separation = Vector3.Dot(onB - onA, n);
+            var point = (onA + onB) * 0.5f;
+            la.Add(new ContactPoint(point, -n, t.A, t.B, separation));
+            lb.Add(new ContactPoint(point, n, t.B, t.A, separation));
+            impulse += n * c.Impulse;
+        }
+        forA = la.ToArray();
+        forB = lb.ToArray();
+    }
+
+    private void Deliver(Message m, Collider other, Collision? collision)
+    {
+        foreach (var r in receivers.ToArray()) Call(r, m, collision, other);
+    }
+
+    private static void Call(Behaviour b, Message m, Collision? collision, Collider? other)
+    {
+        if (b.IsDestroyed) return;
+        try
+        {
+            switch (m)
+            {
+                case Message.TriggerEnter: b.OnTriggerEnter(other!); break;
+                case Message.TriggerStay: b.OnTriggerStay(other!); break;
+                case Message.TriggerExit: b.OnTriggerExit(other!); break;
+                case Message.CollisionEnter: b.OnCollisionEnter(collision!); break;
+                case Message.CollisionStay: b.OnCollisionStay(collision!); break;
+                case Message.CollisionExit: b.OnCollisionExit(collision!); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"in {messageMethods[(int)m]} of {b.GetType().Name} on '{b.Name}'");
+        }
+    }
+}

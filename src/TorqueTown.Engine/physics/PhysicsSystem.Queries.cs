@@ -1,0 +1,211 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace TorqueTown.Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    // Query state read by the cached filter delegates (queries run on the main thread only).
+    private int queryMask;
+    private bool queryTriggers;
+    private RigidBody? queryIgnore;
+    private DynamicTree.RayCastFilterPre? rayPre;
+    private DynamicTree.SweepCastFilterPre? sweepPre;
+    private readonly List<(RigidBodyShape shape, float lambda, JVector normal)> allHits = new();
+
+    private const float EdgeNudge = 2e-4f;
+    private const float Unlimited = 1e7f;
+
+    private bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        var c = ColliderOf(s);
+        if (c is null) return false;
+        if (c.IsTrigger && !queryTriggers) return false;
+        if ((queryMask & (1 << c.GameObject.Layer)) == 0) return false;
+        if (queryIgnore is not null && s.RigidBody == queryIgnore) return false;
+        return true;
+    }
+
+    private void BeginQuery(int mask, QueryTriggerInteraction triggers, RigidBody? ignore)
+    {
+        Sync();
+        queryMask = mask;
+        queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        queryIgnore = ignore;
+        rayPre ??= Accept;
+        sweepPre ??= Accept;
+    }
+
+    /// <summary>Nearest hit of a ray; <paramref name="ignore"/> leaves one body out (a car's own wheels look past it).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, Rigidbody? ignore = null)
+    {
+        hit = default;
+        if (!ValidRay(origin, ref direction, ref maxDistance)) return false;
+        BeginQuery(layerMask, triggers, ignore?.body);
+        return RayCore(origin, direction, maxDistance, out hit);
+    }
+
+    /// <summary>A wheel's suspension ray: the world is already in step, so no sync.</summary>
+    internal bool WheelRay(Vector3 origin, Vector3 direction, float length, int layerMask, RigidBody ignore, out RaycastHit hit)
+    {
+        queryMask = layerMask;
+        queryTriggers = false;
+        queryIgnore = ignore;
+        rayPre ??= Accept;
+        return RayCore(origin, direction, length, out hit);
+    }
+
+    internal bool RayCore(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var tree = World.DynamicTree;
+        var d = direction.ToJ();
+        if (!tree.RayCast(origin.ToJ(), d, maxDistance, rayPre, null, out var proxy, out var normal, out float lambda))
+        {
+            // A ray exactly along an edge shared by two triangles can slip between them: nudge it sideways.
+            var side = Perpendicular(direction);
+            var side2 = Vector3.Cross(direction, side);
+            bool found = false;
+            foreach (var nudge in stackalloc[] { side, side2 })
+            {
+                if (tree.RayCast((origin + nudge * EdgeNudge).ToJ(), d, maxDistance, rayPre, null, out proxy, out normal, out lambda))
+                {
+                    found = true;
+                    break;
+                }
+            }
+            if (!found) return false;
+        }
+        if (proxy is not RigidBodyShape shape) return false;
+        hit = MakeHit(shape, origin, direction, lambda, normal);
+        return true;
+    }
+
+    private RaycastHit MakeHit(RigidBodyShape shape, Vector3 origin, Vector3 direction, float lambda, JVector normal)
+    {
+        var c = ColliderOf(shape)!;
+        int triangle = -1;
+        if (shape is TriangleShape tri && c is MeshCollider mc)
+            triangle = tri.Index >= 0 && tri.Index < mc.triangleMap.Length ? mc.triangleMap[tri.Index] : tri.Index;
+        var n = JitterMath.SafeNormalize(normal.ToV(), -direction);
+        if (Vector3.Dot(n, direction) > 0f) n = -n;
+        return new RaycastHit(origin + direction * lambda, n, lambda, c, triangle);
+    }
+
+    /// <summary>Every hit along a ray, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!ValidRay(origin, ref direction, ref maxDistance)) return Array.Empty<RaycastHit>();
+        BeginQuery(layerMask, triggers, null);
+        allHits.Clear();
+        World.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayPre, r =>
+        {
+            if (r.Entity is RigidBodyShape s) allHits.Add((s, r.Lambda, r.Normal));
+            return false; // keep looking
+        }, out _, out _, out _);
+        var result = new List<RaycastHit>(allHits.Count);
+        var seen = new HashSet<RigidBodyShape>(ReferenceEqualityComparer.Instance);
+        foreach (var (s, l, n) in allHits)
+            if (seen.Add(s)) result.Add(MakeHit(s, origin, direction, l, n));
+        result.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        return result.ToArray();
+    }
+
+    /// <summary>Sweeps a sphere along a ray; the hit point is where it first touches.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!(radius > 0f) || !float.IsFinite(radius) || !ValidRay(origin, ref direction, ref maxDistance)) return false;
+        BeginQuery(layerMask, triggers, null);
+        if (!World.DynamicTree.SweepCastSphere(radius, origin.ToJ(), direction.ToJ(), maxDistance, sweepPre, null,
+                out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
+        if (proxy is not RigidBodyShape shape) return false;
+        var c = ColliderOf(shape)!;
+        var n = JitterMath.SafeNormalize(normal.ToV(), -direction);
+        if (Vector3.Dot(n, direction) > 0f) n = -n;
+        hit = new RaycastHit(pointB.ToV(), n, lambda, c, shape is TriangleShape t ? t.Index : -1);
+        return true;
+    }
+
+    /// <summary>Colliders that overlap a sphere.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!JitterMath.IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius)) return Array.Empty<Collider>();
+        BeginQuery(layerMask, triggers, null);
+        var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
+        var candidates = new List<IDynamicTreeProxy>();
+        World.DynamicTree.Query(candidates, box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
+        var found = new List<Collider>();
+        foreach (var p in candidates)
+        {
+            if (!Accept(p) || p is not RigidBodyShape s) continue;
+            var c = ColliderOf(s)!;
+            if (found.Contains(c)) continue;
+            var rb = s.RigidBody;
+            if (NarrowPhase.Overlap(s, sphere, rb.Orientation, JQuaternion.Identity, rb.Position, center.ToJ()))
+                found.Add(c);
+        }
+        return found.ToArray();
+    }
+
+    private static bool ValidRay(Vector3 origin, ref Vector3 direction, ref float maxDistance)
+    {
+        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        direction /= len;
+        if (float.IsNaN(maxDistance) || maxDistance < 0f) return false;
+        if (maxDistance > Unlimited) maxDistance = Unlimited;
+        return true;
+    }
+
+    private static Vector3 Perpendicular(Vector3 d)
+    {
+        var axis = MathF.Abs(d.X) < 0.57f ? Vector3.UnitX : MathF.Abs(d.Y) < 0.57f ? Vector3.UnitY : Vector3.UnitZ;
+        return Vector3.Normalize(Vector3.Cross(d, axis));
+    }
+}
+
+/// <summary>Whether a query sees trigger colliders.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>As Physics.QueriesHitTriggers says (on by default).</summary>
+    UseGlobal,
+    Ignore,
+    Collide,
+}
+
+/// <summary>Where a ray or sweep met a collider.</summary>
+public readonly struct RaycastHit
+{
+    internal RaycastHit(Vector3 point, Vector3 normal, float distance, Collider collider, int triangleIndex)
+    {
+        Point = point;
+        Normal = normal;
+        Distance = distance;
+        Collider = collider;
+        TriangleIndex = triangleIndex;
+    }
+
+    public Vector3 Point { get; }
+    public Vector3 Normal { get; }
+    public float Distance { get; }
+    public Collider Collider { get; }
+
+    /// <summary>The collider's rigid body, or null when it is static.</summary>
+    public Rigidbody? Rigidbody => Collider?.owner;
+
+    public Transform Transform => Collider.Transform;
+
+    /// <summary>Index of the mesh triangle that was hit (its first index / 3), or -1 for other shapes.</summary>
+    public int TriangleIndex { get; }
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace TorqueTown.Engine.Physics;
+
+/// <summary>
+/// Solves the wheels of one body before Jitter steps it. It works on a copy of the body's velocity
+/// that already holds this step's gravity, so a parked car's friction cancels the pull of the slope
+/// within the same step instead of one step late (which would make it creep). Suspension is a soft
+/// constraint solved implicitly (stable for stiff springs at the fixed step); tyre forces are
+/// velocity constraints whose force limits come from the friction curves at the slip of the
+/// sub-step, so a tyre never pushes past zero slip and stays stable at any speed.
+/// </summary>
+internal static class VehicleSolver
+{
+    private const int Iterations = 6;
+    private const float SlipGuardSpeed = 1f;      // m/s: slip ratios and angles use at least this speed
+    private const float StaticGripFull = 0.3f;    // m/s: below this the tyre grips like static friction
+    private const float StaticGripNone = 1.5f;    // m/s: above this only the curves count
+    private const float BumpBias = 0.2f;
+
+    private struct WheelState
+    {
+        public WheelCollider W;
+        public bool Grounded;
+        public Vector3 Point, Normal, Up, Forward, Side, Arm;
+        public float Compression, Travel, Target;
+        public float InvUp, InvForward, InvSide;
+        public Vector3 ArmUp, ArmForward, ArmSide;      // inverse-inertia times (arm x direction)
+        public float Grip;                             // ground friction relative to the default
+        public Collider? Ground;
+        public RigidBody? GroundBody;
+        public Vector3 GroundImpulse;
+        public float SpringImpulse, BumpImpulse, ForwardImpulse, SideImpulse;
+        public float LimitForward, LimitSide, LimitTotal;
+        public bool Locked;
+        public float ForceSum;
+        public float Slip, SlipAngle;
+    }
+
+    [ThreadStatic] private static WheelState[]? scratch;
+
+    public static void Solve(PhysicsSystem sys, Rigidbody rb, float dt)
+    {
+        var body = rb.body;
+        if (body is null || rb.IsKinematic) { Idle(rb, dt); return; }
+        var wheels = rb.wheels;
+        int n = wheels.Count;
+        if (!body.IsActive)
+        {
+            // A resting car stays asleep until its driver does something.
+            bool input = false;
+            foreach (var w in wheels)
+                if (w.IsActiveAndEnabled && (w.MotorTorque != 0f || w.BrakeTorque != w.lastBrake || w.SteerAngle != w.lastSteer)) input = true;
+            if (!input) return;
+            body.SetActivationState(true);
+        }
+        if (scratch is null || scratch.Length < n) scratch = new WheelState[Math.Max(4, n)];
+        var ws = scratch;
+
+        float invMass = 1f / rb.Mass;
+        var invI = body.Data.InverseInertiaWorld;
+        var com = body.Position.ToV();
+        var v = body.Velocity.ToV();
+        var omega = body.AngularVelocity.ToV();
+        var gravity = rb.UseGravity ? sys.Gravity : Vector3.Zero;
+
+        float speed = v.Length();
+        int substeps = 1;
+        for (int i = 0; i < n; i++)
+        {
+            var w = wheels[i];
+            substeps = Math.Max(substeps, speed < w.substepThreshold ? w.stepsBelow : w.stepsAbove);
+            Sense(sys, rb, w, com, invMass, invI, ref ws[i]);
+        }
+        float h = dt / substeps;
+
+        for (int s = 0; s < substeps; s++)
+        {
+            v += gravity * h;
+            for (int i = 0; i < n; i++) BeginSubstep(ref ws[i], v, omega, com, h);
+            for (int it = 0; it < Iterations; it++)
+                for (int i = 0; i < n; i++)
+                    if (ws[i].Grounded && ws[i].W.IsActiveAndEnabled) Iterate(ref ws[i], ref v, ref omega, invMass, invI, h);
+            for (int i = 0; i < n; i++) EndSubstep(ref ws[i], v, omega, h);
+        }
+
+        // Jitter adds this step's gravity itself.
+        body.Velocity = (v - gravity * dt).ToJ();
+        body.AngularVelocity = omega.ToJ();
+        for (int i = 0; i < n; i++) Finish(ref ws[i], substeps, dt);
+    }
+
+    /// <summary>A wheel of a kinematic or missing body only spins down.</summary>
+    private static void Idle(Rigidbody rb, float dt)
+    {
+        foreach (var w in rb.wheels)
+        {
+            w.grounded = false;
+            w.angularVelocity /= 1f + w.WheelDampingRate * dt / MathF.Max(1e-4f, w.Inertia);
+        }
+    }
+
+    private static Vector3 Mul(in JSymmetricMatrix m, Vector3 v) => JVector.Transform(v.ToJ(), m).ToV();
+
+    /// <summary>Casts the suspension ray and sets up the contact frame and effective masses.</summary>
+    private static void Sense(PhysicsSystem sys, Rigidbody rb, WheelCollider w, Vector3 com, float invMass, in JSymmetricMatrix invI, ref WheelState st)
+    {
+        st = default;
+        st.W = w;
+        var t = w.Transform;
+        var up = t.Up;
+        var attach = t.TransformPoint(w.Center);
+        float reach = w.SuspensionDistance + w.Radius;
+        st.Up = up;
+        st.Travel = w.SuspensionDistance;
+        st.Target = w.SuspensionSpring.TargetPosition * w.SuspensionDistance;
+        if (!w.IsActiveAndEnabled) return;
+        int mask = sys.CollisionMaskOf(w.GameObject.Layer);
+        if (!sys.WheelRay(attach, -up, reach, mask, rb.body!, out var hit)) return;
+        st.Grounded = true;
+        st.Point = hit.Point;
+        st.Normal = hit.Normal;
+        st.Compression = reach - hit.Distance;
+        st.Ground = hit.Collider;
+        var gr = hit.Collider.owner;
+        st.GroundBody = gr is not null && !gr.IsKinematic ? gr.body : null;
+        var steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * MathEx.Deg2Rad);
+        var fwd = Vector3.Transform(t.Forward, steer);
+        var f = fwd - st.Normal * Vector3.Dot(fwd, st.Normal);
+        st.Forward = JitterMath.SafeNormalize(f, Vector3.Cross(t.Right, st.Normal));
+        st.Side = Vector3.Cross(st.Normal, st.Forward);
+        st.Arm = st.Point - com;
+        st.ArmUp = Mul(invI, Vector3.Cross(st.Arm, up));
+        st.ArmForward = Mul(invI, Vector3.Cross(st.Arm, st.Forward));
+        st.ArmSide = Mul(invI, Vector3.Cross(st.Arm, st.Side));
+        st.InvUp = invMass + Vector3.Dot(Vector3.Cross(st.Arm, up), st.ArmUp);
+        st.InvForward = invMass + Vector3.Dot(Vector3.Cross(st.Arm, st.Forward), st.ArmForward);
+        st.InvSide = invMass + Vector3.Dot(Vector3.Cross(st.Arm, st.Side), st.ArmSide);
+        st.Grip = hit.Collider.EffectiveMaterial.Friction / PhysicMaterial.DefaultFriction;
+    }
+
+    private static Vector3 GroundVelocity(in WheelState st)
+    {
+        var owner = st.Ground?.owner;
+        if (owner?.body is not { } gb) return Vector3.Zero;
+        return gb.Velocity.ToV() + Vector3.Cross(gb.AngularVelocity.ToV(), st.Point - gb.Position.ToV());
+    }
+
+    /// <summary>Drive, damping and brake on the wheel's spin, then the grip limits from the slip of this sub-step.</summary>
+    private static void BeginSubstep(ref WheelState st, Vector3 v, Vector3 omega, Vector3 com, float h)
+    {
+        var w = st.W;
+        float inertia = MathF.Max(1e-4f, w.Inertia);
+        float r = w.Radius;
+        st.SpringImpulse = st.BumpImpulse = st.ForwardImpulse = st.SideImpulse = 0f;
+        if (!w.IsActiveAndEnabled) return;
+        float motor = float.IsFinite(w.MotorTorque) ? w.MotorTorque : 0f;
+        float brake = float.IsFinite(w.BrakeTorque) ? MathF.Max(0f, w.BrakeTorque) : 0f;
+        w.angularVelocity += motor * h / inertia;
+        w.angularVelocity /= 1f + MathF.Max(0f, w.WheelDampingRate) * h / inertia;
+
+        float load = 0f, forwardSpeed = 0f, sideSpeed = 0f;
+        if (st.Grounded)
+        {
+            var vc = v + Vector3.Cross(omega, st.Arm) - GroundVelocity(st);
+            forwardSpeed = Vector3.Dot(vc, st.Forward);
+            sideSpeed = Vector3.Dot(vc, st.Side);
+            load = MathF.Max(0f, w.SuspensionSpring.Spring * (st.Compression - st.Target) - w.SuspensionSpring.Damper * Vector3.Dot(vc, st.Up));
+        }
+
+        // The brake holds the wheel still when it can also take the largest torque the tyre could pass on.
+        float brakeImpulse = brake * h;
+        float tyreImpulse = st.Grounded ? st.Grip * w.ForwardFriction.Peak * load * h * r : 0f;
+        st.Locked = brake > 0f && brakeImpulse >= MathF.Abs(w.angularVelocity) * inertia + tyreImpulse;
+        if (st.Locked) w.angularVelocity = 0f;
+        else if (brake > 0f)
+        {
+            float dw = MathF.Min(MathF.Abs(w.angularVelocity), brakeImpulse / inertia);
+            w.angularVelocity -= MathF.Sign(w.angularVelocity) * dw;
+        }
+        if (!st.Grounded) return;
+
+        float denominator = MathF.Max(MathF.Abs(forwardSpeed), SlipGuardSpeed);
+        float slip = (w.angularVelocity * r - forwardSpeed) / denominator;
+        float angle = MathF.Atan(sideSpeed / denominator);
+        st.Slip = slip;
+        st.SlipAngle = angle;
+
+        // Combined slip: each direction takes its share of the curve at the total normalised slip.
+        var fc = w.ForwardFriction;
+        var sc = w.SidewaysFriction;
+        float sx = slip / MathF.Max(1e-4f, fc.ExtremumSlip);
+        float sy = angle / MathF.Max(1e-4f, sc.ExtremumSlip);
+        float rho = MathF.Sqrt(sx * sx + sy * sy);
+        float fx = 0f, fy = 0f;
+        if (rho > 1e-6f)
+        {
+            fx = fc.Evaluate(rho * fc.ExtremumSlip) * MathF.Abs(sx) / rho;
+            fy = sc.Evaluate(rho * sc.ExtremumSlip) * MathF.Abs(sy) / rho;
+        }
+        float tangential = MathF.Sqrt(forwardSpeed * forwardSpeed + sideSpeed * sideSpeed);
+        float still = 1f - Math.Clamp((tangential - StaticGripFull) / (StaticGripNone - StaticGripFull), 0f, 1f);
+        float staticForward = still * fc.Peak;
+        float staticSide = still * sc.Peak;
+        st.LimitForward = st.Grip * MathF.Max(fx, staticForward);
+        st.LimitSide = st.Grip * MathF.Max(fy, staticSide);
+        st.LimitTotal = st.Grip * MathF.Max(MathF.Sqrt(fx * fx + fy * fy), still * MathF.Max(fc.Peak, sc.Peak));
+    }
+
+    private static void Push(ref WheelState st, ref Vector3 v, ref Vector3 omega, float invMass, Vector3 dir, Vector3 arm, float impulse)
+    {
+        v += dir * (impulse * invMass);
+        omega += arm * impulse;
+        st.GroundImpulse -= dir * impulse;
+    }
+
+    private static void Iterate(ref WheelState st, ref Vector3 v, ref Vector3 omega, float invMass, in JSymmetricMatrix invI, float h)
+    {
+        var w = st.W;
+        var spring = w.SuspensionSpring;
+        float k = MathF.Max(0f, spring.Spring), c = MathF.Max(0f, spring.Damper);
+        var groundV = GroundVelocity(st);
+        var vc = v + Vector3.Cross(omega, st.Arm) - groundV;
+
+        // Suspension, implicit: the force uses the end-of-step velocity and compression.
+        float u = Vector3.Dot(vc, st.Up);
+        float beta = k * h + c;
+        float e = st.Compression - st.Target;
+        float d = (k * e - beta * u - st.SpringImpulse / h) / (1f / h + beta * st.InvUp);
+        float total = MathF.Max(0f, st.SpringImpulse + d);
+        d = total - st.SpringImpulse;
+        st.SpringImpulse = total;
+        if (d != 0f) Push(ref st, ref v, ref omega, invMass, st.Up, st.ArmUp, d);
+
+        // Bump stop past full compression: rigid, with a gentle push back out.
+        if (st.Compression > st.Travel)
+        {
+            vc = v + Vector3.Cross(omega, st.Arm) - groundV;
+            u = Vector3.Dot(vc, st.Up);
+            float bias = BumpBias * (st.Compression - st.Travel) / h;
+            float db = (bias - u) / st.InvUp;
+            float bt = MathF.Max(0f, st.BumpImpulse + db);
+            db = bt - st.BumpImpulse;
+            st.BumpImpulse = bt;
+            if (db != 0f) Push(ref st, ref v, ref omega, invMass, st.Up, st.ArmUp, db);
+        }
+
+        float normal = st.SpringImpulse + st.BumpImpulse; // this sub-step's load, as an impulse
+        float r = w.Radius;
+        float inertia = MathF.Max(1e-4f, w.Inertia);
+
+        // Rolling direction: the slip between tread and ground goes to zero within the grip limit.
+        vc = v + Vector3.Cross(omega, st.Arm) - groundV;
+        float vf = Vector3.Dot(vc, st.Forward);
+        float maxF = st.LimitForward * normal;
+        float df;
+        if (st.Locked) df = -vf / st.InvForward;
+        else df = (w.angularVelocity * r - vf) / (st.InvForward + r * r / inertia);
+        float ft = Math.Clamp(st.ForwardImpulse + df, -maxF, maxF);
+        df = ft - st.ForwardImpulse;
+        st.ForwardImpulse = ft;
+        if (df != 0f)
+        {
+            Push(ref st, ref v, ref omega, invMass, st.Forward, st.ArmForward, df);
+            if (!st.Locked) w.angularVelocity -= df * r / inertia;
+        }
+
+        // Sideways.
+        vc = v + Vector3.Cross(omega, st.Arm) - groundV;
+        float vs = Vector3.Dot(vc, st.Side);
+        float maxS = st.LimitSide * normal;
+        float ds = -vs / st.InvSide;
+        float stt = Math.Clamp(st.SideImpulse + ds, -maxS, maxS);
+        ds = stt - st.SideImpulse;
+        st.SideImpulse = stt;
+        if (ds != 0f) Push(ref st, ref v, ref omega, invMass, st.Side, st.ArmSide, ds);
+
+        // Friction circle over both directions together.
+        float maxT = st.LimitTotal * normal;
+        float both = MathF.Sqrt(st.ForwardImpulse * st.ForwardImpulse + st.SideImpulse * st.SideImpulse);
+        if (both > maxT && both > 1e-9f)
+        {
+            float scale = maxT / both;
+            float nf = st.ForwardImpulse * scale, ns = st.SideImpulse * scale;
+            float cf = nf - st.ForwardImpulse, cs = ns - st.SideImpulse;
+            st.ForwardImpulse = nf;
+            st.SideImpulse = ns;
+            Push(ref st, ref v, ref omega, invMass, st.Forward, st.ArmForward, cf);
+            if (!st.Locked) w.angularVelocity -= cf * r / inertia;
+            Push(ref st, ref v, ref omega, invMass, st.Side, st.ArmSide, cs);
+        }
+    }
+
+    private static void EndSubstep(ref WheelState st, Vector3 v, Vector3 omega, float h)
+    {
+        var w = st.W;
+        if (st.Grounded)
+        {
+            // The body moved along the suspension during the sub-step: follow it for the next one.
+            var vc = v + Vector3.Cross(omega, st.Arm) - GroundVelocity(st);
+            st.Compression -= Vector3.Dot(vc, st.Up) * h;
+            st.ForceSum += (st.SpringImpulse + st.BumpImpulse) / h;
+        }
+        w.rotation += w.angularVelocity * h;
+        if (w.rotation > MathF.PI * 2f || w.rotation < -MathF.PI * 2f) w.rotation %= MathF.PI * 2f;
+    }
+
+    private static void Finish(ref WheelState st, int substeps, float dt)
+    {
+        var w = st.W;
+        w.lastMotor = w.MotorTorque;
+        w.lastBrake = w.BrakeTorque;
+        w.lastSteer = w.SteerAngle;
+        w.grounded = st.Grounded;
+        if (!st.Grounded)
+        {
+            w.travel = w.SuspensionDistance;
+            w.hit = default;
+            return;
+        }
+        w.travel = Math.Clamp(w.SuspensionDistance - (st.Compression), 0f, w.SuspensionDistance);
+        w.hit = new WheelHit
+        {
+            Point = st.Point,
+            Normal = st.Normal,
+            ForwardDir = st.Forward,
+            SidewaysDir = st.Side,
+            Force = st.ForceSum / substeps,
+            ForwardSlip = st.Slip,
+            SidewaysSlip = st.SlipAngle,
+            Collider = st.Ground!,
+        };
+        // Reaction on dynamic ground (a car on a loose plank pushes it).
+        if (st.GroundBody is { } gb && gb.MotionType == MotionType.Dynamic && st.GroundImpulse != Vector3.Zero)
+        {
+            var imp = st.GroundImpulse.ToJ();
+            var at = st.Point.ToJ();
+            gb.ApplyImpulse(imp, at);
+        }
+    }
+}
