@@ -13,6 +13,7 @@ public static class BuildList
     public static void Register(Engine.Engine engine)
     {
         AdsIDS.Load();
+        GameplayScene.Layout = World.WorldLayout.Load();
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         engine.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
     }

@@ -10,9 +10,12 @@ public static class GameplayScene
 {
     public const string Name = "Gameplay";
 
+    /// <summary>The layout read and checked at start-up.</summary>
+    public static WorldLayout? Layout { get; set; }
+
     public static IEnumerable<float> Build(Scene scene)
     {
-        var layout = WorldLayout.Load();
+        var layout = Layout ?? WorldLayout.Load();
         var world = new WorldBuilder(layout);
         foreach (var p in world.Build()) yield return p;
 

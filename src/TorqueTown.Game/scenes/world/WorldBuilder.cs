@@ -1,6 +1,7 @@
 using System.Numerics;
 using TorqueTown.Art;
 using TorqueTown.Engine;
+using TorqueTown.Engine.Physics;
 using TorqueTown.Engine.Rendering;
 
 namespace TorqueTown.Scenes.World;
@@ -81,7 +82,62 @@ public sealed class WorldBuilder
         var cd = Vector2.Normalize(circuitStart[1] - circuitStart[0]);
         Site("Race Circuit", new Vector3(cs.X, 0f, cs.Y), MathF.Atan2(cd.X, cd.Y) * MathEx.Rad2Deg);
         Site("Player Start", new Vector3(layout.PlayerStart.Position[0], layout.PlayerStart.Position[1], layout.PlayerStart.Position[2]), layout.PlayerStart.Yaw);
-        yield return 0.85f;
+        yield return 0.8f;
+
+        BuildSolids();
+        yield return 0.9f;
+    }
+
+    /// <summary>Static colliders for everything solid: the ground tiles, ramps, walls, buildings, trees and the world's edge.</summary>
+    private void BuildSolids()
+    {
+        var solids = new GameObject("Solids");
+        solids.Transform.SetParent(Root.Transform, false);
+        foreach (var spec in Art.Solids)
+        {
+            var go = new GameObject(spec.Name) { Layer = spec.Layer };
+            go.Transform.SetParent(solids.Transform, false);
+            if (spec.Vertices is { } v && spec.Triangles is { } t)
+            {
+                var mc = go.AddComponent<MeshCollider>();
+                mc.SetMesh(v, spec.Name.StartsWith("Terrain") ? t : OrientOutward(v, t));
+            }
+            else
+            {
+                go.Transform.Position = spec.BoxCenter;
+                go.Transform.Rotation = MathEx.Euler(0f, spec.BoxYaw, 0f);
+                go.AddComponent<BoxCollider>().Size = spec.BoxSize;
+            }
+        }
+        // Walls beyond the rim hills, so no car leaves the world.
+        float h = layout.HalfSize;
+        foreach (var (c, size) in new[]
+                 {
+                     (new Vector3(0, 40, h + 5), new Vector3(2 * h + 20, 120, 10)), (new Vector3(0, 40, -h - 5), new Vector3(2 * h + 20, 120, 10)),
+                     (new Vector3(h + 5, 40, 0), new Vector3(10, 120, 2 * h + 20)), (new Vector3(-h - 5, 40, 0), new Vector3(10, 120, 2 * h + 20)),
+                 })
+        {
+            var wall = new GameObject("World edge") { Layer = WorldArt.ObstacleLayer };
+            wall.Transform.SetParent(solids.Transform, false);
+            wall.Transform.Position = c;
+            wall.AddComponent<BoxCollider>().Size = size;
+        }
+    }
+
+    /// <summary>Winds every triangle of a closed convex solid with its face away from the middle (triangles are one-sided).</summary>
+    internal static int[] OrientOutward(Vector3[] v, int[] t)
+    {
+        var centre = Vector3.Zero;
+        foreach (var p in v) centre += p;
+        centre /= v.Length;
+        var o = (int[])t.Clone();
+        for (int i = 0; i < o.Length; i += 3)
+        {
+            var a = v[o[i]]; var b = v[o[i + 1]]; var c = v[o[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            if (Vector3.Dot(n, (a + b + c) / 3f - centre) < 0f) (o[i + 1], o[i + 2]) = (o[i + 2], o[i + 1]);
+        }
+        return o;
     }
 
     private void Sun()

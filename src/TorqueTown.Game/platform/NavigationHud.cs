@@ -1,0 +1,128 @@
+using System.Numerics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Rendering;
+using TorqueTown.Engine.UI;
+
+namespace TorqueTown.Platform;
+
+/// <summary>
+/// The on-screen navigation overlay: a heading-up minimap drawn by an overhead camera that follows
+/// the target, the player's arrow in its middle, a north marker on its rim and a compass heading.
+/// The map camera draws every other frame into a small texture, which is plenty for a map.
+/// </summary>
+public sealed class NavigationHud : Behaviour
+{
+    public const int MapPixels = 256;
+    public const float MapSize = 230f;
+
+    public Transform? target;
+    public float viewRange = 160f;
+
+    private Camera mapCamera = null!;
+    private RenderTexture texture = null!;
+    private RectTransform north = null!;
+    private Text heading = null!;
+    private int frame;
+
+    public Camera MapCamera => mapCamera;
+    public RenderTexture MapTexture => texture;
+    public Text Heading => heading;
+    public RectTransform NorthMarker => north;
+
+    /// <summary>Builds the overlay under a canvas; the map camera lives beside it.</summary>
+    public static NavigationHud Build(Transform canvas)
+    {
+        var root = UiFactory.Panel(canvas, "NavigationHUD", new Color(0f, 0f, 0f, 0.55f));
+        root.RaycastTarget = false;
+        root.RectTransform.Place(new(0f, 0f), new(20f, 20f), new(MapSize + 8f, MapSize + 40f), new(0f, 0f));
+        var hud = root.GameObject.AddComponent<NavigationHud>();
+        hud.Construct(root);
+        return hud;
+    }
+
+    private void Construct(Image root)
+    {
+        texture = new RenderTexture(MapPixels, MapPixels) { Name = "minimap" };
+        var camGo = new GameObject("Minimap Camera");
+        camGo.Transform.SetParent(Transform, false);
+        mapCamera = camGo.AddComponent<Camera>();
+        mapCamera.Orthographic = true;
+        mapCamera.OrthographicSize = viewRange / 2f;
+        mapCamera.TargetTexture = texture;
+        mapCamera.ClearFlags = CameraClearFlags.SolidColor;
+        mapCamera.BackgroundColor = new Color(0.3f, 0.5f, 0.3f);
+        mapCamera.Depth = -10f;
+        mapCamera.NearClipPlane = 1f;
+        mapCamera.FarClipPlane = 600f;
+
+        var map = UiFactory.Panel(root.Transform, "Map", Color.White);
+        map.RaycastTarget = false;
+        map.Texture = texture;
+        map.RectTransform.Place(new(0.5f, 0f), new(0f, 4f), new(MapSize, MapSize), new(0.5f, 0f));
+
+        var arrow = UiFactory.Panel(map.Transform, "PlayerArrow", Color.White);
+        arrow.RaycastTarget = false;
+        arrow.Texture = ArrowTexture();
+        arrow.RectTransform.Place(new(0.5f, 0.5f), Vector2.Zero, new(26f, 26f));
+
+        var n = UiFactory.Label(map.Transform, "North", "N", 24f, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.3f));
+        n.Bold = true;
+        north = n.RectTransform;
+        north.Place(new(0.5f, 0.5f), new(0f, MapSize / 2f - 14f), new(30f, 30f));
+
+        heading = UiFactory.Label(root.Transform, "Heading", "N 0°", 24f, TextAnchor.MiddleCenter, Color.White);
+        heading.Bold = true;
+        heading.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -2f), new(0f, 32f));
+    }
+
+    private static Texture2D ArrowTexture()
+    {
+        const int s = 32;
+        var t = new Texture2D(s, s, Color.Clear) { Name = "arrow", FilterMode = FilterMode.Bilinear };
+        var fill = new Color(1f, 0.75f, 0.15f);
+        for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            {
+                // A chevron pointing up (y grows upwards in texture space).
+                float half = (y / (float)s) * 0.5f * s;
+                float cx = MathF.Abs(x + 0.5f - s / 2f);
+                bool inside = cx < (s / 2f - half) && y > 2 && !(y < s * 0.35f && cx < (s * 0.35f - y) * 0.9f);
+                if (inside) t.SetPixel(x, s - 1 - y, fill);
+            }
+        t.Apply();
+        return t;
+    }
+
+    public static string CompassName(float yaw)
+    {
+        string[] names = ["N", "NE", "E", "SE", "S", "SW", "W", "NW"];
+        yaw = MathEx.Repeat(yaw, 360f);
+        return names[(int)MathF.Round(yaw / 45f) % 8];
+    }
+
+    protected override void LateUpdate()
+    {
+        if (target is null || target == null)
+        {
+            mapCamera.Enabled = false;
+            return;
+        }
+        float yaw = target.EulerAngles.Y;
+        var fwd = target.Forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        if (flat.LengthSquared() < 1e-6f) flat = Vector3.UnitZ;
+        flat = Vector3.Normalize(flat);
+        // Heading up: the camera looks straight down with the car's forward at the top of the map.
+        mapCamera.Transform.Position = target.Position + new Vector3(0f, 250f, 0f);
+        mapCamera.Transform.Rotation = MathEx.LookRotation(-Vector3.UnitY, flat);
+        mapCamera.OrthographicSize = viewRange / 2f;
+        mapCamera.Enabled = (frame++ & 1) == 0;
+
+        // North sits on the rim at the angle north makes with the heading.
+        float a = -yaw * MathEx.Deg2Rad;
+        float r = MapSize / 2f - 14f;
+        north.AnchoredPosition = new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r);
+        int deg = (int)MathF.Round(MathEx.Repeat(yaw, 360f)) % 360;
+        heading.Value = $"{CompassName(yaw)} {deg}°";
+    }
+}

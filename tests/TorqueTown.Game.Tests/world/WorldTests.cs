@@ -1,0 +1,89 @@
+using System.Numerics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Physics;
+using TorqueTown.Platform;
+using TorqueTown.Scenes;
+using TorqueTown.Scenes.World;
+using Xunit;
+
+namespace TorqueTown.Game.Tests.World;
+
+public class WorldTests
+{
+    /// <summary>Loads the real open world once per test class use.</summary>
+    private static EngineHost LoadWorld()
+    {
+        var host = new EngineHost();
+        BuildList.Register(host.Engine);
+        SceneManager.LoadScene(GameplayScene.Name);
+        host.Step(2);
+        return host;
+    }
+
+    [Fact]
+    public void World_HasEverySiteTheMissionsAndSideDoorsNeed()
+    {
+        using var host = LoadWorld();
+        foreach (var site in new[] { "Player Start", "Garage", "Crash Zone", "Parking Lot", "Mega Ramp", "Race Circuit", "North Jump", "West Jump" })
+            Assert.NotNull(GameObject.Find("World/" + site));
+        Assert.Equal(GameplayScene.Name, SceneManager.GetActiveScene().Name);
+        Assert.DoesNotContain(host.Engine.Logger.Recent, e => e.Level == LogLevel.Error && e.Text.Contains("building scene"));
+    }
+
+    [Fact]
+    public void Ground_IsSolidWhereItIsDrawn_AndRoadsAreFlat()
+    {
+        using var host = LoadWorld();
+        var shape = new WorldShape(WorldLayout.Load());
+        var rng = new Random(3);
+        for (int i = 0; i < 60; i++)
+        {
+            float x = (float)(rng.NextDouble() * 2 - 1) * 560f, z = (float)(rng.NextDouble() * 2 - 1) * 560f;
+            Assert.True(Physics.Raycast(new Vector3(x, 200f, z), -Vector3.UnitY, out var hit, 400f), $"no ground at {x}, {z}");
+            // Trees and buildings stand on the ground; elsewhere the hit is the ground itself.
+            if (hit.Collider!.GameObject.Name.StartsWith("Terrain"))
+                Assert.True(MathF.Abs(hit.Point.Y - shape.Height(x, z)) < 1.5f, $"ground at {x}, {z}: hit {hit.Point.Y}, drawn {shape.Height(x, z)}");
+        }
+        foreach (var road in shape.Roads)
+            foreach (var p in road.Points)
+                Assert.Equal(0f, shape.Height(p.X, p.Y), 3);
+    }
+
+    [Fact]
+    public void ABoxDroppedOnTheStartRoad_ComesToRestOnIt()
+    {
+        using var host = LoadWorld();
+        var start = GameObject.Find("World/Player Start")!.Transform.Position;
+        var box = new GameObject("Crate");
+        box.Transform.Position = start + new Vector3(0, 3, 0);
+        box.AddComponent<BoxCollider>().Size = Vector3.One;
+        box.AddComponent<Rigidbody>().Mass = 50f;
+        host.RunFor(4f);
+        Assert.InRange(box.Transform.Position.Y, 0.3f, 0.7f);
+    }
+
+    [Theory]
+    [InlineData("HalfSize", "50")]
+    [InlineData("Town", "{\"Center\":[0],\"Blocks\":5,\"BlockSpacing\":64,\"RoadWidth\":12}")]
+    [InlineData("Jumps", "[{\"Name\":\"x\",\"Position\":[0,0],\"Height\":5,\"Length\":2}]")]
+    public void BadLayout_StopsStartUpNamingTheEntry(string entry, string json)
+    {
+        var content = Path.Combine(Path.GetTempPath(), "tt-world-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.Combine(content, "world"));
+        var good = File.ReadAllText(Path.Combine(EngineHost.DefaultContentFolder(), "world", "world.json"));
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(good)!;
+        doc[entry] = System.Text.Json.Nodes.JsonNode.Parse(json);
+        File.WriteAllText(Path.Combine(content, "world", "world.json"), doc.ToJsonString());
+        try
+        {
+            using var host = new EngineHost(contentFolder: content);
+            var e = Assert.Throws<ContentException>(() => WorldLayout.Load());
+            Assert.Equal("world/world.json", e.File);
+            Assert.StartsWith(entry, e.Entry);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+}
