@@ -132,10 +132,11 @@ internal static class VehicleSolver
         st.Forward = JitterMath.SafeNormalize(f, Vector3.Cross(t.Right, st.Normal));
         st.Side = Vector3.Cross(st.Normal, st.Forward);
         st.Arm = st.Point - com;
-        st.ArmUp = Mul(invI, Vector3.Cross(st.Arm, up));
+        // The ground pushes along its normal; pushing along the tilted strut would shove a pitched car sideways.
+        st.ArmUp = Mul(invI, Vector3.Cross(st.Arm, st.Normal));
         st.ArmForward = Mul(invI, Vector3.Cross(st.Arm, st.Forward));
         st.ArmSide = Mul(invI, Vector3.Cross(st.Arm, st.Side));
-        st.InvUp = invMass + Vector3.Dot(Vector3.Cross(st.Arm, up), st.ArmUp);
+        st.InvUp = invMass + Vector3.Dot(Vector3.Cross(st.Arm, st.Normal), st.ArmUp);
         st.InvForward = invMass + Vector3.Dot(Vector3.Cross(st.Arm, st.Forward), st.ArmForward);
         st.InvSide = invMass + Vector3.Dot(Vector3.Cross(st.Arm, st.Side), st.ArmSide);
         st.Grip = hit.Collider.EffectiveMaterial.Friction / PhysicMaterial.DefaultFriction;
@@ -167,15 +168,17 @@ internal static class VehicleSolver
             var vc = v + Vector3.Cross(omega, st.Arm) - GroundVelocity(st);
             forwardSpeed = Vector3.Dot(vc, st.Forward);
             sideSpeed = Vector3.Dot(vc, st.Side);
-            load = MathF.Max(0f, w.SuspensionSpring.Spring * (st.Compression - st.Target) - w.SuspensionSpring.Damper * Vector3.Dot(vc, st.Up));
+            load = MathF.Max(0f, w.SuspensionSpring.Spring * (st.Compression - st.Target) - w.SuspensionSpring.Damper * Vector3.Dot(vc, st.Normal));
         }
 
         // The brake holds the wheel still when it can also take the largest torque the tyre could pass on.
-        float brakeImpulse = brake * h;
+        // Rolling resistance acts like a light brake, so a car on the flat rolls to a stop.
+        float rolling = MathF.Max(0f, w.RollingResistance) * load * r;
+        float brakeImpulse = (brake + rolling) * h;
         float tyreImpulse = st.Grounded ? st.Grip * w.ForwardFriction.Peak * load * h * r : 0f;
         st.Locked = brake > 0f && brakeImpulse >= MathF.Abs(w.angularVelocity) * inertia + tyreImpulse;
         if (st.Locked) w.angularVelocity = 0f;
-        else if (brake > 0f)
+        else if (brakeImpulse > 0f)
         {
             float dw = MathF.Min(MathF.Abs(w.angularVelocity), brakeImpulse / inertia);
             w.angularVelocity -= MathF.Sign(w.angularVelocity) * dw;
@@ -225,26 +228,26 @@ internal static class VehicleSolver
         var vc = v + Vector3.Cross(omega, st.Arm) - groundV;
 
         // Suspension, implicit: the force uses the end-of-step velocity and compression.
-        float u = Vector3.Dot(vc, st.Up);
+        float u = Vector3.Dot(vc, st.Normal);
         float beta = k * h + c;
         float e = st.Compression - st.Target;
         float d = (k * e - beta * u - st.SpringImpulse / h) / (1f / h + beta * st.InvUp);
         float total = MathF.Max(0f, st.SpringImpulse + d);
         d = total - st.SpringImpulse;
         st.SpringImpulse = total;
-        if (d != 0f) Push(ref st, ref v, ref omega, invMass, st.Up, st.ArmUp, d);
+        if (d != 0f) Push(ref st, ref v, ref omega, invMass, st.Normal, st.ArmUp, d);
 
         // Bump stop past full compression: rigid, with a gentle push back out.
         if (st.Compression > st.Travel)
         {
             vc = v + Vector3.Cross(omega, st.Arm) - groundV;
-            u = Vector3.Dot(vc, st.Up);
+            u = Vector3.Dot(vc, st.Normal);
             float bias = BumpBias * (st.Compression - st.Travel) / h;
             float db = (bias - u) / st.InvUp;
             float bt = MathF.Max(0f, st.BumpImpulse + db);
             db = bt - st.BumpImpulse;
             st.BumpImpulse = bt;
-            if (db != 0f) Push(ref st, ref v, ref omega, invMass, st.Up, st.ArmUp, db);
+            if (db != 0f) Push(ref st, ref v, ref omega, invMass, st.Normal, st.ArmUp, db);
         }
 
         float normal = st.SpringImpulse + st.BumpImpulse; // this sub-step's load, as an impulse
@@ -300,7 +303,7 @@ internal static class VehicleSolver
         {
             // The body moved along the suspension during the sub-step: follow it for the next one.
             var vc = v + Vector3.Cross(omega, st.Arm) - GroundVelocity(st);
-            st.Compression -= Vector3.Dot(vc, st.Up) * h;
+            st.Compression -= Vector3.Dot(vc, st.Normal) * h;
             st.ForceSum += (st.SpringImpulse + st.BumpImpulse) / h;
         }
         w.rotation += w.angularVelocity * h;

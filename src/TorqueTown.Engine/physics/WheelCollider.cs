@@ -125,6 +125,9 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Drag on the wheel's spin (N·m per rad/s).</summary>
     public float WheelDampingRate { get; set; } = 0.25f;
 
+    /// <summary>Rolling resistance coefficient: a torque of this times the load times the radius opposes the spin.</summary>
+    public float RollingResistance { get; set; } = 0.015f;
+
     /// <summary>Drive torque in N·m; positive drives forward.</summary>
     public float MotorTorque { get; set; }
 

@@ -1,0 +1,194 @@
+using System.Numerics;
+using TorqueTown.Engine.Physics;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace TorqueTown.Engine.Tests.Physics;
+
+/// <summary>The four-wheel rig as a driver would judge it: parking, launch, braking, turning, slip.</summary>
+public class VehicleTests
+{
+    private readonly ITestOutputHelper output;
+
+    public VehicleTests(ITestOutputHelper output) => this.output = output;
+
+    private static (PhysicsWorld world, TestRig rig) Flat()
+    {
+        var world = new PhysicsWorld();
+        world.Ground();
+        var rig = TestRig.Build(new Vector3(0f, 0.45f, 0f));
+        return (world, rig);
+    }
+
+    [Fact]
+    public void ParkedOnFlatGroundStandsStillWithoutJitter()
+    {
+        var (world, rig) = Flat();
+        using var _ = world;
+        world.Seconds(2f);
+        var settled = rig.Position;
+        float maxMove = 0f, maxSpeed = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            world.Steps(1);
+            maxMove = MathF.Max(maxMove, Vector3.Distance(rig.Position, settled));
+            maxSpeed = MathF.Max(maxSpeed, rig.Speed);
+        }
+        output.WriteLine($"flat: settled at {settled}, max move {maxMove * 1000f:0.000} mm, max speed {maxSpeed * 1000f:0.000} mm/s");
+        Assert.True(maxMove < 0.002f, $"moved {maxMove * 1000f:0.00} mm while parked");
+        Assert.True(maxSpeed < 0.01f, $"reached {maxSpeed:0.0000} m/s while parked");
+        Assert.All(rig.Wheels, w => Assert.True(w.IsGrounded));
+        float load = rig.Wheels.Sum(w => { w.GetGroundHit(out var h); return h.Force; });
+        Assert.InRange(load, 1200f * 9.81f * 0.95f, 1200f * 9.81f * 1.05f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    public void ParkedOnTenDegreeSlopeWithBrakesDoesNotCreep(float headingDegrees)
+    {
+        using var world = new PhysicsWorld();
+        var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -10f * MathEx.Deg2Rad);
+        world.Ground(rotation: slope);
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathEx.Deg2Rad);
+        var rig = TestRig.Build(new Vector3(0f, 0.5f, 0f), slope * heading);
+        rig.Brake = TestRig.MaxBrakeTorque;
+        world.Seconds(2f);
+        var settled = rig.Position;
+        world.Seconds(5f);
+        float crept = Vector3.Distance(rig.Position, settled);
+        output.WriteLine($"slope heading {headingDegrees}: crept {crept * 1000f:0.000} mm in 5 s, sleeping {rig.Body.IsSleeping}");
+        Assert.True(crept < 0.005f, $"crept {crept * 1000f:0.0} mm in 5 s on the slope with brakes on");
+
+        // The slope is real: with the brakes off a car facing up or down it rolls away (across it, the tyres hold it).
+        if (headingDegrees == 90f) return;
+        rig.Brake = 0f;
+        world.Seconds(3f);
+        Assert.True(Vector3.Distance(rig.Position, settled) > 1f, "the car should roll down the slope with the brakes off");
+    }
+
+    [Fact]
+    public void ReachesHundredFromRestInAPlausibleTime()
+    {
+        var (world, rig) = Flat();
+        using var _ = world;
+        world.Seconds(1f);
+        rig.Motor = 700f;
+        float t = 0f;
+        while (rig.ForwardSpeed < 100f / 3.6f && t < 30f)
+        {
+            world.Steps(1);
+            t += PhysicsWorld.Dt;
+        }
+        output.WriteLine($"0-100 km/h: {t:0.00} s, travelled {rig.Position.Z:0.0} m, drift sideways {rig.Position.X:0.00} m");
+        Assert.InRange(t, 4f, 15f);
+        Assert.True(MathF.Abs(rig.Position.X) < 1f, $"drifted {rig.Position.X:0.00} m sideways under straight-line acceleration");
+    }
+
+    [Fact]
+    public void StopsFromHundredUnderFullBrakesInAPlausibleDistance()
+    {
+        var (world, rig) = Flat();
+        using var _ = world;
+        world.Seconds(0.5f);
+        rig.Body.Velocity = new Vector3(0f, 0f, 100f / 3.6f);
+        foreach (var w in rig.Wheels) w.angularVelocity = 100f / 3.6f / TestRig.WheelRadius;
+        world.Steps(2);
+        var start = rig.Position;
+        rig.Brake = TestRig.MaxBrakeTorque;
+        float t = 0f;
+        while (rig.Speed > 0.05f && t < 20f)
+        {
+            world.Steps(1);
+            t += PhysicsWorld.Dt;
+        }
+        float distance = Vector3.Distance(rig.Position, start);
+        output.WriteLine($"100-0 km/h: {distance:0.0} m in {t:0.00} s");
+        Assert.InRange(distance, 30f, 75f);
+        Assert.True(MathF.Abs(rig.Position.X) < 1f, $"pulled {rig.Position.X:0.00} m sideways while braking");
+    }
+
+    [Fact]
+    public void MoreSteerTurnsATighterCircle()
+    {
+        float Radius(float steer)
+        {
+            var (world, rig) = Flat();
+            using var _ = world;
+            world.Seconds(0.5f);
+            rig.Body.Velocity = new Vector3(0f, 0f, 8f);
+            foreach (var w in rig.Wheels) w.angularVelocity = 8f / TestRig.WheelRadius;
+            rig.Steer = steer;
+            // Hold about 8 m/s and let the turn settle, then fit the circle through the path.
+            var points = new List<Vector2>();
+            for (int i = 0; i < 600; i++)
+            {
+                rig.Motor = rig.ForwardSpeed < 8f ? 250f : 0f;
+                world.Steps(1);
+                if (i >= 300) points.Add(new Vector2(rig.Position.X, rig.Position.Z));
+            }
+            var centre = points.Aggregate(Vector2.Zero, (a, p) => a + p) / points.Count;
+            float r = points.Average(p => Vector2.Distance(p, centre));
+            output.WriteLine($"steer {steer} deg: radius {r:0.0} m, speed {rig.Speed:0.0} m/s, turns right {rig.Position.X > 0}");
+            Assert.True(rig.Position.X > 0f, "a positive steer angle turns right");
+            return r;
+        }
+        float wide = Radius(10f);
+        float tight = Radius(25f);
+        Assert.True(tight < wide * 0.75f, $"radius with 25 deg steer {tight:0.0} m is not clearly below {wide:0.0} m with 10 deg");
+        Assert.InRange(wide, 8f, 40f);
+    }
+
+    [Fact]
+    public void StiffSpringOnALightVehicleIsStableAtTheFixedStep()
+    {
+        using var world = new PhysicsWorld();
+        world.Ground();
+        var rig = TestRig.Build(new Vector3(0f, 0.9f, 0f));
+        rig.Body.Mass = 150f;
+        foreach (var w in rig.Wheels) { w.SuspensionSpring = new JointSpring(60000f, 4500f, 0.5f); w.Mass = 8f; }
+        world.Seconds(2f); // dropped from half a metre
+        var settled = rig.Position;
+        float maxMove = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            world.Steps(1);
+            maxMove = MathF.Max(maxMove, Vector3.Distance(rig.Position, settled));
+        }
+        Assert.True(float.IsFinite(rig.Position.Y));
+        Assert.True(maxMove < 0.002f, $"light stiff car still moves {maxMove * 1000f:0.0} mm two seconds after landing");
+        Assert.InRange(rig.Position.Y, 0.2f, 0.6f);
+    }
+
+    [Fact]
+    public void WheelspinShowsAsForwardSlip()
+    {
+        var (world, rig) = Flat();
+        using var _ = world;
+        world.Seconds(1f);
+        rig.Motor = 4000f;
+        world.Seconds(0.5f);
+        rig.RearLeft.GetGroundHit(out var rear);
+        rig.FrontLeft.GetGroundHit(out var front);
+        output.WriteLine($"wheelspin: rear slip {rear.ForwardSlip:0.00}, front slip {front.ForwardSlip:0.00}, rear rpm {rig.RearLeft.Rpm:0}, speed {rig.Speed:0.0}");
+        Assert.True(rear.ForwardSlip > 0.5f, $"driven wheel slip {rear.ForwardSlip:0.00} under wheelspin");
+        Assert.True(MathF.Abs(front.ForwardSlip) < 0.1f, $"free-rolling wheel slip {front.ForwardSlip:0.00}");
+    }
+
+    [Fact]
+    public void ASlideShowsAsSidewaysSlip()
+    {
+        var (world, rig) = Flat();
+        using var _ = world;
+        world.Seconds(0.5f);
+        // Thrown sideways at 10 m/s: every tyre slides towards the car's right.
+        rig.Body.Velocity = new Vector3(10f, 0f, 0f);
+        world.Steps(3);
+        rig.FrontLeft.GetGroundHit(out var hit);
+        output.WriteLine($"slide: sideways slip {hit.SidewaysSlip:0.00} rad, forward slip {hit.ForwardSlip:0.00}");
+        Assert.True(hit.SidewaysSlip > 0.5f, $"sideways slip {hit.SidewaysSlip:0.00} in a sideways slide");
+        world.Seconds(3f);
+        Assert.True(rig.Speed < 0.1f, "the slide stops by tyre friction");
+    }
+}
