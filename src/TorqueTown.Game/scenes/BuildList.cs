@@ -5,7 +5,8 @@ namespace TorqueTown.Scenes;
 
 /// <summary>
 /// The scenes of the game in build order. Index 0 is the start scene and 1 the menu scene (the
-/// advert test panel), which carry the menu banner; later indices carry the gameplay banner.
+/// advert test panel), which carry the menu banner; later indices carry the gameplay banner. The
+/// garage, crash and prize-wheel scenes join the list as they are built.
 /// </summary>
 public static class BuildList
 {
@@ -14,7 +15,9 @@ public static class BuildList
     {
         AdsIDS.Load();
         GameplayScene.Layout = World.WorldLayout.Load();
-        engine.Scenes.Register(StartScene.Name, StartScene.Build);
-        engine.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
+        engine.Scenes.Register(StartScene.Name, StartScene.Build);                         // 0
+        engine.Scenes.Register(AdsTestingScene.Name, AdsTestingScene.Build);               // 1
+        engine.Scenes.Register(GameplayScene.Name, GameplayScene.Build);                   // 2
+        engine.Scenes.Register(AdsTestingScene.GameplayTestName, AdsTestingScene.BuildGameplayTest); // 3
     }
 }

@@ -103,4 +103,24 @@ public class PlacementTests
         Assert.NotNull(MaxAdManager.Instance); // kept across the load
         Assert.NotNull(GameObject.Find("World"));
     }
+
+    [Fact]
+    public void AdvertTestScene_ButtonsReachTheAdManager_AndMoveToTheBannerSceneAndBack()
+    {
+        using var host = new EngineHost();
+        MaxAdManager.ResetRewardedSubscribers();
+        BuildList.Register(host.Engine);
+        Assert.Equal(1, host.Engine.Scenes.GetBuildIndex(AdsTestingScene.Name));
+        SceneManager.LoadScene(AdsTestingScene.Name);
+        host.Step(1);
+        Button B(string name) => GameObject.Find("AdsTestingCanvas/" + name)!.GetComponent<Button>()!;
+        B("Log switches").Press();
+        Assert.True(host.Engine.Logger.Contains("max gamePlayMaxPriorty True", LogLevel.Error));
+        B("Gameplay test scene").Press();
+        host.Step(2);
+        Assert.Equal(AdsTestingScene.GameplayTestName, SceneManager.GetActiveScene().Name);
+        GameObject.Find("GpSceneCanvas/Back")!.GetComponent<Button>()!.Press();
+        host.Step(2);
+        Assert.Equal(AdsTestingScene.Name, SceneManager.GetActiveScene().Name);
+    }
 }
