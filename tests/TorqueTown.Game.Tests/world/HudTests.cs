@@ -15,12 +15,15 @@ namespace TorqueTown.Game.Tests.World;
 
 public class HudTests
 {
-    private static GameplayHud.Parts Hud(EngineHost host)
+    /// <summary>The real open world, with its interface, loaded as the game loads it.</summary>
+    private static (UIManager Ui, GameManager Game, GameObject Root) Hud(EngineHost host)
     {
-        GameplayHud.Parts parts;
-        using (host.Engine.DeferActivation()) parts = GameplayHud.Build();
-        host.Step(1);
-        return parts;
+        BuildList.Register(host.Engine);
+        SceneManager.LoadScene(GameplayScene.Name);
+        host.Step(2);
+        var ui = UIManager.instance!;
+        var game = GameManager.instance!;
+        return (ui, game, game.UI!);
     }
 
     private static Text Label(GameObject root, string path) => root.Transform.Find(path)!.GameObject.GetComponent<Text>()!;
