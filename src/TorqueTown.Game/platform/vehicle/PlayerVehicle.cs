@@ -1,0 +1,342 @@
+using System.Numerics;
+using TorqueTown.Art;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Physics;
+
+namespace TorqueTown.Platform.Vehicle;
+
+/// <summary>
+/// The drivable car: a rigid body on four wheel colliders, driven by an engine with automatic gears,
+/// steered with an angle that narrows with speed, held down by downforce and kept flat by anti-roll
+/// bars. It reads the player's keys, gamepad and on-screen controls unless the game has taken over
+/// with a fixed inputs record, and ignores the player while it cannot be controlled.
+/// </summary>
+public sealed partial class PlayerVehicle : Behaviour
+{
+    private VehicleInputs? overrideInputs;
+    private VehicleWheel[] wheels = [];
+    private float steerAngle;
+    private readonly float[] traction = [1f, 1f, 1f, 1f];
+    private bool reversing;
+
+    /// <summary>The car this was built from (null for a car put together by hand).</summary>
+    public CarDesign? Design { get; set; }
+
+    /// <summary>While false the car ignores the player's input (an override still drives it).</summary>
+    public bool CanControl { get; set; } = true;
+
+    public Rigidbody Rigidbody { get; private set; } = null!;
+
+    /// <summary>Wheel colliders in the fixed order front left, front right, rear left, rear right.</summary>
+    public IReadOnlyList<VehicleWheel> WheelColliders => wheels;
+
+    public VehicleDamage? Damage { get; private set; }
+    public CustomizationApplier? Customization { get; private set; }
+
+    /// <summary>The car's lights as found among its children, inactive ones included.</summary>
+    public IReadOnlyList<VehicleLight> Lights => GetComponentsInChildren<VehicleLight>(true);
+
+    public Drivetrain Drivetrain { get; private set; } = null!;
+
+    public SpeedUnit SpeedUnit { get; set; } = SpeedUnit.KilometresPerHour;
+    public string SpeedUnitName => SpeedUnits.Name(SpeedUnit);
+
+    /// <summary>Top speed in the speed unit; the limiter cuts the engine there.</summary>
+    public float TopSpeed { get; set; } = 180f;
+
+    /// <summary>Peak engine torque in newton metres.</summary>
+    public float MaxEngineTorque
+    {
+        get => Drivetrain?.MaxEngineTorque ?? 0f;
+        set { if (Drivetrain is not null && float.IsFinite(value)) Drivetrain.MaxEngineTorque = MathF.Max(0f, value); }
+    }
+
+    /// <summary>The top speed and torque the car was built with (damage stages halve the live values).</summary>
+    public float OriginalTopSpeed { get; private set; }
+    public float OriginalMaxEngineTorque { get; private set; }
+
+    /// <summary>Steering lock at a standstill, degrees.</summary>
+    public float LowSpeedSteerAngle { get; set; } = 34f;
+    /// <summary>Steering lock at speed, degrees (the steering smoother moves it while the wheel is held over).</summary>
+    public float HighSpeedSteerAngle { get; set; } = 12f;
+    /// <summary>Brake torque per wheel at full pedal, newton metres.</summary>
+    public float MaxBrakeTorque { get; set; } = 2600f;
+    public float HandbrakeTorque { get; set; } = 5000f;
+    public float BoostPower { get; set; } = 0.6f;
+    /// <summary>Forward acceleration of a full boost at boost power 1, m/s².</summary>
+    public float BoostAcceleration { get; set; } = 6f;
+    /// <summary>The boost lifts the top speed by this share.</summary>
+    public float BoostTopSpeedShare { get; set; } = 0.15f;
+    public float Downforce { get; set; } = 1.5f;
+    public float AntiRoll { get; set; } = 6000f;
+    /// <summary>Air resistance in newtons per (m/s) squared (set up from the engine's pull when the car is wired).</summary>
+    public float AirDrag { get; set; } = 0.3f;
+    public bool FrontWheelDrive { get; set; }
+    public bool RearWheelDrive { get; set; } = true;
+    /// <summary>Becomes the active player vehicle when enabled.</summary>
+    public bool RegisterAsPlayer { get; set; } = true;
+
+    /// <summary>The commands acting on the car now (override, player, or nothing).</summary>
+    public VehicleInputs Inputs { get; private set; }
+
+    /// <summary>Steering command now, -1..1.</summary>
+    public float SteerInput => Inputs.Steer;
+    public float ThrottleInput => Inputs.Throttle;
+    public float BrakeInput => Inputs.Brake;
+
+    public bool IsOverridden => overrideInputs is not null;
+
+    /// <summary>Current steering angle of the front wheels, degrees.</summary>
+    public float SteerAngle => steerAngle;
+
+    public bool IsReversing => reversing;
+
+    /// <summary>Velocity of the body, m/s.</summary>
+    public Vector3 Velocity => Rigidbody?.Velocity ?? Vector3.Zero;
+
+    /// <summary>Speed along the car's nose, m/s (negative backwards).</summary>
+    public float ForwardSpeedMs => Vector3.Dot(Velocity, Transform.Forward);
+
+    /// <summary>Current speed in the speed unit, never negative.</summary>
+    public float Speed => SpeedUnits.FromMetresPerSecond(Velocity.Length(), SpeedUnit);
+
+    /// <summary>True while any wheel that is still on touches the ground.</summary>
+    public bool IsGrounded => wheels.Any(w => !w.IsDetached && w.IsGrounded);
+
+    public float Mass => Rigidbody?.Mass ?? 0f;
+
+    /// <summary>Raised on every collision of the body with its strength (closing speed along the contact, m/s).</summary>
+    public event Action<float>? Impacted;
+
+    // Inputs -----------------------------------------------------------------------------------
+
+    /// <summary>Drives the car with this record instead of the player's input until released.</summary>
+    public void OverrideInputs(VehicleInputs inputs) => overrideInputs = inputs.Clamped();
+
+    public void DisableOverrideInputs() => overrideInputs = null;
+
+    private VehicleInputs ReadInputs()
+    {
+        if (overrideInputs is { } o) return o;
+        if (!CanControl) return default;
+        return VehicleInputMap.Read(TorqueTown.Engine.Engine.Current.Input, VehicleRegistry.ActiveTouchControls).Clamped();
+    }
+
+    // Lifecycle --------------------------------------------------------------------------------
+
+    /// <summary>Wires the car's parts; the factory calls this once it has built them.</summary>
+    public void Setup(Rigidbody body, VehicleWheel[] wheelsInOrder, VehicleDamage? damage, CustomizationApplier? customization)
+    {
+        if (wheelsInOrder.Length != 4) throw new ArgumentException("a car has four wheels: front left, front right, rear left, rear right", nameof(wheelsInOrder));
+        Rigidbody = body;
+        wheels = wheelsInOrder;
+        Damage = damage;
+        Customization = customization;
+        var d = Design;
+        float radius = wheels[2].Radius;
+        Drivetrain = new Drivetrain(d?.MaxEngineTorque ?? 260f, d?.MaxRpm ?? 6500f, d?.GearRatios ?? [3.4f, 2.1f, 1.45f, 1.1f, 0.88f], radius,
+            SpeedUnits.FromMetresPerSecond(SpeedUnits.ToMetresPerSecond(TopSpeed, SpeedUnit), SpeedUnit.KilometresPerHour));
+        // Air resistance sized so that at the top speed it takes 60 % of the engine's pull: every
+        // car then reaches its top speed briskly and the limiter, not the air, holds it there.
+        // The body's linear drag and the wheels' spin damping take their share first.
+        float vTop = MathF.Max(1f, SpeedUnits.ToMetresPerSecond(TopSpeed, SpeedUnit));
+        float other = body.Drag * body.Mass * vTop + wheels.Sum(w => w.Collider.WheelDampingRate * vTop / (w.Radius * w.Radius));
+        AirDrag = MathF.Max(0f, 0.6f * Drivetrain.TopGearForce - other) / (vTop * vTop);
+        OriginalTopSpeed = TopSpeed;
+        OriginalMaxEngineTorque = Drivetrain.MaxEngineTorque;
+        damage?.Initialize(this);
+    }
+
+    protected override void OnEnable()
+    {
+        if (RegisterAsPlayer) VehicleRegistry.ActivePlayerVehicle = this;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Rigidbody is null || Drivetrain is null) return;
+        Inputs = ReadInputs();
+        Drive(Time.FixedDeltaTime);
+    }
+
+    protected override void LateUpdate()
+    {
+        bool braking = Inputs.Brake > 0.05f && !reversing || Inputs.Handbrake > 0.5f;
+        foreach (var l in GetComponentsInChildren<VehicleLight>())
+            if (l.Kind == VehicleLightKind.Brake) l.On = braking;
+    }
+
+    private void Drive(float dt)
+    {
+        var fwdSpeed = ForwardSpeedMs;
+        float kmh = SpeedUnits.FromMetresPerSecond(MathF.Abs(fwdSpeed), SpeedUnit.KilometresPerHour);
+        float topKmh = SpeedUnits.FromMetresPerSecond(SpeedUnits.ToMetresPerSecond(TopSpeed, SpeedUnit), SpeedUnit.KilometresPerHour);
+        var inp = Inputs;
+
+        // Brake held at a standstill selects reverse; throttle at a standstill selects drive.
+        if (!reversing && inp.Brake > 0.1f && inp.Throttle < 0.1f && fwdSpeed < 0.8f) reversing = true;
+        else if (reversing && inp.Throttle > 0.1f && fwdSpeed > -0.8f) reversing = false;
+        float pedal = reversing ? inp.Brake : inp.Throttle;
+        float brake = reversing ? inp.Throttle : inp.Brake;
+
+        bool boosting = inp.Boost > 0.1f && !reversing && pedal > 0.1f;
+        float limit = boosting ? topKmh * (1f + BoostTopSpeedShare) : topKmh;
+        float drivenRpm = DrivenWheelRpm();
+        float torque = Drivetrain.Step(drivenRpm, pedal, reversing, kmh, limit, dt);
+
+        int driven = 0;
+        for (int i = 0; i < 4; i++) if (IsDriven(i)) driven++;
+        for (int i = 0; i < 4; i++)
+        {
+            var w = wheels[i];
+            w.MotorTorque = IsDriven(i) && driven > 0 ? torque / driven * Traction(i, dt) : 0f;
+            float b = brake * MaxBrakeTorque * (i < 2 ? 1.2f : 0.8f);
+            if (i >= 2 && inp.Handbrake > 0.1f) b = MathF.Max(b, inp.Handbrake * HandbrakeTorque);
+            // A parked car with nobody on the pedals holds itself.
+            if (pedal < 0.05f && brake < 0.05f && MathF.Abs(fwdSpeed) < 0.5f) b = MathF.Max(b, MaxBrakeTorque * 0.3f);
+            w.BrakeTorque = b;
+            w.Handbraking = i >= 2 && inp.Handbrake > 0.1f;
+        }
+
+        // Steering lock narrows from the low- to the high-speed angle by 60 % of the top speed.
+        float share = MathEx.Clamp01(kmh / MathF.Max(1f, topKmh * 0.6f));
+        float lockAngle = MathEx.Lerp(LowSpeedSteerAngle, HighSpeedSteerAngle, share);
+        float wanted = inp.Steer * lockAngle;
+        steerAngle = MathEx.MoveTowards(steerAngle, wanted, 160f * dt);
+        wheels[0].SteerAngle = steerAngle;
+        wheels[1].SteerAngle = steerAngle;
+
+        var rb = Rigidbody;
+        var v = rb.Velocity;
+        float speed = v.Length();
+        // Downforce grows with the square of the speed and presses the tyres into the road.
+        if (IsGrounded) rb.AddForce(-Transform.Up * Downforce * speed * speed);
+        if (speed > 0.01f) rb.AddForce(-v * speed * AirDrag);
+        // Boost is a push of its own, like a nitro bottle, not more engine torque: it works even
+        // when the tyres are already at the limit of their grip, and stops at the raised top speed.
+        if (boosting && IsGrounded) rb.AddForce(Transform.Forward * Mass * BoostAcceleration * BoostPower * Drivetrain.SpeedLimit(kmh, limit));
+        AntiRollBar(wheels[0], wheels[1]);
+        AntiRollBar(wheels[2], wheels[3]);
+    }
+
+    private bool IsDriven(int i) => !wheels[i].IsDetached && (i < 2 ? FrontWheelDrive : RearWheelDrive);
+
+    // The gearbox follows the road speed, not the driven wheels: a spinning wheel would otherwise
+    // shift up in the middle of a wheelspin and leave the car bogged down in too high a gear.
+    private float DrivenWheelRpm() => ForwardSpeedMs / (2f * MathF.PI * MathF.Max(0.1f, wheels[2].Radius)) * 60f;
+
+    /// <summary>
+    /// Traction control: a driven wheel slipping past the peak of its grip curve has its torque cut
+    /// until it grips again, so a full-throttle start accelerates instead of smoking the tyres.
+    /// </summary>
+    private float Traction(int i, float dt)
+    {
+        var w = wheels[i];
+        bool slipping = w.Collider.GetGroundHit(out var hit) && MathF.Abs(hit.ForwardSlip) > w.Collider.ForwardFriction.ExtremumSlip * 0.8f;
+        traction[i] = Math.Clamp(traction[i] + (slipping ? -6f : 3f) * dt, 0.25f, 1f);
+        return traction[i];
+    }
+
+    private void AntiRollBar(VehicleWheel left, VehicleWheel right)
+    {
+        if (left.IsDetached || right.IsDetached) return;
+        float tl = left.Travel, tr = right.Travel;
+        float force = (tl - tr) * AntiRoll;
+        if (left.IsGrounded) Rigidbody.AddForceAtPosition(left.Transform.Up * -force, left.Transform.Position);
+        if (right.IsGrounded) Rigidbody.AddForceAtPosition(right.Transform.Up * force, right.Transform.Position);
+    }
+
+    // Moving the car ----------------------------------------------------------------------------
+
+    /// <summary>Moves the car to a position and rotation at once, at rest.</summary>
+    public void Transport(Vector3 position, Quaternion rotation)
+    {
+        if (!position.IsFinite() || !rotation.IsFinite()) return;
+        Transform.SetPositionAndRotation(position, Quaternion.Normalize(rotation));
+        if (Rigidbody is not null)
+        {
+            Rigidbody.Position = position;
+            Rigidbody.Rotation = Quaternion.Normalize(rotation);
+            Rigidbody.Velocity = Vector3.Zero;
+            Rigidbody.AngularVelocity = Vector3.Zero;
+        }
+        steerAngle = 0f;
+        reversing = false;
+        Drivetrain?.Reset();
+        foreach (var w in wheels) w.ResetMotion();
+    }
+
+    /// <summary>
+    /// Puts the car back on the nearest road, upright, facing along its old heading, at rest. Roads
+    /// are objects tagged "Road"; without one the car is set upright where it is.
+    /// </summary>
+    public void Respawn()
+    {
+        var pos = Transform.Position;
+        var target = NearestRoadPoint(pos) ?? pos;
+        float ride = (Design?.WheelRadius ?? 0.35f) * 0.2f + 0.3f;
+        var ground = GroundBelow(target + Vector3.UnitY * 50f, 200f) ?? target;
+        var flat = new Vector3(Transform.Forward.X, 0f, Transform.Forward.Z);
+        if (flat.LengthSquared() < 1e-4f) flat = new Vector3(Transform.Up.X, 0f, Transform.Up.Z);
+        if (flat.LengthSquared() < 1e-4f) flat = Vector3.UnitZ;
+        Transport(ground + Vector3.UnitY * ride, MathEx.LookRotation(Vector3.Normalize(flat), Vector3.UnitY));
+    }
+
+    private static Vector3? NearestRoadPoint(Vector3 from)
+    {
+        Vector3? best = null;
+        float bestD = float.PositiveInfinity;
+        foreach (var road in GameObject.FindGameObjectsWithTag(RoadTag))
+        {
+            foreach (var c in road.GetComponentsInChildren<Collider>())
+            {
+                // The closest point of the road's box, on its top surface.
+                var b = c.Bounds;
+                var p = new Vector3(Math.Clamp(from.X, b.Min.X, b.Max.X), b.Max.Y, Math.Clamp(from.Z, b.Min.Z, b.Max.Z));
+                float d = Vector2.Distance(new(p.X, p.Z), new(from.X, from.Z));
+                if (d < bestD) { bestD = d; best = p; }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The tag of the road surfaces the car respawns onto.</summary>
+    public const string RoadTag = "Road";
+
+    private Vector3? GroundBelow(Vector3 from, float distance)
+    {
+        var hits = Physics.RaycastAll(from, -Vector3.UnitY, distance);
+        RaycastHit? best = null;
+        foreach (var h in hits)
+        {
+            if (h.Collider.Transform.IsChildOf(Transform) || h.Collider.IsTrigger) continue;
+            if (best is null || h.Distance < best.Value.Distance) best = h;
+        }
+        return best?.Point;
+    }
+
+    /// <summary>Removes all dents, puts lost wheels back and restores lights and parts.</summary>
+    public void Repair() => Damage?.Repair();
+
+    // Collisions -------------------------------------------------------------------------------
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.ContactCount == 0) return;
+        // Strength: the closing speed along the contact normal, the part of the hit that crumples.
+        var n = collision.Contacts[0].Normal;
+        float strength = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, n));
+        if (!float.IsFinite(strength)) return;
+        Impacted?.Invoke(strength);
+        if (Damage is null) return;
+        var points = new List<(Vector3, Vector3)>();
+        foreach (var c in collision.Contacts)
+        {
+            // The body is pushed away from what it hit: along the normal into the car.
+            var toCar = Transform.Position - c.Point;
+            var push = Vector3.Dot(c.Normal, toCar) >= 0f ? c.Normal : -c.Normal;
+            points.Add((c.Point, push));
+        }
+        Damage.Impact(points, strength);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Rendering;
+
+namespace TorqueTown.Platform.Vehicle;
+
+/// <summary>
+/// The player camera. Mode 0 chases the car from behind and above, swinging round with the car's
+/// heading and pulling back and widening a little with speed; 1 sits on the bonnet; 2 is a high
+/// chase; 3 looks straight down; 4 circles the car slowly (the cinematic view of the result panels).
+/// It follows the active player vehicle unless given a target.
+/// </summary>
+public sealed class VehicleCamera : Behaviour
+{
+    public const int Chase = 0, Hood = 1, HighChase = 2, TopDown = 3, Cinematic = 4;
+    private const int DrivingModes = 4;
+
+    private Vector3 velocity;
+    private float yaw;
+    private bool placed;
+    private float orbitAngle;
+
+    public PlayerVehicle? Target { get; set; }
+
+    public int CameraMode { get; private set; }
+
+    public float Distance { get; set; } = 6.2f;
+    public float Height { get; set; } = 2.3f;
+    public float LookHeight { get; set; } = 1.0f;
+    /// <summary>Seconds the chase position takes to settle.</summary>
+    public float PositionSmoothing { get; set; } = 0.12f;
+    /// <summary>How fast the chase view turns after the car's heading, per second.</summary>
+    public float YawFollow { get; set; } = 4f;
+    public float BaseFieldOfView { get; set; } = 60f;
+    public float OrbitRadius { get; set; } = 7.5f;
+    public float OrbitHeight { get; set; } = 2.4f;
+    /// <summary>Degrees per second of the cinematic orbit.</summary>
+    public float OrbitSpeed { get; set; } = 14f;
+
+    /// <summary>Switches the view; unknown modes are ignored. The next frame places the camera at once.</summary>
+    public void SetCameraMode(int mode)
+    {
+        if (mode is < 0 or > Cinematic) return;
+        if (mode == Cinematic && CameraMode != Cinematic && FollowedCar() is { } car)
+        {
+            // Start the orbit from where the camera is, so the switch does not jump.
+            var off = Transform.Position - car.Transform.Position;
+            orbitAngle = MathF.Atan2(off.X, off.Z) * MathEx.Rad2Deg;
+        }
+        CameraMode = mode;
+        placed = false;
+    }
+
+    /// <summary>The camera-switch button: steps through the driving views (the cinematic one is left to the game).</summary>
+    public void NextCameraMode() => SetCameraMode(CameraMode >= DrivingModes - 1 || CameraMode == Cinematic ? 0 : CameraMode + 1);
+
+    public PlayerVehicle? FollowedCar() => EngineObject.Alive(Target) ? Target : VehicleRegistry.ActivePlayerVehicle;
+
+    protected override void OnEnable() => VehicleRegistry.ActivePlayerCamera = this;
+
+    protected override void LateUpdate()
+    {
+        var car = FollowedCar();
+        if (car is null) return;
+        float dt = Time.DeltaTime;
+        var ct = car.Transform;
+        var carPos = ct.Position;
+        var cam = GetComponent<Camera>();
+        float speed = MathF.Abs(car.ForwardSpeedMs);
+
+        switch (CameraMode)
+        {
+            case Cinematic:
+            {
+                orbitAngle += OrbitSpeed * dt;
+                float a = orbitAngle * MathEx.Deg2Rad;
+                var pos = carPos + new Vector3(MathF.Sin(a) * OrbitRadius, OrbitHeight, MathF.Cos(a) * OrbitRadius);
+                Place(pos, carPos + Vector3.UnitY * LookHeight * 0.8f, dt, 0.4f);
+                if (cam is not null) cam.FieldOfView = BaseFieldOfView;
+                break;
+            }
+            case Hood:
+            {
+                var pos = ct.TransformPoint(new Vector3(0f, 1.35f, 0.4f));
+                Transform.SetPositionAndRotation(pos, MathEx.LookRotation(ct.Forward, ct.Up));
+                placed = true;
+                if (cam is not null) cam.FieldOfView = BaseFieldOfView + 5f;
+                break;
+            }
+            case TopDown:
+            {
+                var pos = carPos + new Vector3(0f, 28f, 0f);
+                Transform.SetPositionAndRotation(pos, MathEx.LookRotation(-Vector3.UnitY, Flat(ct.Forward)));
+                placed = true;
+                break;
+            }
+            default:
+            {
+                float distance = CameraMode == HighChase ? Distance * 1.4f : Distance;
+                float height = CameraMode == HighChase ? Height * 2f : Height;
+                // Heading: the car's nose, or its direction of travel when sliding fast; flat, so
+                // bumps and rolls do not shake the view.
+                var heading = Flat(ct.Forward);
+                var vel = car.Velocity;
+                if (new Vector2(vel.X, vel.Z).Length() > 4f && car.ForwardSpeedMs > 0f)
+                    heading = Vector3.Normalize(Vector3.Lerp(heading, Flat(vel), 0.35f));
+                float target = MathF.Atan2(heading.X, heading.Z) * MathEx.Rad2Deg;
+                yaw = placed ? MathEx.LerpAngle(yaw, target, dt * YawFollow) : target;
+                var back = MathEx.Euler(0f, yaw, 0f);
+                float pull = 1f + MathF.Min(speed / 40f, 1f) * 0.25f;
+                var desired = carPos - Vector3.Transform(Vector3.UnitZ, back) * distance * pull + Vector3.UnitY * height;
+                Place(desired, carPos + Vector3.UnitY * LookHeight, dt, PositionSmoothing);
+                if (cam is not null) cam.FieldOfView = BaseFieldOfView + MathF.Min(speed / 50f, 1f) * 12f;
+                break;
+            }
+        }
+    }
+
+    private void Place(Vector3 position, Vector3 lookAt, float dt, float smoothing)
+    {
+        var pos = placed && dt > 0f ? MathEx.SmoothDamp(Transform.Position, position, ref velocity, smoothing, dt) : position;
+        if (!placed) velocity = Vector3.Zero;
+        var dir = lookAt - pos;
+        Transform.SetPositionAndRotation(pos, dir.LengthSquared() > 1e-6f ? MathEx.LookRotation(dir, Vector3.UnitY) : Transform.Rotation);
+        placed = true;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        var f = new Vector3(v.X, 0f, v.Z);
+        return f.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(f);
+    }
+}
