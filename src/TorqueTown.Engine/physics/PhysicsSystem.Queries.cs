@@ -68,10 +68,11 @@ public sealed partial class PhysicsSystem
         if (!tree.RayCast(origin.ToJ(), d, maxDistance, rayPre, null, out var proxy, out var normal, out float lambda))
         {
             // A ray exactly along an edge shared by two triangles can slip between them: nudge it sideways.
+            // Odd angles, so the nudge does not run along a grid line or a cell diagonal either.
             var side = Perpendicular(direction);
             var side2 = Vector3.Cross(direction, side);
             bool found = false;
-            foreach (var nudge in stackalloc[] { side, side2 })
+            foreach (var nudge in stackalloc[] { side * 0.8f + side2 * 0.6f, side * -0.6f + side2 * 0.8f, side * -0.28f - side2 * 0.96f })
             {
                 if (tree.RayCast((origin + nudge * EdgeNudge).ToJ(), d, maxDistance, rayPre, null, out proxy, out normal, out lambda))
                 {

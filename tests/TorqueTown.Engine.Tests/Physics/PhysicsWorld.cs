@@ -3,6 +3,8 @@ using TorqueTown.Engine.Physics;
 
 namespace TorqueTown.Engine.Tests.Physics;
 
+using Physics = TorqueTown.Engine.Physics.Physics;
+
 /// <summary>A headless engine with one fixed step per frame, and builders for the usual test scenery.</summary>
 public sealed class PhysicsWorld : IDisposable
 {

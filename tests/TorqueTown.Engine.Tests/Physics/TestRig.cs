@@ -3,6 +3,8 @@ using TorqueTown.Engine.Physics;
 
 namespace TorqueTown.Engine.Tests.Physics;
 
+using Physics = TorqueTown.Engine.Physics.Physics;
+
 /// <summary>
 /// A four-wheel test car: a 1200 kg box body on four wheel colliders, rear-wheel drive, brakes on
 /// all four, front-wheel steering. Inputs are set each fixed step by a small driver behaviour.

@@ -5,6 +5,8 @@ using Xunit.Abstractions;
 
 namespace TorqueTown.Engine.Tests.Physics;
 
+using Physics = TorqueTown.Engine.Physics.Physics;
+
 /// <summary>The four-wheel rig as a driver would judge it: parking, launch, braking, turning, slip.</summary>
 public class VehicleTests
 {

@@ -1,0 +1,116 @@
+using System.Numerics;
+using TorqueTown.Engine.Physics;
+using Xunit;
+
+namespace TorqueTown.Engine.Tests.Physics;
+
+using Physics = TorqueTown.Engine.Physics.Physics;
+
+/// <summary>Trigger and collision messages, the layer matrix and materials.</summary>
+public class ContactTests
+{
+    /// <summary>Writes every physics message its object gets.</summary>
+    private sealed class Listener : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public readonly List<Collision> Collisions = new();
+        protected internal override void OnTriggerEnter(Collider other) => Log.Add($"enter {other.Name}");
+        protected internal override void OnTriggerStay(Collider other) => Log.Add($"stay {other.Name}");
+        protected internal override void OnTriggerExit(Collider other) => Log.Add($"exit {other.Name}");
+        protected internal override void OnCollisionEnter(Collision c) { Log.Add($"hit {c.Collider.Name}"); Collisions.Add(c); }
+        protected internal override void OnCollisionStay(Collision c) => Log.Add($"touch {c.Collider.Name}");
+        protected internal override void OnCollisionExit(Collision c) => Log.Add($"leave {c.Collider.Name}");
+    }
+
+    private static (Listener zone, Rigidbody ball) Gate(PhysicsWorld world, int ballLayer)
+    {
+        var gate = new GameObject("Gate");
+        gate.Transform.Position = new Vector3(0f, 5f, 0f);
+        var box = gate.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 4f, 1f);
+        box.IsTrigger = true;
+        var zone = gate.AddComponent<Listener>();
+        var ball = world.Ball(new Vector3(0f, 5f, -5f), 0.25f);
+        ball.GameObject.Layer = ballLayer;
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0f, 0f, 10f);
+        return (zone, ball);
+    }
+
+    [Fact]
+    public void ATriggerReportsEnterStayAndExitOnceEachForABodyPassingThrough()
+    {
+        using var world = new PhysicsWorld();
+        var (zone, ball) = Gate(world, LayerMask.PlayerVehicle);
+        var ballSide = ball.GameObject.AddComponent<Listener>();
+        world.Seconds(1.5f);
+        Assert.Equal(1, zone.Log.Count(l => l == "enter Ball"));
+        Assert.Equal(1, zone.Log.Count(l => l == "exit Ball"));
+        int stays = zone.Log.Count(l => l == "stay Ball");
+        Assert.InRange(stays, 5, 8); // 1.5 m of overlap at 10 m/s: about 7 steps inside, the first one an enter
+        Assert.Equal("enter Ball", zone.Log.First());
+        Assert.Equal("exit Ball", zone.Log.Last());
+        Assert.DoesNotContain(zone.Log, l => l.StartsWith("hit"));
+        // The body hears about it too, and passes straight through.
+        Assert.Equal(new[] { "enter Gate" }, ballSide.Log.Where(l => l.StartsWith("enter")));
+        Assert.True(ball.Position.Z > 9f && MathF.Abs(ball.Velocity.Z - 10f) < 1e-3f);
+    }
+
+    [Fact]
+    public void ALayerTheMatrixExcludesGetsNoTriggerMessages()
+    {
+        using var world = new PhysicsWorld();
+        Physics.IgnoreLayerCollision(LayerMask.Fragment, LayerMask.Default);
+        Assert.True(Physics.GetIgnoreLayerCollision(LayerMask.Default, LayerMask.Fragment));
+        var (zone, _) = Gate(world, LayerMask.Fragment);
+        world.Seconds(1.5f);
+        Assert.Empty(zone.Log);
+    }
+
+    [Fact]
+    public void ACollisionReportsContactsNormalsAndTheImpactVelocity()
+    {
+        using var world = new PhysicsWorld();
+        var ground = world.Ground();
+        var box = world.Box(new Vector3(0f, 5.5f, 0f));
+        var listener = box.GameObject.AddComponent<Listener>();
+        var groundListener = ground.GameObject.AddComponent<Listener>();
+        world.Seconds(2f);
+        var hit = Assert.Single(listener.Collisions);
+        Assert.Same(ground, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        // Fell 5 m: about 9.9 m/s at impact, seen before the contact stopped it.
+        Assert.InRange(hit.RelativeVelocity.Y, 8.5f, 10.5f);
+        Assert.NotEmpty(hit.Contacts);
+        Assert.All(hit.Contacts, c =>
+        {
+            Assert.True(c.Normal.Y > 0.99f, $"normal {c.Normal} should point up, towards the box");
+            Assert.InRange(c.Point.Y, -0.1f, 0.1f);
+            Assert.Same(box.GetComponent<BoxCollider>(), c.ThisCollider);
+        });
+        Assert.Contains(listener.Log, l => l == "touch Ground");
+        Assert.Contains(groundListener.Log, l => l == "hit Box");
+        box.AddForce(new Vector3(0f, 20f, 0f), ForceMode.VelocityChange);
+        world.Seconds(0.5f);
+        Assert.Equal("leave Ground", listener.Log.Last(l => !l.StartsWith("touch")));
+    }
+
+    [Fact]
+    public void BouncyMaterialBouncesHigherThanADeadOne()
+    {
+        float Rebound(float bounce)
+        {
+            using var world = new PhysicsWorld();
+            world.Ground(material: new PhysicMaterial("Floor") { Bounce = bounce });
+            var ball = world.Ball(new Vector3(0f, 3f, 0f));
+            ball.GetComponent<SphereCollider>()!.Material = new PhysicMaterial("Rubber") { Bounce = bounce };
+            float peak = 0f;
+            world.Seconds(0.9f); // lands at about 0.7 s
+            for (int i = 0; i < 60; i++) { world.Steps(1); peak = MathF.Max(peak, ball.Position.Y); }
+            return peak;
+        }
+        float dead = Rebound(0f), bouncy = Rebound(0.9f);
+        Assert.True(dead < 0.6f, $"a dead ball rose to {dead:0.00} m");
+        Assert.True(bouncy > 1.5f, $"a bouncy ball only rose to {bouncy:0.00} m");
+    }
+}
