@@ -15,6 +15,11 @@ public static class BuildList
     {
         AdsIDS.Load();
         GameplayScene.Layout = World.WorldLayout.Load();
+        // The route line's look, loaded by name like any resource.
+        engine.Resources.Register("material/path_mat", () => new Engine.Rendering.Material("path_mat")
+        {
+            Color = new Engine.Color(0.2f, 0.85f, 1f, 0.85f), Unlit = true, Transparent = true,
+        });
         engine.Scenes.Register(StartScene.Name, StartScene.Build);                         // 0
         engine.Scenes.Register(AdsTestingScene.Name, AdsTestingScene.Build);               // 1
         engine.Scenes.Register(GameplayScene.Name, GameplayScene.Build);                   // 2

@@ -18,6 +18,7 @@ public static class GameplayScene
         var layout = Layout ?? WorldLayout.Load();
         var world = new WorldBuilder(layout);
         foreach (var p in world.Build()) yield return p;
+        TorqueTown.World.NavmeshPathDraw.Roads = new Platform.RoadGraph(world.Shape.Roads.Select(r => (r.Points, r.Closed)));
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
