@@ -51,7 +51,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            system?.Sync();
+            system?.SyncForQuery();
             return owner is not null && !owner.IsDestroyed ? owner : null;
         }
     }
@@ -61,7 +61,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            system?.Sync();
+            system?.SyncForQuery();
             if (shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
             var box = shapes[0].WorldBoundingBox;
             var min = box.Min.ToV();

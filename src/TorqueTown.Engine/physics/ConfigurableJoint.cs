@@ -223,9 +223,11 @@ public sealed class ConfigurableJoint : Component
     /// <summary>Before a step: builds the constraints when settings or bodies changed.</summary>
     internal void Prepare(PhysicsSystem sys)
     {
-        if (IsBroken) return;
-        if (dirty || ownBody is null || ownBody.body is null || (linear.Count == 0 && angular.Count == 0)) Build(sys);
+        if (!IsBroken && dirty) Build(sys);
     }
+
+    /// <summary>A body came or went: the constraints are made again before the next step.</summary>
+    internal void MarkDirty() => dirty = true;
 
     /// <summary>After a step: reads the impulses the solver used and breaks the joint when they are too large.</summary>
     internal void CheckBreak(float dt)

@@ -136,7 +136,8 @@ public sealed partial class PhysicsSystem
                 var rot = Quaternion.Normalize(rr * part.Rotation);
                 // Always wrap solids, so the centre of mass can be moved afterwards.
                 RigidBodyShape s = c.IsMesh ? Place(part.Shape, offset, rot) : new TransformedShape(part.Shape, offset.ToJ(), JitterMath.RotationMatrix(rot));
-                placed.Add((s, c, !c.IsMesh));
+                // Triggers (bumper sensors and the like) add no mass.
+                placed.Add((s, c, !c.IsMesh && !c.IsTrigger));
             }
         }
 

@@ -11,18 +11,22 @@ public sealed partial class PhysicsSystem
 {
     private readonly Dictionary<long, (Collider a, Collider b)> triggersNow = new();
     private Dictionary<long, (Collider a, Collider b)> triggersBefore = new();
-    private readonly Dictionary<ArbiterKey, Touch> touching = new();
+    private readonly Dictionary<ArbiterKey, long> arbiterPair = new();
+    private readonly Dictionary<long, Touch> touching = new();
     private readonly List<Touch> begun = new();
     private readonly List<Touch> ended = new();
     private readonly HashSet<long> ignoredPairs = new();
+    private readonly object eventGate = new();
 
+    /// <summary>Two colliders in contact: one message pair however many Jitter contacts (triangles, shapes) they share.</summary>
     private sealed class Touch
     {
-        public ArbiterKey Key;
-        public Collider A = null!;   // the collider of Jitter's body 1
+        public long Pair;
+        public Collider A = null!;
         public Collider B = null!;
+        public readonly List<ArbiterKey> Arbiters = new(1);
         public Vector3 RelativeVelocity; // velocity of B relative to A before the solver
-        public bool Ended;
+        public bool Began, Ended;
     }
 
     private static long PairKey(Collider a, Collider b) =>
@@ -32,7 +36,7 @@ public sealed partial class PhysicsSystem
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         if (a is null || b is null) return;
-        Sync();
+        SyncForQuery();
         if (a.id == 0 || b.id == 0) { Log.Error("IgnoreCollision needs two colliders that are in the world"); return; }
         if (ignore) ignoredPairs.Add(PairKey(a, b)); else ignoredPairs.Remove(PairKey(a, b));
     }
@@ -70,42 +74,58 @@ public sealed partial class PhysicsSystem
 
     private void BeginEventCapture()
     {
-        // Overlaps of pairs Jitter does not test while both sides rest carry over silently.
         triggersBefore.Clear();
         foreach (var kv in triggersNow) triggersBefore[kv.Key] = kv.Value;
         triggersNow.Clear();
+        foreach (var t in begun) t.Began = false;
         begun.Clear();
         ended.Clear();
     }
 
     private void OnBeginCollide(Arbiter arbiter)
     {
-        ref var data = ref arbiter.Handle.Data;
-        var key = data.Key;
-        if (touching.ContainsKey(key)) return; // raised for both bodies
-        var (a, b) = CollidersOf(arbiter, key);
-        if (a is null || b is null) return;
-        var ma = a.EffectiveMaterial;
-        var mb = b.EffectiveMaterial;
-        data.Friction = PhysicMaterial.Combine(ma.Friction, mb.Friction, ma.FrictionCombine, mb.FrictionCombine);
-        data.Restitution = PhysicMaterial.Combine(ma.Bounce, mb.Bounce, ma.BounceCombine, mb.BounceCombine);
-        var t = new Touch
+        lock (eventGate)
         {
-            Key = key,
-            A = a,
-            B = b,
-            RelativeVelocity = (arbiter.Body2.Velocity - arbiter.Body1.Velocity).ToV(),
-        };
-        touching[key] = t;
-        begun.Add(t);
+            ref var data = ref arbiter.Handle.Data;
+            var key = data.Key;
+            if (arbiterPair.ContainsKey(key)) return; // raised for both bodies
+            var (a, b) = CollidersOf(arbiter, key);
+            if (a is null || b is null) return;
+            var ma = a.EffectiveMaterial;
+            var mb = b.EffectiveMaterial;
+            data.Friction = PhysicMaterial.Combine(ma.Friction, mb.Friction, ma.FrictionCombine, mb.FrictionCombine);
+            data.Restitution = PhysicMaterial.Combine(ma.Bounce, mb.Bounce, ma.BounceCombine, mb.BounceCombine);
+            long pair = PairKey(a, b);
+            arbiterPair[key] = pair;
+            if (!touching.TryGetValue(pair, out var t))
+            {
+                t = new Touch
+                {
+                    Pair = pair,
+                    A = a,
+                    B = b,
+                    RelativeVelocity = (arbiter.Body2.Velocity - arbiter.Body1.Velocity).ToV(),
+                    Began = true,
+                };
+                touching[pair] = t;
+                begun.Add(t);
+            }
+            t.Arbiters.Add(key);
+        }
     }
 
     private void OnEndCollide(Arbiter arbiter)
     {
-        var key = arbiter.Handle.Data.Key;
-        if (!touching.Remove(key, out var t)) return;
-        t.Ended = true;
-        ended.Add(t);
+        lock (eventGate)
+        {
+            var key = arbiter.Handle.Data.Key;
+            if (!arbiterPair.Remove(key, out long pair) || !touching.TryGetValue(pair, out var t)) return;
+            t.Arbiters.Remove(key);
+            if (t.Arbiters.Count > 0) return;
+            touching.Remove(pair);
+            t.Ended = true;
+            ended.Add(t);
+        }
     }
 
     /// <summary>The colliders of an arbiter, the first one on Jitter's body 1.</summary>
@@ -124,18 +144,22 @@ public sealed partial class PhysicsSystem
     {
         RemoveWhere(triggersNow, v => v.a == (object)c || v.b == (object)c);
         RemoveWhere(triggersBefore, v => v.a == (object)c || v.b == (object)c);
-        List<ArbiterKey>? gone = null;
-        foreach (var kv in touching)
-            if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c)) (gone ??= new()).Add(kv.Key);
-        if (gone is not null) foreach (var k in gone) touching.Remove(k);
+        ForgetTouches(t => ReferenceEquals(t.A, c) || ReferenceEquals(t.B, c));
     }
 
-    private void ForgetPairs(RigidBody body)
+    private void ForgetPairs(RigidBody body) => ForgetTouches(t => BodyOf(t.A) == body || BodyOf(t.B) == body);
+
+    private void ForgetTouches(Func<Touch, bool> match)
     {
-        List<ArbiterKey>? gone = null;
-        foreach (var kv in touching)
-            if (BodyOf(kv.Value.A) == body || BodyOf(kv.Value.B) == body) (gone ??= new()).Add(kv.Key);
-        if (gone is not null) foreach (var k in gone) touching.Remove(k);
+        List<Touch>? gone = null;
+        foreach (var t in touching.Values) if (match(t)) (gone ??= new()).Add(t);
+        if (gone is null) return;
+        foreach (var t in gone)
+        {
+            touching.Remove(t.Pair);
+            foreach (var k in t.Arbiters) arbiterPair.Remove(k);
+            begun.Remove(t);
+        }
     }
 
     private static void RemoveWhere(Dictionary<long, (Collider a, Collider b)> d, Func<(Collider a, Collider b), bool> match)
@@ -208,14 +232,13 @@ public sealed partial class PhysicsSystem
             SendTrigger(a, b, Message.TriggerExit);
         }
 
-        foreach (var t in begun)
-            if (!t.Ended || touching.ContainsKey(t.Key)) SendCollision(t, Message.CollisionEnter);
+        foreach (var t in begun) SendCollision(t, Message.CollisionEnter);
         foreach (var t in ended) SendCollision(t, Message.CollisionExit);
         if (touching.Count > 0)
         {
             stayScratch.Clear();
             foreach (var t in touching.Values)
-                if (!begun.Contains(t)) stayScratch.Add(t);
+                if (!t.Began) stayScratch.Add(t);
             foreach (var t in stayScratch) SendCollision(t, Message.CollisionStay);
         }
     }
@@ -249,8 +272,7 @@ public sealed partial class PhysicsSystem
         if (!toA && !toB) return;
         ContactPoint[] pointsA = Array.Empty<ContactPoint>(), pointsB = Array.Empty<ContactPoint>();
         var impulse = Vector3.Zero;
-        if (m != Message.CollisionExit && World.GetArbiter(t.Key.Key1, t.Key.Key2, out var arbiter))
-            ReadContacts(arbiter, t, out pointsA, out pointsB, out impulse);
+        if (m != Message.CollisionExit) ReadContacts(t, out pointsA, out pointsB, out impulse);
         if (toA)
         {
             var c = new Collision(t.A, t.B, pointsA, t.RelativeVelocity, -impulse);
@@ -263,27 +285,35 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Contact points and the step's normal impulse on body 2 (Jitter pushes body 2 along the normal).</summary>
-    private static void ReadContacts(Arbiter arbiter, Touch t, out ContactPoint[] forA, out ContactPoint[] forB, out Vector3 impulse)
+    /// <summary>Contact points of every Jitter contact of the pair, and the step's normal impulse on B.</summary>
+    private void ReadContacts(Touch t, out ContactPoint[] forA, out ContactPoint[] forB, out Vector3 impulse)
     {
-        ref var d = ref arbiter.Handle.Data;
-        var p1 = arbiter.Body1.Position.ToV();
-        var p2 = arbiter.Body2.Position.ToV();
         var la = new List<ContactPoint>(4);
         var lb = new List<ContactPoint>(4);
         impulse = Vector3.Zero;
-        for (int i = 0; i < 4; i++)
+        var bodyA = BodyOf(t.A);
+        foreach (var key in t.Arbiters)
         {
-            if ((d.UsageMask & (1u << i)) == 0) continue;
-            var c = i switch { 0 => d.Contact0, 1 => d.Contact1, 2 => d.Contact2, _ => d.Contact3 };
-            var n = c.Normal.ToV();
-            var onA = p1 + c.RelativePosition1.ToV();
-            var onB = p2 + c.RelativePosition2.ToV();
-            float separation = Vector3.Dot(onB - onA, n);
-            var point = (onA + onB) * 0.5f;
-            la.Add(new ContactPoint(point, -n, t.A, t.B, separation));
-            lb.Add(new ContactPoint(point, n, t.B, t.A, separation));
-            impulse += n * c.Impulse;
+            if (!World.GetArbiter(key.Key1, key.Key2, out var arbiter)) continue;
+            ref var d = ref arbiter.Handle.Data;
+            // Jitter pushes its body 2 along the normal; turn it so it pushes B.
+            float flip = arbiter.Body1 == bodyA ? 1f : -1f;
+            var p1 = arbiter.Body1.Position.ToV();
+            var p2 = arbiter.Body2.Position.ToV();
+            for (int i = 0; i < 4; i++)
+            {
+                if ((d.UsageMask & (1u << i)) == 0) continue;
+                var c = i switch { 0 => d.Contact0, 1 => d.Contact1, 2 => d.Contact2, _ => d.Contact3 };
+                var n = c.Normal.ToV();
+                var on1 = p1 + c.RelativePosition1.ToV();
+                var on2 = p2 + c.RelativePosition2.ToV();
+                float separation = Vector3.Dot(on2 - on1, n);
+                var point = (on1 + on2) * 0.5f;
+                var towardB = n * flip;
+                la.Add(new ContactPoint(point, -towardB, t.A, t.B, separation));
+                lb.Add(new ContactPoint(point, towardB, t.B, t.A, separation));
+                impulse += towardB * c.Impulse;
+            }
         }
         forA = la.ToArray();
         forB = lb.ToArray();

@@ -32,7 +32,7 @@ public sealed partial class PhysicsSystem
 
     private void BeginQuery(int mask, QueryTriggerInteraction triggers, RigidBody? ignore)
     {
-        Sync();
+        SyncForQuery();
         queryMask = mask;
         queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
         queryIgnore = ignore;

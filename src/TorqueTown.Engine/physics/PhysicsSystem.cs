@@ -176,6 +176,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         SaveGood(rb);
         assignmentDirty = true;
         foreach (var w in wheels) w.bodyDirty = true;
+        foreach (var j in joints) j.MarkDirty();
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -272,9 +273,27 @@ public sealed partial class PhysicsSystem : IEngineSystem
         DispatchEvents();
     }
 
+    private int syncedFrame = -1;
+
+    /// <summary>
+    /// For queries: new colliders count at once; moved transforms are taken over once a frame (and
+    /// at every step), so a burst of rays does not walk every collider each time.
+    /// </summary>
+    internal void SyncForQuery()
+    {
+        if (syncedFrame == engine.Time.FrameCount)
+        {
+            if (assignmentDirty) RebuildAssignments();
+            foreach (var rb in bodies) if (rb.shapesDirty) BuildBody(rb);
+            return;
+        }
+        Sync();
+    }
+
     /// <summary>Brings the world up to date with the scene (new colliders, moved transforms, changed shapes).</summary>
     internal void Sync()
     {
+        syncedFrame = engine.Time.FrameCount;
         if (assignmentDirty) RebuildAssignments();
         foreach (var rb in bodies)
         {
@@ -312,11 +331,8 @@ public sealed partial class PhysicsSystem : IEngineSystem
             if (rb.pendingForce != Vector3.Zero || rb.pendingTorque != Vector3.Zero)
             {
                 // Forces become velocity here, so the wheel solver sees them and Jitter does not add them a step late.
-                if (body.IsActive || rb.pendingForce.LengthSquared() > 0f)
-                {
-                    body.Velocity += (rb.pendingForce * (dt / rb.Mass)).ToJ();
-                    body.AngularVelocity += JVector.Transform((rb.pendingTorque * dt).ToJ(), body.Data.InverseInertiaWorld);
-                }
+                body.Velocity += (rb.pendingForce * (dt / rb.Mass)).ToJ();
+                body.AngularVelocity += JVector.Transform((rb.pendingTorque * dt).ToJ(), body.Data.InverseInertiaWorld);
                 rb.pendingForce = rb.pendingTorque = Vector3.Zero;
             }
             // Swept tests when the body would cross more than half its thinnest part in one step.

@@ -136,7 +136,7 @@ public sealed class Rigidbody : Component
     /// <summary>Centre of mass in the object's local space; computed from the colliders unless set.</summary>
     public Vector3 CenterOfMass
     {
-        get { system?.Sync(); return centerOfMass; }
+        get { system?.SyncForQuery(); return centerOfMass; }
         set
         {
             if (!Check(value, "centre of mass")) return;
@@ -157,7 +157,7 @@ public sealed class Rigidbody : Component
 
     public Vector3 WorldCenterOfMass
     {
-        get { system?.Sync(); return body is not null ? body.Position.ToV() : Transform.TransformPoint(centerOfMass); }
+        get { system?.SyncForQuery(); return body is not null ? body.Position.ToV() : Transform.TransformPoint(centerOfMass); }
     }
 
     public Vector3 Velocity

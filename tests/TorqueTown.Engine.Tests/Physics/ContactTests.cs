@@ -96,6 +96,23 @@ public class ContactTests
     }
 
     [Fact]
+    public void ABoxOnATriangleMeshGetsOneMessageForTheWholeMesh()
+    {
+        using var world = new PhysicsWorld();
+        world.MeshGround(4, 1f);
+        // Lands across four triangles of two cells.
+        var box = world.Box(new Vector3(0f, 1f, 0f), new Vector3(1.5f, 0.5f, 1.5f));
+        var listener = box.GameObject.AddComponent<Listener>();
+        world.Seconds(1.5f);
+        Assert.Equal(1, listener.Log.Count(l => l == "hit Mesh ground"));
+        Assert.DoesNotContain("leave Mesh ground", listener.Log);
+        var hit = Assert.Single(listener.Collisions);
+        Assert.True(hit.ContactCount >= 1);
+        int stepsTouching = listener.Log.Count(l => l == "touch Mesh ground");
+        Assert.InRange(stepsTouching, 40, 75); // one stay a step, not one per triangle
+    }
+
+    [Fact]
     public void BouncyMaterialBouncesHigherThanADeadOne()
     {
         float Rebound(float bounce)
