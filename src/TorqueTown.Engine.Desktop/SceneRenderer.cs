@@ -25,9 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Engine engine;
     private readonly GpuResources gpu;
     private readonly StaticBatches statics = new();
-    private readonly Shader shader;
-    private RlMaterial material;
-    private readonly int locUv, locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locSurface;
+    private readonly LitProgram?[] programs = new LitProgram?[8];
     private readonly List<(float Dist, MeshRenderer R)> transparent = new();
     private Texture2D particleTexture;
 
@@ -35,17 +33,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.engine = engine;
         this.gpu = gpu;
-        shader = Rl.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        material = Rl.LoadMaterialDefault();
-        material.Shader = shader;
-        locUv = Rl.GetShaderLocation(shader, "uvTransform");
-        locLightDir = Rl.GetShaderLocation(shader, "lightDir");
-        locLightColor = Rl.GetShaderLocation(shader, "lightColor");
-        locAmbient = Rl.GetShaderLocation(shader, "ambient");
-        locViewPos = Rl.GetShaderLocation(shader, "viewPos");
-        locFogColor = Rl.GetShaderLocation(shader, "fogColor");
-        locFogParams = Rl.GetShaderLocation(shader, "fogParams");
-        locSurface = Rl.GetShaderLocation(shader, "surface");
         particleTexture = MakeParticleTexture();
     }
 
@@ -128,10 +115,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camPos = camToWorld.Translation;
         SetSceneUniforms(world, camPos);
 
+        // Facing tests need an eye point; orthographic views see faces by direction, so they skip it.
+        bool faceCull = !cam.Orthographic;
         foreach (var b in statics.Batches)
         {
             if (!cam.SeesLayer(b.Layer) || !frustum.Intersects(b.Bounds)) continue;
             if (b.Material is { Transparent: true }) continue;
+            if (faceCull && b.Material is not { DoubleSided: true } && !b.MayFace(camPos)) continue;
             DrawChunks(b.Chunks, Matrix4x4.Identity, b.Material, mirroredView);
         }
         transparent.Clear();
@@ -244,34 +234,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    private RenderWorld? sceneWorld;
+    private Vector3 sceneEye;
+    private int sceneStamp;
+
     private void SetSceneUniforms(RenderWorld world, Vector3 camPos)
     {
-        var s = world.Settings;
-        var sun = world.Sun;
-        Vector3 dir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)) : sun.Transform.Forward;
-        var lc = sun is null ? new EColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
-        SetVec3(locLightDir, dir);
-        SetVec3(locLightColor, new Vector3(lc.R, lc.G, lc.B));
-        SetVec3(locAmbient, new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B));
-        SetVec3(locViewPos, camPos);
-        SetVec3(locFogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
-        SetVec3(locFogParams, new Vector3(s.FogStartDistance, s.FogEndDistance, s.Fog ? 1f : 0f));
+        sceneWorld = world;
+        sceneEye = camPos;
+        sceneStamp++;
     }
 
-    private void SetVec3(int loc, Vector3 v) => Rl.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+    /// <summary>The shader variant for a surface, made on first use, with this camera's scene values set.</summary>
+    private LitProgram Program(EMaterial? mat, bool worldSpace)
+    {
+        bool textured = mat?.Texture is not null, unlit = mat is { Unlit: true };
+        int i = (textured ? 1 : 0) | (worldSpace ? 2 : 0) | (unlit ? 4 : 0);
+        var p = programs[i] ??= new LitProgram(LitShader.Source(textured, worldSpace, unlit));
+        if (p.SceneStamp != sceneStamp)
+        {
+            p.SetScene(sceneWorld!, sceneEye);
+            p.SceneStamp = sceneStamp;
+        }
+        return p;
+    }
 
     private void DrawChunks(Raylib_cs.Mesh[] chunks, Matrix4x4 model, EMaterial? mat, bool flipCulling)
     {
         if (chunks.Length == 0) return;
-        var color = mat?.Color ?? EColor.White;
-        material.Maps[0].Color = Convert.ToRl(color);
-        material.Maps[0].Texture = gpu.Texture(mat?.Texture);
-        var off = mat?.TextureOffset ?? Vector2.Zero;
-        var scale = mat?.TextureScale ?? Vector2.One;
-        var uvt = new Vector4(off.X, off.Y, scale.X, scale.Y);
-        Rl.SetShaderValue(shader, locUv, &uvt, ShaderUniformDataType.Vec4);
-        var surface = new Vector2(mat is { Unlit: true } ? 1f : 0f, mat is { DoubleSided: true } ? 1f : 0f);
-        Rl.SetShaderValue(shader, locSurface, &surface, ShaderUniformDataType.Vec2);
+        var program = Program(mat, worldSpace: model.IsIdentity);
+        program.SetSurface(mat, gpu);
         if (mat is { DoubleSided: true }) Rlgl.DisableBackfaceCulling();
         else
         {
@@ -281,7 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = Convert.ToRl(model);
         foreach (var c in chunks)
         {
-            Rl.DrawMesh(c, material, m);
+            Rl.DrawMesh(c, program.Material, m);
             DrawCalls++;
             Triangles += c.TriangleCount;
         }
@@ -292,7 +284,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         statics.Dispose();
         Rl.UnloadTexture(particleTexture);
-        Rl.UnloadShader(shader);
+        foreach (var p in programs) p?.Dispose();
     }
 }
 
@@ -351,4 +343,67 @@ internal static class Gl
             Log.Error($"Depth-only camera clears are unavailable ({e.Message}); such cameras draw over the previous image without clearing depth");
         }
     }
+}
+
+/// <summary>One variant of the scene shader with its uniform locations and the raylib material that carries it.</summary>
+internal sealed unsafe class LitProgram : IDisposable
+{
+    private readonly Shader shader;
+    private readonly int locUv, locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locDoubleSided;
+    public RlMaterial Material;
+    public int SceneStamp = -1;
+
+    public LitProgram((string Vertex, string Fragment) source)
+    {
+        shader = Rl.LoadShaderFromMemory(source.Vertex, source.Fragment);
+        Material = Rl.LoadMaterialDefault();
+        Material.Shader = shader;
+        locUv = Rl.GetShaderLocation(shader, "uvTransform");
+        locLightDir = Rl.GetShaderLocation(shader, "lightDir");
+        locLightColor = Rl.GetShaderLocation(shader, "lightColor");
+        locAmbient = Rl.GetShaderLocation(shader, "ambient");
+        locViewPos = Rl.GetShaderLocation(shader, "viewPos");
+        locFogColor = Rl.GetShaderLocation(shader, "fogColor");
+        locFogParams = Rl.GetShaderLocation(shader, "fogParams");
+        locDoubleSided = Rl.GetShaderLocation(shader, "doubleSided");
+    }
+
+    public void SetScene(RenderWorld world, Vector3 camPos)
+    {
+        var s = world.Settings;
+        var sun = world.Sun;
+        Vector3 dir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)) : sun.Transform.Forward;
+        var lc = sun is null ? new EColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
+        Set(locLightDir, dir);
+        Set(locLightColor, new Vector3(lc.R, lc.G, lc.B));
+        Set(locAmbient, new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B));
+        Set(locViewPos, camPos);
+        Set(locFogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
+        Set(locFogParams, new Vector3(s.FogStartDistance, s.FogEndDistance, s.Fog ? 1f : 0f));
+    }
+
+    public void SetSurface(EMaterial? mat, GpuResources gpu)
+    {
+        Material.Maps[0].Color = Convert.ToRl(mat?.Color ?? EColor.White);
+        Material.Maps[0].Texture = gpu.Texture(mat?.Texture);
+        if (locUv >= 0)
+        {
+            var off = mat?.TextureOffset ?? Vector2.Zero;
+            var scale = mat?.TextureScale ?? Vector2.One;
+            var uvt = new Vector4(off.X, off.Y, scale.X, scale.Y);
+            Rl.SetShaderValue(shader, locUv, &uvt, ShaderUniformDataType.Vec4);
+        }
+        if (locDoubleSided >= 0)
+        {
+            float ds = mat is { DoubleSided: true } ? 1f : 0f;
+            Rl.SetShaderValue(shader, locDoubleSided, &ds, ShaderUniformDataType.Float);
+        }
+    }
+
+    private void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Rl.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose() => Rl.UnloadShader(shader);
 }

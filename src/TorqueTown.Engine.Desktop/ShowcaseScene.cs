@@ -107,7 +107,7 @@ public sealed class ShowcaseScene
         for (int i = 0; i < 24; i++)
         {
             float a = i / 24f * MathF.Tau;
-            var pos = new Vector3(MathF.Cos(a) * 22f, 0f, MathF.Sin(a) * 22f + 10f);
+            var pos = new Vector3(MathF.Cos(a) * 18f, 0f, MathF.Sin(a) * 18f + 34f);
             var color = new EColor(0.3f + 0.7f * (float)rnd.NextDouble(), 0.3f + 0.7f * (float)rnd.NextDouble(), 0.3f + 0.7f * (float)rnd.NextDouble());
             Mesh mesh = (i % 3) switch
             {

@@ -5,21 +5,56 @@ using RlMesh = Raylib_cs.Mesh;
 namespace TorqueTown.Engine.Desktop;
 
 /// <summary>
-/// Static geometry merged into a few large meshes: one group per material, layer and 128 m cell of
-/// the ground (so groups far outside the view are skipped whole), each split under the 16-bit index
-/// limit. Rebuilt when the scene's static set changes.
+/// Static geometry merged into a few large meshes: one group per material, layer, 128 m cell of the
+/// ground (so groups outside the view are skipped whole) and facing. Faces that look exactly along
+/// an axis (walls, roofs, box sides, road tops) are grouped by that axis, so a camera skips the
+/// groups that all face away from it: software OpenGL pays for every triangle it is handed, seen or
+/// not. Each group is split under the 16-bit index limit. Rebuilt when the static set changes.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
     private const float CellSize = 128f;
+    private const float AxisDot = 0.9995f;
+
+    /// <summary>Which way the faces of a batch look: +X, -X, +Y, -Y, +Z, -Z, or mixed.</summary>
+    public enum Facing { PosX, NegX, PosY, NegY, PosZ, NegZ, Mixed }
 
     public sealed class Batch
     {
         public required Material? Material;
         public required int Layer;
+        public required Facing Facing;
         public required RlMesh[] Chunks;
         public required Bounds Bounds;
         public required int Triangles;
+
+        /// <summary>False when every face of the batch faces away from an eye at this point.</summary>
+        public bool MayFace(Vector3 eye)
+        {
+            const float e = 1e-3f;
+            var min = Bounds.Min;
+            var max = Bounds.Max;
+            return Facing switch
+            {
+                Facing.PosX => eye.X > min.X - e,
+                Facing.NegX => eye.X < max.X + e,
+                Facing.PosY => eye.Y > min.Y - e,
+                Facing.NegY => eye.Y < max.Y + e,
+                Facing.PosZ => eye.Z > min.Z - e,
+                Facing.NegZ => eye.Z < max.Z + e,
+                _ => true,
+            };
+        }
+    }
+
+    private sealed class Builder
+    {
+        public readonly List<Vector3> Pos = new();
+        public readonly List<Vector3> Nrm = new();
+        public readonly List<Color> Col = new();
+        public readonly List<Vector2> Uv = new();
+        public readonly List<int> Tri = new();
+        public Material? Material;
     }
 
     private readonly List<Batch> batches = new();
@@ -34,53 +69,107 @@ internal sealed class StaticBatches : IDisposable
         builtVersion = world.StaticVersion;
         Clear();
         Rebuilds++;
-        var groups = new Dictionary<(int material, int layer, int cx, int cz), List<MeshRenderer>>();
-        var materials = new Dictionary<int, Material?>();
+        var groups = new Dictionary<(int material, int layer, int cx, int cz, Facing facing), Builder>();
+        var wp = new List<Vector3>();
+        var wn = new List<Vector3>();
+        var remap = new Dictionary<(Facing, int), int>();
         foreach (var r in world.StaticRenderers)
         {
             var mesh = r.Filter?.SharedMesh;
             if (mesh is null || mesh.VertexCount == 0) continue;
             var mat = r.MaterialsRaw[0];
             int id = mat?.Id ?? 0;
-            materials[id] = mat;
             var p = r.Transform.Position;
-            var key = (id, r.GameObject.Layer, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
-            list.Add(r);
-        }
-        foreach (var (key, list) in groups)
-        {
-            var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<Color>(); var uv = new List<Vector2>(); var tri = new List<int>();
-            Bounds? bounds = null;
-            foreach (var r in list)
+            int cx = (int)MathF.Floor(p.X / CellSize), cz = (int)MathF.Floor(p.Z / CellSize);
+            var m = r.Transform.LocalToWorldMatrix;
+            bool flip = m.GetDeterminant() < 0f;
+            Matrix4x4.Invert(m, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            var vs = mesh.VertexSpan; var ns = mesh.NormalSpan; var cs = mesh.ColorSpan; var us = mesh.UVSpan; var ts = mesh.TriangleSpan;
+            wp.Clear();
+            wn.Clear();
+            for (int i = 0; i < vs.Length; i++)
             {
-                var mesh = r.Filter!.SharedMesh!;
-                var m = r.Transform.LocalToWorldMatrix;
-                bool flip = m.GetDeterminant() < 0f;
-                int baseIndex = pos.Count;
-                var vs = mesh.VertexSpan; var ns = mesh.NormalSpan; var cs = mesh.ColorSpan; var us = mesh.UVSpan; var ts = mesh.TriangleSpan;
-                Matrix4x4.Invert(m, out var inv);
-                var normalMatrix = Matrix4x4.Transpose(inv);
-                for (int i = 0; i < vs.Length; i++)
-                {
-                    pos.Add(Vector3.Transform(vs[i], m));
-                    nrm.Add(i < ns.Length ? Vector3.TransformNormal(ns[i], normalMatrix).Normalized() : Vector3.UnitY);
-                    col.Add(i < cs.Length ? cs[i] : Color.White);
-                    uv.Add(i < us.Length ? us[i] : Vector2.Zero);
-                }
-                // A mirrored object turns its faces inside out: swap two corners to keep them facing out.
-                for (int i = 0; i + 2 < ts.Length; i += 3)
-                {
-                    tri.Add(baseIndex + ts[i]);
-                    tri.Add(baseIndex + (flip ? ts[i + 2] : ts[i + 1]));
-                    tri.Add(baseIndex + (flip ? ts[i + 1] : ts[i + 2]));
-                }
-                var b = r.Bounds;
-                if (bounds is { } bb) { bb.Encapsulate(b); bounds = bb; } else bounds = b;
+                wp.Add(Vector3.Transform(vs[i], m));
+                wn.Add(i < ns.Length ? Vector3.TransformNormal(ns[i], normalMatrix).Normalized() : Vector3.UnitY);
             }
-            var chunks = GpuResources.Upload(pos.ToArray(), nrm.ToArray(), col.ToArray(), uv.ToArray(), tri.ToArray(), dynamic: false);
-            batches.Add(new Batch { Material = materials[key.material], Layer = key.layer, Chunks = chunks, Bounds = bounds ?? default, Triangles = tri.Count / 3 });
+            remap.Clear();
+            for (int t = 0; t + 2 < ts.Length; t += 3)
+            {
+                // A mirrored object turns its faces inside out: swap two corners to keep them facing out.
+                int a = ts[t], b = flip ? ts[t + 2] : ts[t + 1], c = flip ? ts[t + 1] : ts[t + 2];
+                var facing = FacingOf(Vector3.Cross(wp[b] - wp[a], wp[c] - wp[a]));
+                var key = (id, r.GameObject.Layer, cx, cz, facing);
+                if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Builder { Material = mat };
+                foreach (int src in (ReadOnlySpan<int>)[a, b, c])
+                {
+                    if (!remap.TryGetValue((facing, src), out int dst) || dst >= g.Pos.Count || g.Pos[dst] != wp[src])
+                    {
+                        dst = g.Pos.Count;
+                        remap[(facing, src)] = dst;
+                        g.Pos.Add(wp[src]);
+                        g.Nrm.Add(wn[src]);
+                        g.Col.Add(src < cs.Length ? cs[src] : Color.White);
+                        g.Uv.Add(src < us.Length ? us[src] : Vector2.Zero);
+                    }
+                    g.Tri.Add(dst);
+                }
+            }
+            // Indices into a group are only reused within one renderer.
+            remap.Clear();
         }
+        // Splitting by facing pays only for big groups: a small one is drawn in one call.
+        var byCell = groups.GroupBy(kv => (kv.Key.material, kv.Key.layer, kv.Key.cx, kv.Key.cz));
+        foreach (var cell in byCell)
+        {
+            int tris = cell.Sum(kv => kv.Value.Tri.Count / 3);
+            if (tris < SplitAbove)
+            {
+                var all = new Builder { Material = cell.First().Value.Material };
+                foreach (var (_, g) in cell) Append(all, g);
+                AddBatch(all, cell.Key.layer, Facing.Mixed);
+            }
+            else
+                foreach (var (key, g) in cell) AddBatch(g, key.layer, key.facing);
+        }
+    }
+
+    /// <summary>Groups with fewer triangles than this are not split by facing.</summary>
+    private const int SplitAbove = 4096;
+
+    private static void Append(Builder to, Builder from)
+    {
+        int offset = to.Pos.Count;
+        to.Pos.AddRange(from.Pos);
+        to.Nrm.AddRange(from.Nrm);
+        to.Col.AddRange(from.Col);
+        to.Uv.AddRange(from.Uv);
+        foreach (var t in from.Tri) to.Tri.Add(t + offset);
+    }
+
+    private void AddBatch(Builder g, int layer, Facing facing)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in g.Pos) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        var chunks = GpuResources.Upload(g.Pos.ToArray(), g.Nrm.ToArray(), g.Col.ToArray(), g.Uv.ToArray(), g.Tri.ToArray(), dynamic: false);
+        batches.Add(new Batch
+        {
+            Material = g.Material, Layer = layer, Facing = facing, Chunks = chunks,
+            Bounds = Bounds.FromMinMax(min, max), Triangles = g.Tri.Count / 3,
+        });
+    }
+
+    private static Facing FacingOf(Vector3 faceNormal)
+    {
+        var n = faceNormal.Normalized();
+        if (n.X > AxisDot) return Facing.PosX;
+        if (n.X < -AxisDot) return Facing.NegX;
+        if (n.Y > AxisDot) return Facing.PosY;
+        if (n.Y < -AxisDot) return Facing.NegY;
+        if (n.Z > AxisDot) return Facing.PosZ;
+        if (n.Z < -AxisDot) return Facing.NegZ;
+        return Facing.Mixed;
     }
 
     private void Clear()
