@@ -12,9 +12,9 @@ public sealed class VehicleRig : IDisposable
     public readonly EngineHost Host = new();
     public PlayerVehicle Car = null!;
 
-    public VehicleRig(CarDesign? design = null, bool spawnCar = true)
+    public VehicleRig(CarDesign? design = null, bool spawnCar = true, bool road = true)
     {
-        Ground(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 20000f), "Road");
+        if (road) Ground(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 20000f), "Road");
         if (spawnCar) Car = Spawn(design ?? CarCatalog.Sedan, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
     }
 

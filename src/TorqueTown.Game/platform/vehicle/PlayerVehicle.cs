@@ -17,6 +17,8 @@ public sealed partial class PlayerVehicle : Behaviour
     private VehicleWheel[] wheels = [];
     private float steerAngle;
     private readonly float[] traction = [1f, 1f, 1f, 1f];
+    private readonly Vector3[] recentVelocities = new Vector3[3];
+    private int velocitySlot;
     private bool reversing;
 
     /// <summary>The car this was built from (null for a car put together by hand).</summary>
@@ -156,6 +158,7 @@ public sealed partial class PlayerVehicle : Behaviour
     {
         if (Rigidbody is null || Drivetrain is null) return;
         Inputs = ReadInputs();
+        recentVelocities[velocitySlot++ % recentVelocities.Length] = Rigidbody.Velocity;
         Drive(Time.FixedDeltaTime);
     }
 
@@ -262,6 +265,7 @@ public sealed partial class PlayerVehicle : Behaviour
         }
         steerAngle = 0f;
         reversing = false;
+        Array.Clear(recentVelocities);
         Drivetrain?.Reset();
         foreach (var w in wheels) w.ResetMotion();
     }
@@ -322,21 +326,48 @@ public sealed partial class PlayerVehicle : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.ContactCount == 0) return;
-        // Strength: the closing speed along the contact normal, the part of the hit that crumples.
-        var n = collision.Contacts[0].Normal;
-        float strength = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, n));
+        // The contact's normal, or, when the first report of a contact carries no points yet, the
+        // direction the other side approached from.
+        var rel = collision.RelativeVelocity;
+        Vector3 n;
+        var points = new List<(Vector3, Vector3)>();
+        if (collision.ContactCount > 0)
+        {
+            n = collision.Contacts[0].Normal;
+            foreach (var c in collision.Contacts)
+            {
+                // The body is pushed away from what it hit: along the normal into the car.
+                var toCar = Transform.Position - c.Point;
+                points.Add((c.Point, Vector3.Dot(c.Normal, toCar) >= 0f ? c.Normal : -c.Normal));
+            }
+        }
+        else
+        {
+            if (rel.LengthSquared() < 1e-8f) return;
+            n = Vector3.Normalize(rel);
+            // Points across our collider's face towards the other one, each taken to the nearest
+            // point of the other's box: a wall met square on is hit along the whole bumper.
+            var other = collision.Collider.Bounds;
+            var mine = collision.ThisCollider.Bounds;
+            var across = Vector3.Cross(n, Transform.Up);
+            across = across.LengthSquared() < 1e-6f ? Transform.Right : Vector3.Normalize(across);
+            float reach = MathF.Abs(Vector3.Dot(mine.Extents, new Vector3(MathF.Abs(across.X), MathF.Abs(across.Y), MathF.Abs(across.Z))));
+            foreach (float k in (ReadOnlySpan<float>)[-0.8f, 0f, 0.8f])
+            {
+                var sample = mine.Center + across * reach * k;
+                var p = Vector3.Clamp(sample, other.Min, other.Max);
+                if (Vector3.Distance(p, sample) < mine.Extents.Length() + 0.5f) points.Add((p, n));
+            }
+            if (points.Count == 0) points.Add((Vector3.Clamp(mine.Center, other.Min, other.Max), n));
+        }
+        // Strength: the closing speed along the normal, the part of the hit that crumples. A contact
+        // is reported once the step that made it has already slowed the car, so the speed comes
+        // from the velocities of the last few steps before it.
+        var otherVelocity = collision.Rigidbody?.Velocity ?? Vector3.Zero;
+        float strength = MathF.Abs(Vector3.Dot(rel, n));
+        foreach (var v in recentVelocities) strength = MathF.Max(strength, MathF.Abs(Vector3.Dot(v - otherVelocity, n)));
         if (!float.IsFinite(strength)) return;
         Impacted?.Invoke(strength);
-        if (Damage is null) return;
-        var points = new List<(Vector3, Vector3)>();
-        foreach (var c in collision.Contacts)
-        {
-            // The body is pushed away from what it hit: along the normal into the car.
-            var toCar = Transform.Position - c.Point;
-            var push = Vector3.Dot(c.Normal, toCar) >= 0f ? c.Normal : -c.Normal;
-            points.Add((c.Point, push));
-        }
-        Damage.Impact(points, strength);
+        Damage?.Impact(points, strength);
     }
 }

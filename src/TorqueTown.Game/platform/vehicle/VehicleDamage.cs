@@ -147,9 +147,11 @@ public sealed class VehicleDamage : Behaviour
     /// <summary>Lets lights and parts near the remembered contacts take a hit of this strength (0 replays their stored state).</summary>
     public void ApplyPartAndLightDamage(float strength)
     {
+        // A lamp inside the dent breaks with the panel around it.
+        float reach = MathF.Max(LightDamageRadius, MathF.Min(DeformRadius * 1.5f, DeformRadius + strength * 0.01f));
         if (LightDamage)
             foreach (var l in Lights)
-                l.ReplayCollision(strength > 0f && Near(l.Transform.Position, LightDamageRadius) ? strength : 0f);
+                l.ReplayCollision(strength > 0f && Near(l.Transform.Position, reach) ? strength : 0f);
         if (PartDamage)
             foreach (var p in DetachableParts)
                 p.ReplayCollision(strength > 0f && Near(p.Transform.Position, p.HitRadius) ? strength : 0f);

@@ -1,0 +1,85 @@
+using System.Numerics;
+using TorqueTown.Art;
+using TorqueTown.Engine;
+using TorqueTown.Platform.Vehicle;
+using Xunit;
+
+namespace TorqueTown.Game.Tests.Vehicle;
+
+/// <summary>Respawn and transport: the game's ways of putting a car somewhere else.</summary>
+public sealed class MovingTests
+{
+    [Fact]
+    public void Respawn_puts_an_upside_down_car_upright_on_the_nearest_road_at_rest()
+    {
+        using var rig = new VehicleRig(spawnCar: false, road: false);
+        // Grass everywhere, a road strip 30 m to the east and a farther one to the west.
+        VehicleRig.Ground(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
+        VehicleRig.Ground(new Vector3(30f, 0.05f, 0f), new Vector3(8f, 0.1f, 300f), PlayerVehicle.RoadTag);
+        VehicleRig.Ground(new Vector3(-60f, 0.05f, 0f), new Vector3(8f, 0.1f, 300f), PlayerVehicle.RoadTag);
+        var car = rig.Car = rig.Spawn(CarCatalog.Hatchback, new Vector3(5f, 2f, 10f), MathEx.Euler(0f, 40f, 180f));
+        rig.Host.RunFor(3f);
+        Assert.True(car.Transform.Up.Y < -0.5f, "the car lies on its roof");
+
+        car.Respawn();
+        Assert.True(car.Velocity.Length() < 1e-3f);
+        rig.Host.RunFor(2f);
+        var p = car.Transform.Position;
+        Assert.InRange(p.X, 26f, 34f);
+        Assert.InRange(p.Z, 5f, 15f);
+        Assert.True(car.Transform.Up.Y > 0.99f);
+        Assert.True(car.IsGrounded);
+        Assert.True(car.Speed < 0.5f);
+        Assert.InRange(p.Y, 0.0f, 0.4f);
+    }
+
+    [Fact]
+    public void Without_a_road_respawn_sets_the_car_upright_where_it_is()
+    {
+        using var rig = new VehicleRig(spawnCar: false, road: false);
+        VehicleRig.Ground(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
+        var car = rig.Car = rig.Spawn(CarCatalog.Suv, new Vector3(5f, 2f, 10f), MathEx.Euler(0f, 0f, 100f));
+        rig.Host.RunFor(3f);
+        car.Respawn();
+        rig.Host.RunFor(2f);
+        Assert.True(Vector2.Distance(new(car.Transform.Position.X, car.Transform.Position.Z), new(5f, 10f)) < 3f);
+        Assert.True(car.Transform.Up.Y > 0.99f);
+        Assert.True(car.IsGrounded);
+    }
+
+    [Fact]
+    public void Transport_moves_a_moving_car_at_once_and_stops_it()
+    {
+        using var rig = new VehicleRig();
+        rig.Settle(1f);
+        rig.Car.OverrideInputs(new VehicleInputs(1f, 0f, 0f, 0f, 0f));
+        rig.Host.RunFor(4f);
+        rig.Car.DisableOverrideInputs();
+        var to = new Vector3(-50f, 0.2f, 300f);
+        var facing = MathEx.Euler(0f, -90f, 0f);
+        rig.Car.Transport(to, facing);
+        Assert.Equal(to, rig.Car.Transform.Position);
+        Assert.Equal(to, rig.Car.Rigidbody.Position);
+        Assert.Equal(Vector3.Zero, rig.Car.Velocity);
+        rig.Host.RunFor(2f);
+        Assert.True(Vector3.Distance(rig.Car.Transform.Position, to) < 0.3f);
+        Assert.True(Vector3.Dot(rig.Car.Transform.Forward, -Vector3.UnitX) > 0.99f);
+        Assert.Equal(1, rig.Car.Drivetrain.Gear);
+    }
+
+    [Fact]
+    public void The_registry_follows_the_car_that_was_enabled_last()
+    {
+        using var rig = new VehicleRig();
+        var second = rig.Spawn(CarCatalog.Pickup, new Vector3(10f, 0.05f, 0f), Quaternion.Identity);
+        rig.Host.Step();
+        Assert.Same(second, VehicleRegistry.ActivePlayerVehicle);
+        second.GameObject.SetActive(false);
+        rig.Car.GameObject.SetActive(false);
+        rig.Car.GameObject.SetActive(true);
+        Assert.Same(rig.Car, VehicleRegistry.ActivePlayerVehicle);
+        EngineObject.Destroy(rig.Car.GameObject);
+        rig.Host.Step();
+        Assert.Null(VehicleRegistry.ActivePlayerVehicle);
+    }
+}
