@@ -205,9 +205,14 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Pose after the fixed step before the last one; with Position/Rotation it brackets the drawn pose.</summary>
+    public Vector3 PreviousPosition => body is not null ? prevPosition : Transform.Position;
+    public Quaternion PreviousRotation => body is not null ? prevRotation : Transform.Rotation;
+
     /// <summary>True while the body rests and the world does not simulate it.</summary>
     public bool IsSleeping => body is not null && !body.IsActive;
 
+    /// <summary>Stops the body and lets the world put it to sleep (it does so as the next step begins).</summary>
     public void Sleep()
     {
         if (body is null) return;

@@ -21,6 +21,12 @@ public class BodyTests
         Assert.InRange(box.Position.Y, 0.47f, 0.53f);
         Assert.True(box.Velocity.Length() < 0.05f, $"still moving at {box.Velocity.Length():0.000} m/s");
         Assert.True(box.IsSleeping, "a box at rest goes to sleep");
+        box.WakeUp();
+        world.Steps(1);
+        Assert.False(box.IsSleeping);
+        box.Sleep();
+        world.Steps(2); // Jitter puts the island to sleep as the next step begins
+        Assert.True(box.IsSleeping);
         // Its transform shows the body's pose.
         Assert.Equal(box.Position, box.Transform.Position);
     }
@@ -75,6 +81,23 @@ public class BodyTests
         Assert.Equal(2f, pusher.Position.X, 3);
         Assert.Equal(0.5f, pusher.Position.Y, 3);
         Assert.True(crate.Position.X > 2.5f, $"the crate was pushed to {crate.Position.X:0.00}");
+    }
+
+    [Fact]
+    public void AKinematicTurnReachesItsTargetRotation()
+    {
+        using var world = new PhysicsWorld();
+        var spinner = world.Box(new Vector3(0f, 2f, 0f), new Vector3(4f, 0.2f, 0.2f), name: "Spinner");
+        spinner.IsKinematic = true;
+        world.Steps(1);
+        for (int i = 1; i <= 50; i++)
+        {
+            spinner.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 1.8f * MathEx.Deg2Rad));
+            world.Steps(1);
+        }
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 90f * MathEx.Deg2Rad);
+        Assert.True(MathF.Abs(Quaternion.Dot(spinner.Rotation, expected)) > 0.9999f, $"ended at {MathEx.ToEuler(spinner.Rotation)}");
+        Assert.Equal(new Vector3(0f, 2f, 0f), spinner.Position);
     }
 
     [Fact]

@@ -22,6 +22,12 @@ public class ContactTests
         protected internal override void OnCollisionExit(Collision c) => Log.Add($"leave {c.Collider.Name}");
     }
 
+    private sealed class StayProbe : Behaviour
+    {
+        public Collision? Last;
+        protected internal override void OnCollisionStay(Collision c) => Last = c;
+    }
+
     private static (Listener zone, Rigidbody ball) Gate(PhysicsWorld world, int ballLayer)
     {
         var gate = new GameObject("Gate");
@@ -89,6 +95,10 @@ public class ContactTests
             Assert.Same(box.GetComponent<BoxCollider>(), c.ThisCollider);
         });
         Assert.Contains(listener.Log, l => l == "touch Ground");
+        // Resting, the ground pushes up with the box's weight: m g dt each step.
+        var probe = box.GameObject.AddComponent<StayProbe>();
+        world.Steps(3);
+        Assert.InRange(probe.Last!.Impulse.Y, 9.81f * 0.02f * 0.8f, 9.81f * 0.02f * 1.2f);
         Assert.Contains(groundListener.Log, l => l == "hit Box");
         box.AddForce(new Vector3(0f, 20f, 0f), ForceMode.VelocityChange);
         world.Seconds(0.5f);

@@ -84,6 +84,12 @@ public class VehicleTests
             t += PhysicsWorld.Dt;
         }
         output.WriteLine($"0-100 km/h: {t:0.00} s, travelled {rig.Position.Z:0.0} m, drift sideways {rig.Position.X:0.00} m");
+        // The drawn wheel sits on the ground and spins with the road speed.
+        rig.FrontLeft.GetWorldPose(out var wheelAt, out var wheelTurn);
+        Assert.True(float.IsFinite(wheelTurn.W));
+        Assert.InRange(wheelAt.Y, TestRig.WheelRadius - 0.03f, TestRig.WheelRadius + 0.03f);
+        float roadRpm = rig.ForwardSpeed / TestRig.WheelRadius * 60f / (2f * MathF.PI);
+        Assert.InRange(rig.FrontLeft.Rpm, roadRpm * 0.97f, roadRpm * 1.03f);
         Assert.InRange(t, 4f, 15f);
         Assert.True(MathF.Abs(rig.Position.X) < 1f, $"drifted {rig.Position.X:0.00} m sideways under straight-line acceleration");
     }
@@ -161,6 +167,25 @@ public class VehicleTests
         Assert.True(float.IsFinite(rig.Position.Y));
         Assert.True(maxMove < 0.002f, $"light stiff car still moves {maxMove * 1000f:0.0} mm two seconds after landing");
         Assert.InRange(rig.Position.Y, 0.2f, 0.6f);
+    }
+
+    [Fact]
+    public void DrivenWheelsPushLooseGroundBackwards()
+    {
+        using var world = new PhysicsWorld();
+        // A loose plank on ice: whatever the car pushes forward, the plank takes backward.
+        world.Ground(material: new PhysicMaterial("Ice") { Friction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum });
+        var plank = world.Box(new Vector3(0f, 0.1f, 0f), new Vector3(4f, 0.2f, 30f), 600f, "Plank");
+        plank.Constraints = RigidbodyConstraints.FreezeRotation;
+        var rig = TestRig.Build(new Vector3(0f, 0.6f, -8f));
+        world.Seconds(1f);
+        rig.Motor = 500f;
+        world.Seconds(2f);
+        Assert.True(rig.ForwardSpeed > 2f, $"the car reached {rig.ForwardSpeed:0.0} m/s");
+        Assert.True(plank.Velocity.Z < -1f, $"the plank moves at {plank.Velocity.Z:0.00} m/s; it should slide backwards");
+        // Momentum is shared between car and plank (nothing else pushes along the road).
+        float momentum = 1200f * rig.Body.Velocity.Z + 600f * plank.Velocity.Z;
+        Assert.True(MathF.Abs(momentum) < 0.15f * 1200f * rig.Body.Velocity.Z, $"car and plank momentum {momentum:0} kg m/s should nearly cancel");
     }
 
     [Fact]
