@@ -8,12 +8,12 @@ namespace TorqueTown.Platform;
 /// <summary>
 /// The on-screen navigation overlay: a heading-up minimap drawn by an overhead camera that follows
 /// the target, the player's arrow in its middle, a north marker on its rim and a compass heading.
-/// The map camera draws every other frame into a small texture, which is plenty for a map.
+/// The map camera draws every third frame into a small texture, which is plenty for a map.
 /// </summary>
 public sealed class NavigationHud : Behaviour
 {
     public const int MapPixels = 256;
-    public const float MapSize = 230f;
+    public const float MapSize = 200f;
 
     public Transform? target;
     public float viewRange = 160f;
@@ -34,7 +34,8 @@ public sealed class NavigationHud : Behaviour
     {
         var root = UiFactory.Panel(canvas, "NavigationHUD", new Color(0f, 0f, 0f, 0.55f));
         root.RaycastTarget = false;
-        root.RectTransform.Place(new(0f, 0f), new(20f, 20f), new(MapSize + 8f, MapSize + 40f), new(0f, 0f));
+        // Top left, under the balance: the bottom corners belong to the driving controls.
+        root.RectTransform.Place(new(0f, 1f), new(20f, -96f), new(MapSize + 8f, MapSize + 40f), new(0f, 1f));
         var hud = root.GameObject.AddComponent<NavigationHud>();
         hud.Construct(root);
         return hud;
@@ -87,7 +88,7 @@ public sealed class NavigationHud : Behaviour
                 float half = (y / (float)s) * 0.5f * s;
                 float cx = MathF.Abs(x + 0.5f - s / 2f);
                 bool inside = cx < (s / 2f - half) && y > 2 && !(y < s * 0.35f && cx < (s * 0.35f - y) * 0.9f);
-                if (inside) t.SetPixel(x, s - 1 - y, fill);
+                if (inside) t.SetPixel(x, y, fill);
             }
         t.Apply();
         return t;
@@ -116,7 +117,7 @@ public sealed class NavigationHud : Behaviour
         mapCamera.Transform.Position = target.Position + new Vector3(0f, 250f, 0f);
         mapCamera.Transform.Rotation = MathEx.LookRotation(-Vector3.UnitY, flat);
         mapCamera.OrthographicSize = viewRange / 2f;
-        mapCamera.Enabled = (frame++ & 1) == 0;
+        mapCamera.Enabled = frame++ % 3 == 0;
 
         // North sits on the rim at the angle north makes with the heading.
         float a = -yaw * MathEx.Deg2Rad;

@@ -3,6 +3,7 @@ using TorqueTown.Engine;
 using TorqueTown.Engine.Rendering;
 using TorqueTown.Engine.UI;
 using TorqueTown.Platform;
+using TorqueTown.Platform.Vehicle;
 using TorqueTown.World;
 
 namespace TorqueTown.Scenes;
@@ -19,7 +20,7 @@ public static class GameplayHud
     public static readonly Color Bad = new(0.85f, 0.25f, 0.2f);
     public static readonly Color Panel = new(0.07f, 0.08f, 0.12f, 0.92f);
 
-    public sealed record Parts(UIManager Ui, GameManager Game, Canvas Canvas, GameObject Root);
+    public sealed record Parts(UIManager Ui, GameManager Game, Canvas Canvas, GameObject Root, NavigationHud Navigation);
 
     public static Parts Build()
     {
@@ -61,9 +62,6 @@ public static class GameplayHud
             g.IsFillerStart = true;
         });
         ui.Dollar = dollar.GameObject;
-        var respawn = UiFactory.Button(r, "Respawn", "RESPAWN", new Color(0.3f, 0.32f, 0.38f), 22f);
-        respawn.RectTransform.Place(new(1f, 1f), new(-20f, -160f), new(170f, 50f), new(1f, 1f));
-        respawn.OnClick.AddListener(() => GameManager.instance?.Respwan());
         var exit = UiFactory.Button(r, "ExitMission", "EXIT MISSION", Bad, 22f);
         exit.RectTransform.Place(new(1f, 1f), new(-200f, -20f), new(190f, 56f), new(1f, 1f));
         ui.exitMission = exit;
@@ -85,11 +83,16 @@ public static class GameplayHud
         position.RectTransform.Place(new(0f, 1f), new(20f, -100f), new(260f, 56f), new(0f, 1f));
         ui.positionText = position;
 
-        // Driving controls live under this object (the car's touch controls attach here).
-        var controls = new GameObject("Controls");
-        controls.AddComponent<RectTransform>().Stretch();
-        controls.Transform.SetParent(r, false);
-        ui.controls = controls;
+        // The on-screen driving controls: pedals, steering, handbrake, nitro, camera and reset.
+        var touch = TouchDriveControls.Create(sortingOrder: 5);
+        touch.RespawnButton?.RectTransform.Place(new(1f, 1f), new(-20f, -160f), new(170f, 50f), new(1f, 1f));
+        touch.CameraButton?.RectTransform.Place(new(1f, 1f), new(-20f, -218f), new(170f, 50f), new(1f, 1f));
+        ui.controls = touch.GameObject;
+
+        // The navigation overlay: minimap and compass.
+        var nav = NavigationHud.Build(canvas.Transform);
+        ui.navigationHud = nav.GameObject;
+        ui.HUD = nav.GameObject;
 
         // Notifications, below the timer.
         var alerts = new GameObject("DisplayAlert");
@@ -108,7 +111,7 @@ public static class GameplayHud
         var fade = UiFactory.Panel(canvas.Transform, "Fade", new Color(0f, 0f, 0f, 0f));
         fade.RectTransform.Stretch();
         ui.fadeImage = fade;
-        return new Parts(ui, gm, canvas, root.GameObject);
+        return new Parts(ui, gm, canvas, root.GameObject, nav);
     }
 
     private static (Image panel, Text title) Dialog(Transform parent, string name, string title, Vector2 size, Color titleColor)

@@ -1,6 +1,11 @@
 using System.Numerics;
 using TorqueTown.Engine;
+using TorqueTown.Art;
+using TorqueTown.Engine.Audio;
+using TorqueTown.Engine.Prefs;
 using TorqueTown.Engine.Rendering;
+using TorqueTown.Platform.Vehicle;
+using TorqueTown.Progress;
 using TorqueTown.Scenes.World;
 
 namespace TorqueTown.Scenes;
@@ -9,6 +14,15 @@ namespace TorqueTown.Scenes;
 public static class GameplayScene
 {
     public const string Name = "Gameplay";
+
+    /// <summary>The car chosen in the garage ("Current Vehicle"), or the first when the index is out of range.</summary>
+    public static PlayerVehicle SpawnPlayerCar(Vector3 position, Quaternion rotation)
+    {
+        var all = CarCatalog.All;
+        int index = PlayerPrefs.GetInt(PrefKeys.CurrentVehicle, 0);
+        var design = all[index >= 0 && index < all.Count ? index : 0];
+        return VehicleFactory.Build(design, position, rotation);
+    }
 
     /// <summary>The layout read and checked at start-up.</summary>
     public static WorldLayout? Layout { get; set; }
@@ -20,15 +34,20 @@ public static class GameplayScene
         foreach (var p in world.Build()) yield return p;
         TorqueTown.World.NavmeshPathDraw.Roads = new Platform.RoadGraph(world.Shape.Roads.Select(r => (r.Points, r.Closed)));
 
+        var start = world.Sites["Player Start"];
+        var car = SpawnPlayerCar(start.Position, start.Rotation);
+
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 1400f;
-        var start = world.Sites["Player Start"];
-        camGo.Transform.Position = start.Position + new Vector3(0f, 6f, -12f);
-        camGo.Transform.LookAt(start.Position + new Vector3(0f, 1f, 10f));
+        camGo.AddComponent<AudioListener>();
+        camGo.AddComponent<VehicleCamera>().Target = car;
+        camGo.Transform.Position = start.Position + new Vector3(0f, 3f, -7f);
+        yield return 0.93f;
 
-        GameplayHud.Build();
+        var hud = GameplayHud.Build();
+        hud.Navigation.target = car.Transform;
         yield return 1f;
     }
 }

@@ -15,6 +15,10 @@ public sealed class GameManager : Behaviour
 {
     public static GameManager? instance;
 
+    public Level? currentLevel;
+    public NavmeshPathDraw? pathDraw;
+    public LevelsManager? levelsManager;
+    public CheckpointsManager? checkpointsManager;
     public GameObject? LoadingAd, Coins, RewardPanel, UI;
     public bool hasMission;
     public bool IsFillerStart;

@@ -55,7 +55,7 @@ public class WorldTests
         using var host = LoadWorld();
         var start = GameObject.Find("World/Player Start")!.Transform.Position;
         var box = new GameObject("Crate");
-        box.Transform.Position = start + new Vector3(0, 3, 0);
+        box.Transform.Position = start + new Vector3(4, 3, 8); // beside the player's car
         box.AddComponent<BoxCollider>().Size = Vector3.One;
         box.AddComponent<Rigidbody>().Mass = 50f;
         host.RunFor(4f);

@@ -316,7 +316,7 @@ public sealed class WorldArt
                 var bc = c + new Vector2(-half + (bi + 0.5f) * s, -half + (bj + 0.5f) * s);
                 bool plaza = bi == n / 2 && bj == n / 2;
                 Pad(b, bc, new Vector2(inner, inner), 0.03f, Palette.Concrete);
-                Pad(b, bc, new Vector2(inner - 7f, inner - 7f), 0.035f, plaza ? Palette.Marking : Palette.Vary(Palette.Concrete, Palette.Hash(bi, bj), 0.08f));
+                Pad(b, bc, new Vector2(inner - 7f, inner - 7f), 0.035f, plaza ? new Color(0.66f, 0.58f, 0.47f) : Palette.Vary(Palette.Concrete, Palette.Hash(bi, bj), 0.08f));
                 if (plaza) Pad(b, bc, new Vector2(inner - 24f, inner - 24f), 0.04f, Palette.GrassLight);
             }
         return b.ToMesh("Pavements");

@@ -1,0 +1,311 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using TorqueTown.Ads;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Prefs;
+using TorqueTown.Engine.Tweening;
+using TorqueTown.Platform;
+using TorqueTown.Platform.Vehicle;
+using TorqueTown.Progress;
+
+namespace TorqueTown.World;
+
+/// <summary>
+/// One open-world mission: from the accepted offer through the fade, the start banner and the
+/// clock to the result panel, the double reward and the way back to free driving.
+/// </summary>
+public sealed class Level : Behaviour
+{
+    public enum modes { Jump = 0, MegaRamp = 1, Trial = 2, Parking = 3, Race = 4 }
+
+    public Transform? spawnPoint;
+    public missionSelector? mission;
+    public int missionNumber;
+    public PlayerVehicle? activeCar;
+    public int jumpsCollected;
+    public modes mode;
+    public string missionTitle = "";
+    public string missionDescription = "";
+    public float missionTime = 60f;
+    public bool isCleared;
+    public float reward = 500f;
+    public float bonus = 300f;
+    public float failReward;
+    public float failBonus;
+    public bool canShowInter = true;
+    public float tempTime;
+    public GameObject? levelObjects;
+    public jumpTrigger[] jumpTriggers = [];
+    public Routine? timer, counter;
+
+    protected override void Awake()
+    {
+        failReward = reward * 0.5f;
+        failBonus = bonus * 0.5f;
+    }
+
+    private static UIManager? Ui => UIManager.instance;
+    private static GameManager? Gm => GameManager.instance;
+
+    /// <summary>"mm:ss.fff" of a duration in ticks.</summary>
+    public static string FormatTime(long ticks)
+    {
+        var t = TimeSpan.FromTicks(Math.Max(0L, ticks));
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}.{2:D3}", (int)t.TotalMinutes, t.Seconds, t.Milliseconds);
+    }
+
+    public static string FormatSeconds(float seconds) => FormatTime((long)Math.Round(Math.Max(0f, seconds) * TimeSpan.TicksPerSecond));
+
+    // Start -----------------------------------------------------------------------------------
+
+    public void startLevel()
+    {
+        UIManager.GarageEntercheck = true;
+        isCleared = false;
+        if (Gm is { } gm)
+        {
+            gm.currentLevel = this;
+            gm.hasMission = true;
+        }
+        gm_levels()?.enable_DisableTriggers(false);
+        if (InGamePopup.Instance is { } p) p.isTimerRunning = false;
+        if (Ui is { } ui) ui.fadeIn_Out(StartMidpoint, () => { if (this != null && IsActiveAndEnabled) counter = StartCoroutine(StartBanner()); });
+        else StartMidpoint();
+    }
+
+    private static LevelsManager? gm_levels() => Gm?.levelsManager;
+
+    private void StartMidpoint()
+    {
+        activeCar = VehicleRegistry.ActivePlayerVehicle;
+        var ui = Ui;
+        if (activeCar is not null)
+        {
+            activeCar.CanControl = false;
+            activeCar.GameObject.SetActive(false);
+            if (spawnPoint is not null) activeCar.Transport(spawnPoint.Position, spawnPoint.Rotation);
+            levelObjects?.SetActive(true);
+            activeCar.GameObject.SetActive(true);
+        }
+        else levelObjects?.SetActive(true);
+        ui?.GarageButton?.SetActive(false);
+        ui?.Dollar?.SetActive(false);
+        switch (mode)
+        {
+            case modes.Parking:
+                if (Gm?.pathDraw is { } route && activeCar is not null)
+                {
+                    route.origin = activeCar.Transform;
+                    route.destination = levelObjects?.GetComponentInChildren<parkingTrigger>()?.Transform;
+                    route.Draw();
+                }
+                break;
+            case modes.Jump:
+                foreach (var j in jumpTriggers) j.isCollected = false;
+                jumpsCollected = 0;
+                break;
+            case modes.Race:
+                // Race statistics and progress join the car with the racing kit.
+                break;
+        }
+        if (ui is null) return;
+        ui.HUD?.SetActive(true);
+        ui.exitMission?.GameObject.SetActive(true);
+        UIManager.Rebind(ui.acceptCancel, exitLevel);
+        UIManager.Rebind(ui.declineCancel, () => ui.exitMissionPanel?.SetActive(false));
+        PlayerCar.SetCameraMode(0);
+        ui.completePanel?.SetActive(false);
+        ui.failPanel?.SetActive(false);
+        ui.controls?.SetActive(true);
+    }
+
+    /// <summary>The title, then "GO" growing in, then control; in real seconds.</summary>
+    private IEnumerator StartBanner()
+    {
+        var info = Ui?.infoText;
+        if (info is not null)
+        {
+            info.Value = missionTitle;
+            info.Transform.LocalScale = Vector3.One;
+            info.GameObject.SetActive(true);
+        }
+        yield return new WaitForSecondsRealtime(2f);
+        if (info is not null)
+        {
+            info.Transform.LocalScale = Vector3.Zero;
+            info.Value = "GO";
+            Tweens.Scale(info.Transform, Vector3.One, 1f).SetUpdate(true);
+        }
+        yield return new WaitForSecondsRealtime(1f);
+        PlayerCar.ReturnControl(activeCar ?? VehicleRegistry.ActivePlayerVehicle);
+        if (Gm is { hasMission: true }) timer = StartCoroutine(MissionClock());
+        yield return new WaitForSecondsRealtime(2f);
+        info?.GameObject.SetActive(false);
+    }
+
+    private IEnumerator MissionClock()
+    {
+        var ui = Ui;
+        if (ui?.timerText is { } t0) t0.Value = "";
+        ui?.timerObject?.SetActive(true);
+        tempTime = missionTime;
+        while (tempTime >= 0f)
+        {
+            if (ui?.timerText is { } t) t.Value = FormatSeconds(tempTime);
+            yield return new WaitForSecondsRealtime(0.1f);
+            tempTime -= 0.1f;
+        }
+        finishLevel();
+    }
+
+    // Finish ----------------------------------------------------------------------------------
+
+    public void finishLevel()
+    {
+        if (Gm is { } gm) gm.hasMission = false;
+        PlayerCar.SetCanControl(false);
+        StopCoroutine(timer);
+        timer = null;
+        Ui?.timerObject?.SetActive(false);
+        if (mode == modes.Parking) Gm?.pathDraw?.Stop();
+        if (mode == modes.Race) disableLevels();
+        Ui?.exitMission?.GameObject.SetActive(false);
+        StartCoroutine(Result(isCleared));
+    }
+
+    private IEnumerator Result(bool cleared)
+    {
+        Ui?.HUD?.SetActive(false);
+        yield return new WaitForSeconds(2f);
+        var ui = Ui;
+        if (cleared)
+        {
+            PlayerPrefs.SetInt(PrefKeys.CategoryKeys[(int)mode], missionNumber + 1);
+            ui?.missionComplete(reward, bonus, doubleReward, exitLevel);
+        }
+        else
+        {
+            ui?.missionFailed(failReward, failBonus, restartLevel, exitLevel);
+        }
+        PlayerCar.SetCameraMode(4);
+    }
+
+    public void doubleReward()
+    {
+        var ads = MaxAdManager.Instance;
+        if (ads is null) return;
+        if (ads.isTestMode || ads.disableallads10)
+        {
+            GrantDouble();
+            return;
+        }
+        MaxAdManager.RewardedAdDoneEvent -= GrantDouble;
+        MaxAdManager.RewardedAdDoneEvent += GrantDouble;
+        ads.ShowRewardedAd();
+    }
+
+    private void GrantDouble()
+    {
+        MaxAdManager.RewardedAdDoneEvent -= GrantDouble;
+        PlayerData.AddCurrency((int)(reward + bonus));
+        if (Ui is { } ui)
+        {
+            if (ui.reward_Complete is { } r) r.Value = UIManager.Number(reward * 2f);
+            if (ui.bonus_Complete is { } b) b.Value = UIManager.Number(bonus * 2f);
+            if (ui.total_Complete is { } t) t.Value = UIManager.Number((reward + bonus) * 2f);
+            ui.doubleReward?.GameObject.SetActive(false);
+            ui.doubleRewardPanel?.SetActive(true);
+        }
+        canShowInter = false;
+    }
+
+    protected override void OnDestroy() => MaxAdManager.RewardedAdDoneEvent -= GrantDouble;
+
+    // Exit and restart ---------------------------------------------------------------------------
+
+    public void exitLevel()
+    {
+        if (canShowInter)
+        {
+            if (MaxAdManager.Instance is not null && Application.InternetReachability != NetworkReachability.NotReachable)
+                Gm?.StartCoroutine(LoadingAd());
+        }
+        else canShowInter = true;
+
+        UIManager.GarageEntercheck = false;
+        var car = VehicleRegistry.ActivePlayerVehicle;
+        var ui = Ui;
+        if (ui is not null) ui.fade(() => BackToFreeDriving(car));
+        else BackToFreeDriving(car);
+
+        if (Gm is { } gm)
+        {
+            gm.currentLevel = null;
+            gm.hasMission = false;
+        }
+        if (InGamePopup.Instance is { } popup)
+        {
+            popup.isTimerRunning = true;
+            popup.resetTimer();
+        }
+        disableLevels();
+        if (mode == modes.Parking) Gm?.pathDraw?.Stop();
+        if (ui is not null)
+        {
+            ui.exitMissionPanel?.SetActive(false);
+            ui.completePanel?.SetActive(false);
+            ui.failPanel?.SetActive(false);
+            ui.controls?.SetActive(true);
+            ui.GarageButton?.SetActive(true);
+            ui.Dollar?.SetActive(true);
+            ui.exitMission?.GameObject.SetActive(false);
+        }
+        PlayerCar.SetCameraMode(0);
+        StopCoroutine(counter);
+        StopCoroutine(timer);
+        counter = timer = null;
+        ui?.timerObject?.SetActive(false);
+        ui?.infoText?.GameObject.SetActive(false);
+        isCleared = false;
+    }
+
+    private static void BackToFreeDriving(PlayerVehicle? car)
+    {
+        var ui = Ui;
+        if (car is not null)
+        {
+            car.CanControl = false;
+            var respawn = CheckpointsManager.instance?.currentCheckpoint?.respawnPoint;
+            if (respawn is not null) PlayerCar.PlaceAt(car, respawn.Position, respawn.Rotation);
+        }
+        ui?.controls?.SetActive(true);
+        ui?.Dollar?.SetActive(true);
+        ui?.GarageButton?.SetActive(true);
+        ui?.HUD?.SetActive(true);
+        PlayerCar.ReturnControl(car);
+    }
+
+    /// <summary>The loading overlay for two real seconds, then a gameplay interstitial.</summary>
+    internal static IEnumerator LoadingAd()
+    {
+        var overlay = Gm?.LoadingAd;
+        overlay?.SetActive(true);
+        yield return new WaitForSecondsRealtime(2f);
+        overlay?.SetActive(false);
+        MaxAdManager.Instance?.ShowGamePlayInterstitial();
+    }
+
+    public void restartLevel()
+    {
+        startLevel();
+        if (Application.InternetReachability != NetworkReachability.NotReachable) Gm?.StartCoroutine(LoadingAd());
+        Ui?.controls?.SetActive(true);
+    }
+
+    public void disableLevels()
+    {
+        levelObjects?.SetActive(false);
+        gm_levels()?.enable_DisableTriggers(true);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Globalization;
+using TorqueTown.Ads;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Physics;
+using TorqueTown.Engine.Prefs;
+using TorqueTown.Progress;
+
+namespace TorqueTown.World;
+
+/// <summary>A mission trigger: driving into it offers its mission, which starts by itself after 10 s.</summary>
+public sealed class missionSelector : Behaviour
+{
+    public Level? level;
+    public float timer = AutoAcceptSeconds;
+    public Routine? Rewadedmission;
+    public bool stopTimer;
+
+    public const float AutoAcceptSeconds = 10f;
+    public const float OfferTimeScale = 0.1f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!PlayerTag.Is(other) || GameManager.instance is { hasMission: true }) return;
+        Offer();
+        Time.TimeScale = OfferTimeScale;
+    }
+
+    /// <summary>Starts a fresh offer routine (also used by the random offers).</summary>
+    internal void Offer()
+    {
+        if (Rewadedmission is not null) StopCoroutine(Rewadedmission);
+        Rewadedmission = StartCoroutine(offerRewardedMission());
+    }
+
+    public IEnumerator offerRewardedMission()
+    {
+        timer = AutoAcceptSeconds;
+        stopTimer = false;
+        Time.TimeScale = OfferTimeScale;
+        var ui = UIManager.instance;
+        var ads = MaxAdManager.Instance;
+        if (ui is not null)
+        {
+            ui.AdIcon?.SetActive(ads is { ShowRewadedForMission: true });
+            ui.popUpPanel?.SetActive(true);
+            ui.showPopup(level?.missionTitle ?? "", level?.missionDescription ?? "", acceptRewardedMission, declineMission);
+        }
+        while (timer > 0f && !stopTimer)
+        {
+            if (ui?.counterText is { } c)
+                c.Value = "Automatically accepting mission in " + timer.ToString(CultureInfo.InvariantCulture) + " seconds";
+            yield return new WaitForSecondsRealtime(1f);
+            timer -= 1f;
+        }
+        if (stopTimer) yield break;
+        timer = AutoAcceptSeconds;
+        if (ads is not null) ads.isShowingAd = true;
+        ads?.ShowGamePlayInterstitial();
+        acceptMission();
+        Time.TimeScale = 1f;
+    }
+
+    public void acceptRewardedMission()
+    {
+        var ads = MaxAdManager.Instance;
+        if (ads is null || ads.isTestMode || !ads.ShowRewadedForMission)
+        {
+            Acceptance();
+            return;
+        }
+        ads.isShowingAd = true;
+        if (ads.disableallads10)
+        {
+            Acceptance();
+            return;
+        }
+        MaxAdManager.RewardedAdDoneEvent -= Acceptance;
+        MaxAdManager.RewardedAdDoneEvent += Acceptance;
+        ads.ShowRewardedAd();
+    }
+
+    private void Acceptance()
+    {
+        MaxAdManager.RewardedAdDoneEvent -= Acceptance;
+        acceptMission();
+    }
+
+    public void acceptMission()
+    {
+        timer = AutoAcceptSeconds;
+        UIManager.instance?.closePopup();
+        Time.TimeScale = 1f;
+        StopCoroutine(Rewadedmission);
+        Rewadedmission = null;
+        level?.startLevel();
+    }
+
+    public void declineMission()
+    {
+        timer = AutoAcceptSeconds;
+        InGamePopup.Instance?.resetTimer();
+        Time.TimeScale = 1f;
+        InGamePopup.Instance?.GarageButton?.SetActive(true);
+        stopTimer = true;
+        StopCoroutine(Rewadedmission);
+        Rewadedmission = null;
+        var ads = MaxAdManager.Instance;
+        if (ads is not { ShowAdOnDecline: true })
+        {
+            UIManager.instance?.closePopup();
+            return;
+        }
+        ads.isShowingAd = true;
+        if (Application.InternetReachability != NetworkReachability.NotReachable)
+            StartCoroutine(DeclineAd());
+        else
+            UIManager.instance?.closePopup();
+    }
+
+    private IEnumerator DeclineAd()
+    {
+        var overlay = GameManager.instance?.LoadingAd;
+        overlay?.SetActive(true);
+        yield return new WaitForSecondsRealtime(0.2f);
+        MaxAdManager.Instance?.ShowGamePlayInterstitial();
+        yield return new WaitForSeconds(0.5f);
+        overlay?.SetActive(false);
+        UIManager.instance?.closePopup();
+    }
+
+    protected override void OnDestroy() => MaxAdManager.RewardedAdDoneEvent -= Acceptance;
+}
+
+/// <summary>Every so often during free driving, offers the next mission of a random category.</summary>
+public sealed class InGamePopup : Behaviour
+{
+    public static InGamePopup? Instance;
+
+    public float intervalOfPopup = 45f;
+    public float tempTime;
+    public bool isTimerRunning;
+    public GameObject? GarageButton;
+    public Level? randomLevel;
+
+    /// <summary>Picks the category; tests replace it to choose.</summary>
+    public Func<int> pickCategory = () => Random.Shared.Next(0, 5);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (MaxAdManager.Instance is { } ads && float.TryParse(ads.CallPopUP, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+            intervalOfPopup = v;
+        tempTime = intervalOfPopup;
+        isTimerRunning = true;
+        StartCoroutine(Countdown());
+    }
+
+    public void resetTimer() => tempTime = intervalOfPopup;
+
+    private IEnumerator Countdown()
+    {
+        var second = new WaitForSeconds(1f);
+        while (true)
+        {
+            yield return second;
+            if (!isTimerRunning) continue;
+            tempTime -= 1f;
+            // Only a countdown that lands exactly on 0 offers; below 0 it waits for a reset.
+            if (tempTime != 0f) continue;
+            int category = pickCategory();
+            var levels = GameManager.instance?.levelsManager;
+            if (levels is null) continue;
+            var list = levels.Categories[category];
+            if (list.Length == 0) continue;
+            int p = PlayerPrefs.GetInt(PrefKeys.CategoryKeys[category], 0);
+            randomLevel = list[p >= 0 && p < list.Length ? p : 0];
+            randomLevel.mission?.Offer();
+            GarageButton?.SetActive(false);
+        }
+    }
+}
