@@ -267,7 +267,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         BeginEventCapture();
         World.Step(dt, MultiThreaded);
         StepCount++;
-        foreach (var j in joints.ToArray()) j.CheckBreak(dt);
+        for (int i = joints.Count - 1; i >= 0; i--) if (i < joints.Count) joints[i].CheckBreak(dt);
         foreach (var rb in bodies) WriteBack(rb, dt);
         foreach (var w in wheels) w.AfterStep();
         DispatchEvents();
@@ -310,7 +310,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
     private void Prepare(float dt)
     {
         Sync();
-        foreach (var j in joints.ToArray()) j.Prepare(this);
+        for (int i = joints.Count - 1; i >= 0; i--) joints[i].Prepare(this);
         foreach (var rb in bodies)
         {
             var body = rb.body!;

@@ -338,7 +338,8 @@ public sealed class Rigidbody : Component
         if (isLive) sys.AddBody(this);
         else
         {
-            if (body is not null) { velocity = body.Velocity.ToV(); angularVelocity = body.AngularVelocity.ToV(); }
+            // A body that comes back (a car put at a mission start) starts from rest, as in common engines.
+            velocity = angularVelocity = Vector3.Zero;
             sys.RemoveBody(this);
         }
     }

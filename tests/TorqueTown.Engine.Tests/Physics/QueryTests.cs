@@ -124,7 +124,7 @@ public class QueryTests
         ramp.Transform.Position = new Vector3(0f, 1.5f, 10f);
         ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -70f * MathEx.Deg2Rad);
         ramp.AddComponent<BoxCollider>().Size = new Vector3(6f, 0.2f, 8f);
-        var body = sphere ? world.Ball(new Vector3(0f, 1.5f, -20f), 0.3f) : world.Box(new Vector3(0f, 1.5f, -20f), new Vector3(0.6f, 0.6f, 0.6f));
+        var body = sphere ? world.Ball(new Vector3(0f, 1.5f, -20f), 0.3f) : world.Box(new Vector3(0f, 1.5f, -20f), new Vector3(0.3f, 0.3f, 0.3f));
         body.UseGravity = false;
         body.Velocity = new Vector3(0f, 0f, 60f);
         // It may ride up the plate and over its top edge, but never pass through the plate itself.
