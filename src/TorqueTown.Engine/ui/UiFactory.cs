@@ -80,6 +80,7 @@ public static class UiFactory
         check.RaycastTarget = false;
         check.RectTransform.Stretch(8f);
         var text = Label(root.Transform, "Label", label, 26f, TextAnchor.MiddleLeft);
+        text.RaycastTarget = true; // clicking the words flips the toggle too
         text.RectTransform.Set(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new Vector2(26f, 0f), new Vector2(-52f, 0f));
         t.TargetGraphic = box;
         t.Graphic = check;
