@@ -169,6 +169,40 @@ public sealed partial class PhysicsSystem
         if (gone is not null) foreach (var k in gone) d.Remove(k);
     }
 
+    private readonly List<IDynamicTreeProxy> overlapScratch = new();
+
+    /// <summary>
+    /// Jitter never tests a kinematic body against static or kinematic ones, so a moved trigger (or a
+    /// kinematic body passing a static trigger) would go unnoticed; look for those overlaps here.
+    /// </summary>
+    private void FindKinematicOverlaps()
+    {
+        foreach (var rb in bodies)
+        {
+            if (!rb.IsKinematic || rb.body is not { } body) continue;
+            foreach (var c in rb.compound)
+            {
+                foreach (var shape in c.shapes)
+                {
+                    overlapScratch.Clear();
+                    var box = shape.WorldBoundingBox;
+                    World.DynamicTree.Query(overlapScratch, box);
+                    foreach (var proxy in overlapScratch)
+                    {
+                        if (proxy is not RigidBodyShape other || other.RigidBody == body) continue;
+                        if (other.RigidBody.MotionType == MotionType.Dynamic) continue; // Jitter handles these
+                        var oc = ColliderOf(other);
+                        if (oc is null || !(c.IsTrigger || oc.IsTrigger)) continue;
+                        if (!LayersCollide(c.GameObject.Layer, oc.GameObject.Layer) || ignoredPairs.Contains(PairKey(c, oc))) continue;
+                        var ob = other.RigidBody;
+                        if (!NarrowPhase.Overlap(shape, other, body.Orientation, ob.Orientation, body.Position, ob.Position)) continue;
+                        triggersNow[PairKey(c, oc)] = c.id < oc.id ? (c, oc) : (oc, c);
+                    }
+                }
+            }
+        }
+    }
+
     // Dispatch ----------------------------------------------------------------------------
 
     private enum Message { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
@@ -219,6 +253,7 @@ public sealed partial class PhysicsSystem
 
     private void DispatchEvents()
     {
+        if (kinematicCount > 0) FindKinematicOverlaps();
         // Triggers: the pairs found this step against those of the last one.
         foreach (var kv in triggersNow)
         {

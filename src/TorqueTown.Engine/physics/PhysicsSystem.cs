@@ -27,7 +27,6 @@ public sealed partial class PhysicsSystem : IEngineSystem
     private readonly uint[] layerMasks = new uint[32];
     private int nextColliderId;
     private bool assignmentDirty;
-    private float lastStepDt = 0.02f;
 
     private PhysicsSystem(Engine engine)
     {
@@ -196,6 +195,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         body.EndCollide -= OnEndCollide;
         World.Remove(body);
         bodies.Remove(rb);
+        CountKinematic();
         rb.body = null;
         rb.system = null;
         assignmentDirty = true;
@@ -215,8 +215,18 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     internal void MassChanged(Rigidbody rb) => rb.shapesDirty = true;
 
+    /// <summary>Kinematic bodies in the world, so the extra overlap search costs nothing without them.</summary>
+    private int kinematicCount;
+
+    private void CountKinematic()
+    {
+        kinematicCount = 0;
+        foreach (var b in bodies) if (b.IsKinematic) kinematicCount++;
+    }
+
     internal void KinematicChanged(Rigidbody rb)
     {
+        CountKinematic();
         if (rb.body is null) return;
         rb.body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.IsKinematic) { rb.body.Velocity = JVector.Zero; rb.body.AngularVelocity = JVector.Zero; }
@@ -260,7 +270,6 @@ public sealed partial class PhysicsSystem : IEngineSystem
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
-        lastStepDt = dt;
         Prepare(dt);
         foreach (var rb in bodies)
             if (rb.wheels.Count > 0) VehicleSolver.Solve(this, rb, dt);
@@ -268,7 +277,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         World.Step(dt, MultiThreaded);
         StepCount++;
         for (int i = joints.Count - 1; i >= 0; i--) if (i < joints.Count) joints[i].CheckBreak(dt);
-        foreach (var rb in bodies) WriteBack(rb, dt);
+        foreach (var rb in bodies) WriteBack(rb);
         foreach (var w in wheels) w.AfterStep();
         DispatchEvents();
     }
@@ -364,22 +373,25 @@ public sealed partial class PhysicsSystem : IEngineSystem
         if (v != Vector3.Zero || w != Vector3.Zero) rb.Wake();
     }
 
-    private void WriteBack(Rigidbody rb, float dt)
+    private void WriteBack(Rigidbody rb)
     {
         var body = rb.body!;
         if (rb.IsKinematic)
         {
-            if (rb.movePosition is not null || rb.moveRotation is not null)
-            {
-                var p = rb.movePosition ?? rb.currPosition;
-                var r = rb.moveRotation ?? rb.currRotation;
-                rb.movePosition = null;
-                rb.moveRotation = null;
-                SetBodyPose(rb, p, r, keepPrevious: true);
-            }
-            else { rb.prevPosition = rb.currPosition; rb.prevRotation = rb.currRotation; }
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
+            if (rb.movePosition is null && rb.moveRotation is null)
+            {
+                // Standing still: leave the transform (and everything under it) untouched.
+                rb.prevPosition = rb.currPosition;
+                rb.prevRotation = rb.currRotation;
+                return;
+            }
+            var p = rb.movePosition ?? rb.currPosition;
+            var r = rb.moveRotation ?? rb.currRotation;
+            rb.movePosition = null;
+            rb.moveRotation = null;
+            SetBodyPose(rb, p, r, keepPrevious: true);
             WriteTransform(rb);
             return;
         }

@@ -63,6 +63,26 @@ public class ContactTests
     }
 
     [Fact]
+    public void AKinematicTriggerMovedThroughAStaticColliderReportsIt()
+    {
+        using var world = new PhysicsWorld();
+        var post = new GameObject("Post");
+        post.Transform.Position = new Vector3(0f, 1f, 0f);
+        post.AddComponent<BoxCollider>();
+        var sensor = world.Box(new Vector3(-4f, 1f, 0f), name: "Sensor");
+        sensor.IsKinematic = true;
+        sensor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var listener = sensor.GameObject.AddComponent<Listener>();
+        for (int i = 1; i <= 80; i++)
+        {
+            sensor.MovePosition(new Vector3(-4f + 0.1f * i, 1f, 0f));
+            world.Steps(1);
+        }
+        Assert.Equal(1, listener.Log.Count(l => l == "enter Post"));
+        Assert.Equal(1, listener.Log.Count(l => l == "exit Post"));
+    }
+
+    [Fact]
     public void ALayerTheMatrixExcludesGetsNoTriggerMessages()
     {
         using var world = new PhysicsWorld();
