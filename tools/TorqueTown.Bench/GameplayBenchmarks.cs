@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Desktop;
+using TorqueTown.Platform.Vehicle;
+using TorqueTown.Scenes;
+
+namespace TorqueTown.Bench;
+
+/// <summary>
+/// The open world with the player driving a wide circle: the headless frame cost (engine, physics,
+/// the car, the interface) and, with a display, frames per second in the real window at 1280x720.
+/// </summary>
+public sealed class GameplayBenchmarks : IBenchmark
+{
+    public void Run(Action<string, double, string> report)
+    {
+        using (var host = Load())
+        {
+            double us = Program.MeanMicroseconds(120, 1800, () => host.Engine.Frame(1f / 60f));
+            report("gameplay_frame_us", us, "us");
+        }
+
+        if (!DesktopWindow.DisplayAvailable)
+        {
+            Console.Error.WriteLine("GameplayBenchmarks: no display (set DISPLAY or run under xvfb-run); render_fps_gameplay skipped");
+            return;
+        }
+        var window = DesktopWindow.Open(new WindowOptions { Title = "Torque Town benchmark", VSync = false, Resizable = false, Audio = false });
+        try
+        {
+            using var host = Load();
+            var system = window.Attach(host.Engine);
+            host.Step(60);
+            var sw = Stopwatch.StartNew();
+            int frames = 0;
+            double last = 0;
+            while (sw.Elapsed.TotalSeconds < 4.0)
+            {
+                double now = sw.Elapsed.TotalSeconds;
+                host.Engine.Frame((float)(now - last));
+                last = now;
+                frames++;
+            }
+            Console.Error.WriteLine($"  gameplay: {system.DrawCalls} draw calls, {system.Triangles} triangles at {window.Width}x{window.Height}");
+            report("render_fps_gameplay", frames / sw.Elapsed.TotalSeconds, "fps");
+        }
+        finally
+        {
+            window.Dispose();
+        }
+    }
+
+    private static EngineHost Load()
+    {
+        var host = new EngineHost();
+        BuildList.Register(host.Engine);
+        SceneManager.LoadScene(GameplayScene.Name);
+        host.Step(2);
+        VehicleRegistry.ActivePlayerVehicle!.OverrideInputs(new VehicleInputs(0.6f, 0f, 0.25f, 0f, 0f));
+        host.Step(120);
+        return host;
+    }
+}
