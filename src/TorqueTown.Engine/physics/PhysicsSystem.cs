@@ -130,7 +130,15 @@ public sealed partial class PhysicsSystem : IEngineSystem
         }
         colliders.Remove(c);
         ForgetPairs(c);
+        WakeWheelsOn(c);
         c.system = null;
+    }
+
+    /// <summary>Wheels are rays, not contacts: Jitter does not wake a sleeping car whose ground goes or moves.</summary>
+    private void WakeWheelsOn(Collider c)
+    {
+        foreach (var w in wheels)
+            if (w.grounded && ReferenceEquals(w.hit.Collider, c)) w.attached?.Wake();
     }
 
     internal void ColliderShapeChanged(Collider c)
@@ -397,6 +405,10 @@ public sealed partial class PhysicsSystem : IEngineSystem
         }
         if (!body.IsActive)
         {
+            // Asleep: at rest, whatever the wheel solver left in the raw state for a step Jitter did not run.
+            ref var data = ref body.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
             rb.prevPosition = rb.currPosition;
             rb.prevRotation = rb.currRotation;
             return;
@@ -482,6 +494,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         s.Position = pos.ToJ();
         s.Orientation = rot.ToJ();
         c.staticVersion = c.Transform.Version;
+        WakeWheelsOn(c);
     }
 
     // Render interpolation ----------------------------------------------------------------

@@ -86,9 +86,11 @@ internal static class VehicleSolver
             for (int i = 0; i < n; i++) EndSubstep(ref ws[i], v, omega, h);
         }
 
-        // Jitter adds this step's gravity itself.
-        body.Velocity = (v - gravity * dt).ToJ();
-        body.AngularVelocity = omega.ToJ();
+        // Jitter adds this step's gravity itself. Written to the raw state: the property setter would
+        // count the (gravity-sized) velocity as motion and never let a parked car fall asleep.
+        ref var data = ref body.Data;
+        data.Velocity = (v - gravity * dt).ToJ();
+        data.AngularVelocity = omega.ToJ();
         for (int i = 0; i < n; i++) Finish(ref ws[i], substeps, dt);
     }
 

@@ -189,6 +189,45 @@ public class VehicleTests
     }
 
     [Fact]
+    public void ALightBikeOnStiffSpringsSettlesAndRides()
+    {
+        using var world = new PhysicsWorld();
+        world.Ground();
+        var bike = new GameObject("Bike");
+        bike.Transform.Position = new Vector3(0f, 1f, 0f);
+        var frame = bike.AddComponent<BoxCollider>();
+        frame.Size = new Vector3(0.3f, 0.4f, 1.4f);
+        frame.Center = new Vector3(0f, 0.3f, 0f);
+        var body = bike.AddComponent<Rigidbody>();
+        body.Mass = 180f;
+        body.Constraints = RigidbodyConstraints.FreezeRotationZ; // the rider keeps it upright
+        WheelCollider Wheel(string name, float z)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(bike.Transform, false);
+            go.Transform.LocalPosition = new Vector3(0f, 0f, z);
+            var w = go.AddComponent<WheelCollider>();
+            w.Radius = 0.3f;
+            w.SuspensionDistance = 0.15f;
+            w.SuspensionSpring = new JointSpring(60000f, 4500f, 0.3f);
+            w.Mass = 10f;
+            return w;
+        }
+        var front = Wheel("Front", 0.7f);
+        var rear = Wheel("Rear", -0.7f);
+        world.Seconds(2f);
+        var settled = body.Position;
+        float maxMove = 0f;
+        for (int i = 0; i < 50; i++) { world.Steps(1); maxMove = MathF.Max(maxMove, Vector3.Distance(body.Position, settled)); }
+        Assert.True(maxMove < 0.002f, $"the bike still moves {maxMove * 1000f:0.0} mm after settling");
+        Assert.True(front.IsGrounded && rear.IsGrounded);
+        rear.MotorTorque = 150f;
+        world.Seconds(3f);
+        Assert.True(body.Velocity.Z > 5f, $"the bike reached {body.Velocity.Z:0.0} m/s");
+        Assert.True(float.IsFinite(body.Position.Y) && body.Position.Y < 1f);
+    }
+
+    [Fact]
     public void WheelspinShowsAsForwardSlip()
     {
         var (world, rig) = Flat();
