@@ -21,13 +21,17 @@ public sealed class WindowFixture : IDisposable
         HasDisplay = DesktopWindow.DisplayAvailable;
         if (!HasDisplay) return;
         if (OperatingSystem.IsLinux()) UseNullSoundDevice();
-        Window = DesktopWindow.Open(new WindowOptions { Title = "Torque Town window tests", VSync = false });
+        Options = new WindowOptions { Title = "Torque Town window tests", VSync = false };
+        DesktopWindow.Open(Options);
         ShotFolder = Path.Combine(Path.GetTempPath(), "torquetown-window-tests");
         Directory.CreateDirectory(ShotFolder);
     }
 
     public bool HasDisplay { get; }
-    public DesktopWindow? Window { get; }
+    public WindowOptions Options { get; } = new();
+
+    /// <summary>The window, opened again when a test closed it (the quit test does).</summary>
+    public DesktopWindow? Window => HasDisplay ? DesktopWindow.Open(Options) : null;
     public string ShotFolder { get; } = Path.GetTempPath();
     public string? SoundHome { get; private set; }
 
@@ -42,7 +46,7 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
-        Window?.Dispose();
+        if (DesktopWindow.IsOpen) DesktopWindow.Open().Dispose();
         if (SoundHome is not null)
         {
             try { Directory.Delete(SoundHome, true); } catch (IOException) { }

@@ -10,6 +10,10 @@ internal static class XTest
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool press, ulong delay);
+    [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    public const ulong KeyF12 = 0xFFC9;
 
     /// <summary>Null when the X test extension's library is missing.</summary>
     public static string? Unavailable()
@@ -23,6 +27,8 @@ internal static class XTest
     public static void Move(int x, int y) => With(d => XTestFakeMotionEvent(d, -1, x, y, 0));
 
     public static void Button(bool press) => With(d => XTestFakeButtonEvent(d, 1, press, 0));
+
+    public static void Key(ulong keysym, bool press) => With(d => XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), press, 0));
 
     private static void With(Func<IntPtr, int> action)
     {
