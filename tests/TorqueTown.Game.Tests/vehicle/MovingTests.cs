@@ -83,3 +83,36 @@ public sealed class MovingTests
         Assert.Null(VehicleRegistry.ActivePlayerVehicle);
     }
 }
+
+/// <summary>The test ground in the executable: a car can drive up its ramp, jump, land and stay on its wheels.</summary>
+public sealed class TestGroundTests
+{
+    [Fact]
+    public void A_car_jumps_the_ramp_and_lands_on_its_wheels()
+    {
+        using var host = new EngineHost();
+        var ground = DrivingTestGround.Build();
+        Assert.Same(ground.Player, VehicleRegistry.ActivePlayerVehicle);
+        Assert.Same(ground.Camera, VehicleRegistry.ActivePlayerCamera);
+        Assert.Equal(6, ground.ParkedCars.Count);
+        host.RunFor(1.5f);
+        Assert.All(ground.ParkedCars, c => Assert.True(c.IsGrounded));
+        var car = ground.Player;
+        car.OverrideInputs(new VehicleInputs(1f, 0f, 0f, 0f, 0f));
+        bool airborne = false;
+        float peak = 0f;
+        for (int i = 0; i < 60 * 14 && car.Transform.Position.Z < 150f; i++)
+        {
+            host.Step();
+            if (car.Transform.Position.Z > 86f && !car.IsGrounded) airborne = true;
+            peak = MathF.Max(peak, car.Transform.Position.Y);
+        }
+        Assert.True(airborne, "the ramp threw the car into the air");
+        Assert.True(peak > 2f, $"peak height {peak:0.0} m");
+        car.OverrideInputs(new VehicleInputs(0f, 1f, 0f, 0f, 0f));
+        host.RunFor(4f);
+        Assert.True(car.IsGrounded);
+        Assert.True(car.Transform.Up.Y > 0.95f, "landed on its wheels");
+        Assert.True(car.Transform.Position.Y > -0.5f, "did not fall through the ground");
+    }
+}

@@ -189,6 +189,7 @@ public sealed class VehicleDamage : Behaviour
         if (WheelDamage)
             for (int i = 0; i < Wheels.Count && i < DamagedWheels.Count; i++)
                 if (!Wheels[i].IsDetached) Wheels[i].SetPose(DamagedWheels[i]);
+        if (MeshDamage) FollowPanels();
         DeformingNow = false;
         Deformed = IsVisiblyDamaged();
         Repaired = !Deformed;
@@ -210,7 +211,11 @@ public sealed class VehicleDamage : Behaviour
             Wheels[i].Inflate();
             Wheels[i].SetPose(DamagedWheels[i]);
         }
-        foreach (var l in Lights) l.Repair();
+        foreach (var l in Lights)
+        {
+            l.Repair();
+            if (l.RestLocalPosition is { } rest) l.Transform.LocalPosition = rest;
+        }
         foreach (var p in DetachableParts) p.Repair();
         RepairNow = false;
         DeformingNow = false;
@@ -224,6 +229,35 @@ public sealed class VehicleDamage : Behaviour
         RepairNow = true;
         Repaired = false;
         UpdateRepair();
+    }
+
+    /// <summary>
+    /// Lamps sit on the panels: each moves with the nearest body vertex, so a pushed-in nose takes
+    /// its lamps with it (on a replay as well, since the offset comes from the vertex data).
+    /// </summary>
+    private void FollowPanels()
+    {
+        foreach (var l in Lights)
+        {
+            var t = l.Transform;
+            l.RestLocalPosition ??= t.LocalPosition;
+            var rest = l.RestLocalPosition.Value;
+            var parent = t.Parent;
+            var world = parent is null ? rest : parent.TransformPoint(rest);
+            var offset = Vector3.Zero;
+            float best = float.PositiveInfinity;
+            for (int m = 0; m < Meshes.Count && m < OriginalMeshes.Count && m < DamagedMeshes.Count; m++)
+            {
+                var local = Meshes[m].Transform.InverseTransformPoint(world);
+                var org = OriginalMeshes[m];
+                for (int i = 0; i < org.Length; i++)
+                {
+                    float d = Vector3.DistanceSquared(org[i], local);
+                    if (d < best) { best = d; offset = Meshes[m].Transform.TransformDirection(DamagedMeshes[m][i] - org[i]); }
+                }
+            }
+            t.LocalPosition = rest + (parent is null ? offset : parent.InverseTransformDirection(offset));
+        }
     }
 
     private void WriteMesh(int i, Vector3[] vertices)

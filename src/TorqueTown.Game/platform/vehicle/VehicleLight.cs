@@ -39,6 +39,9 @@ public sealed class VehicleLight : Behaviour
 
     public bool IsBroken => strength <= 0f;
 
+    /// <summary>Where the lamp sits on the undamaged body (taken when damage first moves it).</summary>
+    public System.Numerics.Vector3? RestLocalPosition { get; set; }
+
     /// <summary>
     /// A collision of the given strength reaches the lamp; strength 0 replays the stored state (only
     /// the look is refreshed). A strong enough hit breaks it.
