@@ -142,6 +142,33 @@ public class ContactTests
         Assert.InRange(stepsTouching, 40, 75); // one stay a step, not one per triangle
     }
 
+    [Theory]
+    [InlineData("matrix")]
+    [InlineData("pair")]
+    [InlineData("ghost")]
+    public void IgnoredCollisionsLetABodyFallThrough(string how)
+    {
+        using var world = new PhysicsWorld();
+        var ground = world.Ground();
+        ground.GameObject.Layer = LayerMask.Ground;
+        var box = world.Box(new Vector3(0f, 2f, 0f));
+        switch (how)
+        {
+            case "matrix":
+                box.GameObject.Layer = LayerMask.Fragment;
+                Physics.IgnoreLayerCollision(LayerMask.Fragment, LayerMask.Ground);
+                break;
+            case "pair":
+                Physics.IgnoreCollision(box.GetComponent<BoxCollider>()!, ground);
+                break;
+            default:
+                box.GameObject.Layer = LayerMask.IgnoreCollision; // ghost copies touch nothing
+                break;
+        }
+        world.Seconds(1.5f);
+        Assert.True(box.Position.Y < -2f, $"the box stopped at {box.Position.Y:0.00}");
+    }
+
     [Fact]
     public void BouncyMaterialBouncesHigherThanADeadOne()
     {

@@ -63,6 +63,33 @@ public class JointTests
     }
 
     [Fact]
+    public void ALockedJointHoldsTwoBodiesTogetherAndBreaksOnAHardKnock()
+    {
+        using var world = new PhysicsWorld();
+        world.Ground();
+        var car = world.Box(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 4f), 1000f, "Car");
+        var bumper = world.Box(new Vector3(0f, 0.5f, 2.25f), new Vector3(1.8f, 0.4f, 0.5f), 20f, "Bumper");
+        car.GetComponent<BoxCollider>()!.Material = new PhysicMaterial("Ice") { Friction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum };
+        var joint = bumper.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = car;
+        joint.BreakForce = 25000f;
+        joint.BreakTorque = 25000f;
+        world.Seconds(2f);
+        Assert.False(joint.IsBroken);
+        Assert.True(Vector3.Distance(bumper.Position - car.Position, new Vector3(0f, 0f, 2.25f)) < 0.05f, "the bumper stays where it was fixed");
+        // Sliding along at walking pace (the car is on ice), the bumper comes along.
+        car.Velocity = new Vector3(0f, 0f, 1f);
+        bumper.Velocity = new Vector3(0f, 0f, 1f);
+        world.Seconds(0.5f);
+        Assert.False(joint.IsBroken);
+        Assert.True(bumper.Position.Z > 2.6f, $"the bumper is at {bumper.Position.Z:0.00}");
+        // A hard knock on the bumper alone tears it off.
+        bumper.AddForce(new Vector3(0f, 0f, -40f), ForceMode.VelocityChange);
+        world.Steps(2);
+        Assert.True(joint.IsBroken, $"a 40 m/s knock on a 20 kg bumper should break a 25 kN joint (it carried {joint.CurrentForce:0} N)");
+    }
+
+    [Fact]
     public void AFreeAxisLetsTheBodySwingAndALimitedOneStopsIt()
     {
         using var world = new PhysicsWorld();
