@@ -215,6 +215,35 @@ public class BodyTests
     }
 
     [Fact]
+    public void TheWorkerThreadStepGivesTheSameRestingPile()
+    {
+        using var world = new PhysicsWorld();
+        world.System.MultiThreaded = true;
+        world.Ground();
+        var boxes = Enumerable.Range(0, 30).Select(i => world.Box(new Vector3(i % 5 * 1.1f, 0.5f + i / 5 * 1.05f, 0f))).ToList();
+        world.Seconds(4f);
+        Assert.All(boxes, b => Assert.True(float.IsFinite(b.Position.Y) && b.Velocity.Length() < 0.1f));
+        Assert.InRange(boxes.Max(b => b.Position.Y), 5f, 6.2f); // still stacked six high
+    }
+
+    [Fact]
+    public void DisablingAColliderTakesItOutOfTheWorld()
+    {
+        using var world = new PhysicsWorld();
+        var floor = world.Ground();
+        var box = world.Box(new Vector3(0f, 0.5f, 0f));
+        world.Seconds(1f);
+        Assert.Equal(0.5f, box.Position.Y, 1);
+        Assert.InRange(floor.Bounds.Max.Y, -0.01f, 0.01f);
+        floor.Enabled = false;
+        world.Seconds(1f);
+        Assert.True(box.Position.Y < -1f, "with the floor's collider off the box falls");
+        floor.Enabled = true;
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(floor, hit.Collider);
+    }
+
+    [Fact]
     public void ObjectsLeaveAndRejoinTheWorldWithTheirLifecycle()
     {
         using var world = new PhysicsWorld();

@@ -94,6 +94,39 @@ public class VehicleTests
         Assert.True(MathF.Abs(rig.Position.X) < 1f, $"drifted {rig.Position.X:0.00} m sideways under straight-line acceleration");
     }
 
+    private static float StoppingDistance(PhysicsWorld world, TestRig rig)
+    {
+        world.Seconds(0.5f);
+        rig.Body.Velocity = new Vector3(0f, 0f, 100f / 3.6f);
+        foreach (var w in rig.Wheels) w.angularVelocity = 100f / 3.6f / TestRig.WheelRadius;
+        world.Steps(2);
+        var start = rig.Position;
+        rig.Brake = TestRig.MaxBrakeTorque;
+        for (int i = 0; i < 2000 && rig.Speed > 0.05f; i++) world.Steps(1);
+        return Vector3.Distance(rig.Position, start);
+    }
+
+    [Theory]
+    [InlineData("wet road", 0.3f, 1f)]
+    [InlineData("worn tyres", 0.6f, 0.5f)]
+    public void LessGripStopsLater(string surface, float friction, float stiffness)
+    {
+        var (world, rig) = Flat();
+        float dry;
+        using (world) dry = StoppingDistance(world, rig);
+        using var slippery = new PhysicsWorld();
+        slippery.Ground(material: new PhysicMaterial(surface) { Friction = friction });
+        var car = TestRig.Build(new Vector3(0f, 0.45f, 0f));
+        foreach (var w in car.Wheels)
+        {
+            var f = w.ForwardFriction; f.Stiffness = stiffness; w.ForwardFriction = f;
+            var sw = w.SidewaysFriction; sw.Stiffness = stiffness; w.SidewaysFriction = sw;
+        }
+        float wet = StoppingDistance(slippery, car);
+        output.WriteLine($"100-0 km/h: {dry:0.0} m dry, {wet:0.0} m on {surface}");
+        Assert.InRange(wet / dry, 1.6f, 2.6f);
+    }
+
     [Fact]
     public void StopsFromHundredUnderFullBrakesInAPlausibleDistance()
     {
