@@ -14,7 +14,8 @@ namespace TorqueTown.Engine.Desktop;
 internal sealed unsafe class AudioMixer : IDisposable
 {
     public const int OutputRate = 44100;
-    private const int BlockFrames = 1024;
+    // About 46 ms a block: the stream keeps two, so a frame may take up to ~90 ms before sound breaks up.
+    private const int BlockFrames = 2048;
 
     private sealed class Voice
     {

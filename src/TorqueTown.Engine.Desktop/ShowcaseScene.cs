@@ -58,6 +58,7 @@ public sealed class ShowcaseScene
         public Slider? Source;
         public Text? Fps;
         public CanvasGroup? Pulse;
+        public Image? Needle;
         private float smoothed = 1f / 60f;
 
         protected internal override void Update()
@@ -65,6 +66,8 @@ public sealed class ShowcaseScene
             if (Radial is not null) Radial.FillAmount = Time.UnscaledTime * 0.25f % 1f;
             if (Bar is not null && Source is not null) Bar.FillAmount = Source.NormalizedValue;
             if (Pulse is not null) Pulse.Alpha = 0.55f + 0.45f * MathF.Sin(Time.UnscaledTime * 2f);
+            // A speedometer-style needle: positive z turns it anticlockwise.
+            if (Needle is not null) Needle.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f - 120f * MathF.Sin(Time.UnscaledTime * 0.8f));
             smoothed += (Time.UnscaledDeltaTime - smoothed) * 0.05f;
             if (Fps is not null && Time.FrameCount % 15 == 0) Fps.Value = $"{1f / MathF.Max(1e-4f, smoothed):0} fps";
         }
@@ -260,6 +263,10 @@ public sealed class ShowcaseScene
         radial.FillOrigin = 2;
         radial.RectTransform.Set(new(0f, 0f), new(0f, 0f), new(0f, 0f), new(20f, 20f), new(80f, 80f));
 
+        var dial = UiFactory.Panel(radial.Transform, "Needle", new EColor(0.9f, 0.1f, 0.1f));
+        dial.RaycastTarget = false;
+        dial.RectTransform.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0f), Vector2.Zero, new(6f, 38f));
+
         var groupGo = UiFactory.Panel(p, "Fading Group", new EColor(0.9f, 0.3f, 0.3f));
         groupGo.RectTransform.Set(new(0f, 0f), new(0f, 0f), new(0f, 0f), new(120f, 20f), new(260f, 80f));
         var group = groupGo.GameObject.AddComponent<CanvasGroup>();
@@ -281,6 +288,7 @@ public sealed class ShowcaseScene
         anim.Source = slider;
         anim.Fps = fps;
         anim.Pulse = group;
+        anim.Needle = dial;
         return canvas;
     }
 }
