@@ -35,8 +35,10 @@ public sealed partial class PlayerVehicle : Behaviour
     public VehicleDamage? Damage { get; private set; }
     public CustomizationApplier? Customization { get; private set; }
 
-    /// <summary>The car's lights as found among its children, inactive ones included.</summary>
-    public IReadOnlyList<VehicleLight> Lights => GetComponentsInChildren<VehicleLight>(true);
+    private VehicleLight[] lights = [];
+
+    /// <summary>The car's lights as found among its children when it was wired, inactive ones included.</summary>
+    public IReadOnlyList<VehicleLight> Lights => lights;
 
     public Drivetrain Drivetrain { get; private set; } = null!;
 
@@ -103,7 +105,15 @@ public sealed partial class PlayerVehicle : Behaviour
     public float Speed => SpeedUnits.FromMetresPerSecond(Velocity.Length(), SpeedUnit);
 
     /// <summary>True while any wheel that is still on touches the ground.</summary>
-    public bool IsGrounded => wheels.Any(w => !w.IsDetached && w.IsGrounded);
+    public bool IsGrounded
+    {
+        get
+        {
+            foreach (var w in wheels)
+                if (!w.IsDetached && w.IsGrounded) return true;
+            return false;
+        }
+    }
 
     public float Mass => Rigidbody?.Mass ?? 0f;
 
@@ -134,6 +144,7 @@ public sealed partial class PlayerVehicle : Behaviour
         wheels = wheelsInOrder;
         Damage = damage;
         Customization = customization;
+        lights = GetComponentsInChildren<VehicleLight>(true).ToArray();
         var d = Design;
         float radius = wheels[2].Radius;
         Drivetrain = new Drivetrain(d?.MaxEngineTorque ?? 260f, d?.MaxRpm ?? 6500f, d?.GearRatios ?? [3.4f, 2.1f, 1.45f, 1.1f, 0.88f], radius,
@@ -165,7 +176,7 @@ public sealed partial class PlayerVehicle : Behaviour
     protected override void LateUpdate()
     {
         bool braking = Inputs.Brake > 0.05f && !reversing || Inputs.Handbrake > 0.5f;
-        foreach (var l in GetComponentsInChildren<VehicleLight>())
+        foreach (var l in lights)
             if (l.Kind == VehicleLightKind.Brake) l.On = braking;
     }
 
