@@ -27,7 +27,7 @@ public sealed class PhysicsBenchmarks : IBenchmark
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
-        var boxes = new List<Rigidbody>();
+        var boxes = new List<Rigidbody>(200);
         for (int i = 0; i < 200; i++)
         {
             var go = new GameObject("Box " + i);
@@ -36,11 +36,11 @@ public sealed class PhysicsBenchmarks : IBenchmark
             boxes.Add(go.AddComponent<Rigidbody>());
         }
         for (int i = 0; i < 100; i++) physics.Step(Dt); // settle
-        return Program.MeanMicroseconds(100, 2000, () =>
-        {
-            foreach (var b in boxes) b.WakeUp();
-            physics.Step(Dt);
-        });
+        physics.World.AllowDeactivation = false; // resting but awake: the solver works every step
+        foreach (var b in boxes) b.WakeUp();
+        double us = Program.MeanMicroseconds(100, 2000, () => physics.Step(Dt));
+        if (boxes.Any(b => b.IsSleeping)) throw new InvalidOperationException("a box fell asleep during the measurement");
+        return us;
     }
 
     private static double Cars()
