@@ -11,8 +11,8 @@ public static class Program
         var engine = new TorqueTown.Engine.Engine(data, EngineHost.DefaultContentFolder());
         engine.Logger.Console = true;
         Log.Info($"{TorqueTown.GameInfo.Title}: data in {data}");
-        // Until the open world exists the window opens on the showcase scene.
-        ShowcaseScene.Build();
+        // Until the open world is wired in, the window opens on the driving test ground.
+        TorqueTown.Platform.Vehicle.DrivingTestGround.Build();
         return WindowHost.Run(engine, new WindowOptions { Title = TorqueTown.GameInfo.Title });
     }
 }
