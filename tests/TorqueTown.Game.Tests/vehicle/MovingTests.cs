@@ -68,6 +68,46 @@ public sealed class MovingTests
     }
 
     [Fact]
+    public void A_car_deactivated_moved_and_reactivated_starts_again_at_rest_where_it_was_put()
+    {
+        using var rig = new VehicleRig();
+        rig.Settle(1f);
+        var car = rig.Car;
+        car.OverrideInputs(new VehicleInputs(1f, 0f, 0.2f, 0f, 0f));
+        rig.Host.RunFor(5f);
+        Assert.True(car.Speed > 40f);
+        // What the game does between fades: no control, car off, moved, car on, control back.
+        car.CanControl = false;
+        car.DisableOverrideInputs();
+        car.GameObject.SetActive(false);
+        var spawn = new Vector3(20f, 0.1f, -40f);
+        car.Transform.SetPositionAndRotation(spawn, MathEx.Euler(0f, 180f, 0f));
+        car.GameObject.SetActive(true);
+        car.CanControl = true;
+        rig.Host.RunFor(2f);
+        Assert.True(Vector3.Distance(car.Transform.Position, spawn) < 0.5f, $"ended at {car.Transform.Position}");
+        Assert.True(car.Speed < 1f);
+        Assert.True(Vector3.Dot(car.Transform.Forward, -Vector3.UnitZ) > 0.99f);
+        Assert.Equal(1, car.Drivetrain.Gear);
+    }
+
+    [Fact]
+    public void The_same_inputs_give_the_same_drive_twice()
+    {
+        Vector3 Drive()
+        {
+            using var rig = new VehicleRig();
+            rig.Settle(1f);
+            rig.Car.OverrideInputs(new VehicleInputs(1f, 0f, 0.4f, 0f, 0f));
+            rig.Host.RunFor(3f);
+            rig.Car.OverrideInputs(new VehicleInputs(0.2f, 0.5f, -0.6f, 1f, 0f));
+            rig.Host.RunFor(2f);
+            return rig.Car.Transform.Position;
+        }
+        Assert.Equal(Drive(), Drive());
+    }
+
+    [Fact]
     public void The_registry_follows_the_car_that_was_enabled_last()
     {
         using var rig = new VehicleRig();

@@ -165,6 +165,17 @@ public sealed partial class PlayerVehicle : Behaviour
         if (RegisterAsPlayer) VehicleRegistry.ActivePlayerVehicle = this;
     }
 
+    protected override void OnDisable()
+    {
+        // Switched off to be moved or swapped: it comes back in first gear, wheels straight.
+        steerAngle = 0f;
+        reversing = false;
+        Inputs = default;
+        Drivetrain?.Reset();
+        Array.Clear(recentVelocities);
+        Array.Fill(traction, 1f);
+    }
+
     protected override void FixedUpdate()
     {
         if (Rigidbody is null || Drivetrain is null) return;
