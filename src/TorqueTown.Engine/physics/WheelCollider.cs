@@ -129,13 +129,22 @@ public sealed class WheelCollider : Behaviour
     public float RollingResistance { get; set; } = 0.015f;
 
     /// <summary>Drive torque in N·m; positive drives forward.</summary>
-    public float MotorTorque { get; set; }
+    public float MotorTorque { get => motorTorque; set => motorTorque = Input(value, motorTorque, "motor torque"); }
 
-    /// <summary>Brake torque in N·m (never negative).</summary>
-    public float BrakeTorque { get; set; }
+    /// <summary>Brake torque in N·m (negative values count as zero).</summary>
+    public float BrakeTorque { get => brakeTorque; set => brakeTorque = MathF.Max(0f, Input(value, brakeTorque, "brake torque")); }
 
     /// <summary>Steer angle in degrees about the wheel's up axis; positive turns right.</summary>
-    public float SteerAngle { get; set; }
+    public float SteerAngle { get => steerAngle; set => steerAngle = Input(value, steerAngle, "steer angle"); }
+
+    private float motorTorque, brakeTorque, steerAngle;
+
+    private float Input(float value, float old, string what)
+    {
+        if (float.IsFinite(value)) return value;
+        Log.Error($"Refused a non-finite {what} for the wheel '{Name}'; it keeps {old}");
+        return old;
+    }
 
     public WheelFrictionCurve ForwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
     public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;

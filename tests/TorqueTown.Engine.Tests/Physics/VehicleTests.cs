@@ -261,6 +261,23 @@ public class VehicleTests
     }
 
     [Fact]
+    public void NonFiniteDriverInputIsRefused()
+    {
+        var (world, rig) = Flat();
+        using var _ = world;
+        world.Seconds(1f);
+        rig.Motor = 300f;
+        rig.RearLeft.MotorTorque = float.NaN;
+        rig.FrontLeft.SteerAngle = float.PositiveInfinity;
+        rig.FrontRight.BrakeTorque = float.NegativeInfinity;
+        world.Seconds(1f);
+        Assert.Equal(300f, rig.RearLeft.MotorTorque);
+        Assert.Equal(0f, rig.FrontLeft.SteerAngle);
+        Assert.True(world.Engine.Logger.Contains("Refused a non-finite motor torque", LogLevel.Error));
+        Assert.True(float.IsFinite(rig.Position.Z) && rig.ForwardSpeed > 0.5f, $"speed {rig.ForwardSpeed:0.00} m/s, sleeping {rig.Body.IsSleeping}");
+    }
+
+    [Fact]
     public void WheelspinShowsAsForwardSlip()
     {
         var (world, rig) = Flat();
