@@ -9,7 +9,7 @@ namespace TorqueTown.Engine.Desktop;
 /// ground (so groups outside the view are skipped whole) and facing. Faces that look exactly along
 /// an axis (walls, roofs, box sides, road tops) are grouped by that axis, so a camera skips the
 /// groups that all face away from it: software OpenGL pays for every triangle it is handed, seen or
-/// not. Each group is split under the 16-bit index limit. Rebuilt when the static set changes.
+/// not. Each group is split under the 16-bit index limit.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -57,30 +57,87 @@ internal sealed class StaticBatches : IDisposable
         public Material? Material;
     }
 
+    private readonly record struct CellKey(int Material, int Layer, int Cx, int Cz);
+
+    private readonly record struct Signature(Mesh Mesh, int MeshVersion, Material? Material, int Layer, int TransformVersion);
+
+    private readonly Dictionary<MeshRenderer, (CellKey Key, Signature Sig)> members = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<CellKey, List<Batch>> cells = new();
     private readonly List<Batch> batches = new();
     private int builtVersion = -1;
 
     public IReadOnlyList<Batch> Batches => batches;
+
+    /// <summary>Times the static set changed and was merged again.</summary>
     public int Rebuilds { get; private set; }
 
+    /// <summary>Cells merged again at the last change (only those whose objects changed).</summary>
+    public int LastCellsRebuilt { get; private set; }
+
+    /// <summary>
+    /// Merges again only the cells whose objects came, went, moved or changed mesh or material since
+    /// the last merge, so hiding one building does not rebuild the town.
+    /// </summary>
     public void Refresh(RenderWorld world)
     {
         if (world.StaticVersion == builtVersion) return;
         builtVersion = world.StaticVersion;
-        Clear();
         Rebuilds++;
-        var groups = new Dictionary<(int material, int layer, int cx, int cz, Facing facing), Builder>();
-        var wp = new List<Vector3>();
-        var wn = new List<Vector3>();
-        var remap = new Dictionary<(Facing, int), int>();
+        var dirty = new HashSet<CellKey>();
+        var seen = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
         foreach (var r in world.StaticRenderers)
         {
             var mesh = r.Filter?.SharedMesh;
             if (mesh is null || mesh.VertexCount == 0) continue;
+            seen.Add(r);
             var mat = r.MaterialsRaw[0];
-            int id = mat?.Id ?? 0;
             var p = r.Transform.Position;
-            int cx = (int)MathF.Floor(p.X / CellSize), cz = (int)MathF.Floor(p.Z / CellSize);
+            var key = new CellKey(mat?.Id ?? 0, r.GameObject.Layer, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+            var sig = new Signature(mesh, mesh.Version, mat, r.GameObject.Layer, r.Transform.Version);
+            if (members.TryGetValue(r, out var old))
+            {
+                if (old.Sig == sig && old.Key == key) continue;
+                dirty.Add(old.Key);
+            }
+            members[r] = (key, sig);
+            dirty.Add(key);
+        }
+        foreach (var r in members.Keys.ToArray())
+        {
+            if (seen.Contains(r)) continue;
+            dirty.Add(members[r].Key);
+            members.Remove(r);
+        }
+        if (dirty.Count == 0) return;
+        var byCell = new Dictionary<CellKey, List<MeshRenderer>>();
+        foreach (var (r, m) in members)
+        {
+            if (!dirty.Contains(m.Key)) continue;
+            if (!byCell.TryGetValue(m.Key, out var list)) byCell[m.Key] = list = new List<MeshRenderer>();
+            list.Add(r);
+        }
+        foreach (var key in dirty)
+        {
+            if (cells.Remove(key, out var oldBatches))
+                foreach (var b in oldBatches) GpuResources.Free(b.Chunks);
+            if (byCell.TryGetValue(key, out var list)) cells[key] = BuildCell(key, list);
+        }
+        LastCellsRebuilt = dirty.Count;
+        batches.Clear();
+        foreach (var list in cells.Values) batches.AddRange(list);
+    }
+
+    private static List<Batch> BuildCell(CellKey key, List<MeshRenderer> renderers)
+    {
+        var groups = new Dictionary<Facing, Builder>();
+        var wp = new List<Vector3>();
+        var wn = new List<Vector3>();
+        var remap = new Dictionary<(Facing, int), int>();
+        Material? material = null;
+        foreach (var r in renderers)
+        {
+            var mesh = r.Filter!.SharedMesh!;
+            material = r.MaterialsRaw[0];
             var m = r.Transform.LocalToWorldMatrix;
             bool flip = m.GetDeterminant() < 0f;
             Matrix4x4.Invert(m, out var inv);
@@ -93,17 +150,17 @@ internal sealed class StaticBatches : IDisposable
                 wp.Add(Vector3.Transform(vs[i], m));
                 wn.Add(i < ns.Length ? Vector3.TransformNormal(ns[i], normalMatrix).Normalized() : Vector3.UnitY);
             }
+            // Indices into a group are only reused within one renderer.
             remap.Clear();
             for (int t = 0; t + 2 < ts.Length; t += 3)
             {
                 // A mirrored object turns its faces inside out: swap two corners to keep them facing out.
                 int a = ts[t], b = flip ? ts[t + 2] : ts[t + 1], c = flip ? ts[t + 1] : ts[t + 2];
                 var facing = FacingOf(Vector3.Cross(wp[b] - wp[a], wp[c] - wp[a]));
-                var key = (id, r.GameObject.Layer, cx, cz, facing);
-                if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Builder { Material = mat };
+                if (!groups.TryGetValue(facing, out var g)) groups[facing] = g = new Builder { Material = material };
                 foreach (int src in (ReadOnlySpan<int>)[a, b, c])
                 {
-                    if (!remap.TryGetValue((facing, src), out int dst) || dst >= g.Pos.Count || g.Pos[dst] != wp[src])
+                    if (!remap.TryGetValue((facing, src), out int dst))
                     {
                         dst = g.Pos.Count;
                         remap[(facing, src)] = dst;
@@ -115,23 +172,19 @@ internal sealed class StaticBatches : IDisposable
                     g.Tri.Add(dst);
                 }
             }
-            // Indices into a group are only reused within one renderer.
-            remap.Clear();
         }
+        var result = new List<Batch>();
         // Splitting by facing pays only for big groups: a small one is drawn in one call.
-        var byCell = groups.GroupBy(kv => (kv.Key.material, kv.Key.layer, kv.Key.cx, kv.Key.cz));
-        foreach (var cell in byCell)
+        int tris = groups.Values.Sum(g => g.Tri.Count / 3);
+        if (tris < SplitAbove)
         {
-            int tris = cell.Sum(kv => kv.Value.Tri.Count / 3);
-            if (tris < SplitAbove)
-            {
-                var all = new Builder { Material = cell.First().Value.Material };
-                foreach (var (_, g) in cell) Append(all, g);
-                AddBatch(all, cell.Key.layer, Facing.Mixed);
-            }
-            else
-                foreach (var (key, g) in cell) AddBatch(g, key.layer, key.facing);
+            var all = new Builder { Material = material };
+            foreach (var g in groups.Values) Append(all, g);
+            result.Add(MakeBatch(all, key.Layer, Facing.Mixed));
         }
+        else
+            foreach (var (facing, g) in groups) result.Add(MakeBatch(g, key.Layer, facing));
+        return result;
     }
 
     /// <summary>Groups with fewer triangles than this are not split by facing.</summary>
@@ -147,17 +200,17 @@ internal sealed class StaticBatches : IDisposable
         foreach (var t in from.Tri) to.Tri.Add(t + offset);
     }
 
-    private void AddBatch(Builder g, int layer, Facing facing)
+    private static Batch MakeBatch(Builder g, int layer, Facing facing)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in g.Pos) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         var chunks = GpuResources.Upload(g.Pos.ToArray(), g.Nrm.ToArray(), g.Col.ToArray(), g.Uv.ToArray(), g.Tri.ToArray(), dynamic: false);
-        batches.Add(new Batch
+        return new Batch
         {
             Material = g.Material, Layer = layer, Facing = facing, Chunks = chunks,
             Bounds = Bounds.FromMinMax(min, max), Triangles = g.Tri.Count / 3,
-        });
+        };
     }
 
     private static Facing FacingOf(Vector3 faceNormal)
@@ -176,6 +229,8 @@ internal sealed class StaticBatches : IDisposable
     {
         foreach (var b in batches) GpuResources.Free(b.Chunks);
         batches.Clear();
+        cells.Clear();
+        members.Clear();
     }
 
     public void Dispose()

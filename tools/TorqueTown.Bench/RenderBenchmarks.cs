@@ -28,6 +28,7 @@ public sealed class RenderBenchmarks : IBenchmark
             report("render_fps_showcase", Measure(window, () => ShowcaseScene.Build()), "fps");
             report("render_fps_5000_static_cubes", Measure(window, () => Cubes(isStatic: true)), "fps");
             report("render_fps_5000_dynamic_cubes", Measure(window, () => Cubes(isStatic: false)), "fps");
+            report("static_rebuild_ms_5000_cubes", MeasureRebuild(window), "ms");
         }
         finally
         {
@@ -54,6 +55,29 @@ public sealed class RenderBenchmarks : IBenchmark
         double fps = frames / sw.Elapsed.TotalSeconds;
         Console.Error.WriteLine($"  {system.DrawCalls} draw calls, {system.Triangles} triangles, {system.StaticBatchCount} static batches at {window.Width}x{window.Height}");
         return fps;
+    }
+
+    /// <summary>Extra frame time when one static cube is hidden and the merged geometry is rebuilt.</summary>
+    private static double MeasureRebuild(DesktopWindow window)
+    {
+        using var host = new EngineHost();
+        var system = window.Attach(host.Engine);
+        Cubes(isStatic: true);
+        host.Step(30);
+        var cube = host.Engine.Scenes.ActiveScene.RootObjects.First(g => g.Name == "Cube");
+        double plain = 0, rebuild = 0;
+        const int rounds = 10;
+        for (int i = 0; i < rounds; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            host.Step();
+            plain += sw.Elapsed.TotalMilliseconds;
+            cube.SetActive(i % 2 == 1);
+            sw.Restart();
+            host.Step();
+            rebuild += sw.Elapsed.TotalMilliseconds;
+        }
+        return Math.Max(0, (rebuild - plain) / rounds);
     }
 
     /// <summary>A 100 x 50 grid of coloured cubes on a ground (a town's worth of boxes), seen from above at an angle so all of them are in view.</summary>
