@@ -88,9 +88,18 @@ internal static class VehicleSolver
 
         // Jitter adds this step's gravity itself. Written to the raw state: the property setter would
         // count the (gravity-sized) velocity as motion and never let a parked car fall asleep.
-        ref var data = ref body.Data;
-        data.Velocity = (v - gravity * dt).ToJ();
-        data.AngularVelocity = omega.ToJ();
+        if (body.AllowedMotion == MotionAxes.All)
+        {
+            ref var data = ref body.Data;
+            data.Velocity = (v - gravity * dt).ToJ();
+            data.AngularVelocity = omega.ToJ();
+        }
+        else
+        {
+            // The setters clear the components of locked axes.
+            body.Velocity = (v - gravity * dt).ToJ();
+            body.AngularVelocity = omega.ToJ();
+        }
         for (int i = 0; i < n; i++) Finish(ref ws[i], substeps, dt);
     }
 
