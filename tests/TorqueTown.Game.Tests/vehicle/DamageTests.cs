@@ -71,7 +71,7 @@ public sealed class DamageTests
     {
         using var rig = new VehicleRig();
         HitWall(rig, 60f);
-        var json = rig.Car.Damage!.CaptureSnapshot().ToJson();
+        var json = rig.Car.Damage!.SaveJson();
         var dented = Vertices(rig.Car);
         var wheelPoses = rig.Car.WheelColliders.Select(w => (w.Transform.LocalPosition, w.Transform.LocalRotation)).ToArray();
         var strengths = rig.Car.Lights.Select(l => l.Strength).ToArray();

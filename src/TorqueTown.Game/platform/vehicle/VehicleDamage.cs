@@ -352,6 +352,9 @@ public sealed class VehicleDamage : Behaviour
         return true;
     }
 
+    /// <summary>The damage as saved text.</summary>
+    public string SaveJson() => CaptureSnapshot().ToJson();
+
     /// <summary>Reads saved text and replays it; text that is empty, unreadable or does not fit leaves the car as it is.</summary>
     public bool LoadJson(string? json)
     {
