@@ -128,10 +128,24 @@ public static class WindowHost
         onStart?.Invoke(system);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        int target = int.MinValue;
+        bool minimized = false;
         try
         {
             while (!window.CloseRequested && !engine.QuitRequested)
             {
+                // The game's frame-rate setting caps the loop (0 or less: as fast as vsync allows).
+                if (engine.Application.TargetFrameRate != target)
+                {
+                    target = engine.Application.TargetFrameRate;
+                    Rl.SetTargetFPS(Math.Max(0, target));
+                }
+                // A minimised window counts as the application being paused (and commits the store).
+                if (Rl.IsWindowMinimized() != minimized)
+                {
+                    minimized = !minimized;
+                    engine.Pause(minimized);
+                }
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)(now - last);
                 last = now;
