@@ -13,8 +13,11 @@ public sealed partial class PhysicsSystem
     private void RebuildAssignments()
     {
         assignmentDirty = false;
-        foreach (var c in colliders)
+        var pending = pendingAssign.ToArray();
+        pendingAssign.Clear();
+        foreach (var c in pending)
         {
+            if (c.system != this) continue;
             var owner = FindOwner(c);
             if (owner == c.owner && (owner is not null || c.staticBody is not null)) continue;
             if (c.owner is not null)

@@ -18,8 +18,10 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     private readonly Engine engine;
     private readonly List<Rigidbody> bodies = new();
-    private readonly List<Collider> colliders = new();
-    private readonly List<Collider> staticColliders = new();
+    private readonly HashSet<Collider> colliders = new();
+    private readonly HashSet<Collider> staticColliders = new();
+    private readonly List<Collider> pendingAssign = new();   // colliders whose body may have changed
+    private readonly List<Collider> staticScratch = new();
     private readonly List<ConfigurableJoint> joints = new();
     private readonly List<WheelCollider> wheels = new();
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
@@ -109,6 +111,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         c.system = this;
         c.id = ++nextColliderId;
         colliders.Add(c);
+        pendingAssign.Add(c);
         assignmentDirty = true;
     }
 
@@ -181,6 +184,9 @@ public sealed partial class PhysicsSystem : IEngineSystem
             body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
         SaveGood(rb);
+        // Colliders below may have been static or on a body further up.
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(true))
+            if (c.system == this) pendingAssign.Add(c);
         assignmentDirty = true;
         foreach (var w in wheels) w.bodyDirty = true;
         foreach (var j in joints) j.MarkDirty();
@@ -194,6 +200,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         {
             DropShapes(c);
             c.owner = null;
+            pendingAssign.Add(c); // becomes static, or joins a body further up
         }
         rb.compound.Clear();
         for (int i = joints.Count - 1; i >= 0; i--)
@@ -318,8 +325,10 @@ public sealed partial class PhysicsSystem : IEngineSystem
             CheckCompound(rb);
             if (rb.shapesDirty) BuildBody(rb);
         }
+        staticScratch.Clear();
         foreach (var c in staticColliders)
-            if (c.Transform.Version != c.staticVersion) MoveStatic(c);
+            if (c.Transform.Version != c.staticVersion) staticScratch.Add(c);
+        foreach (var c in staticScratch) MoveStatic(c); // may rebuild, which changes the set
         foreach (var w in wheels)
             if (w.bodyDirty) w.Attach(this);
     }

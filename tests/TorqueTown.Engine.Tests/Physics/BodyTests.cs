@@ -239,6 +239,12 @@ public class BodyTests
         world.Seconds(1f);
         Assert.True(box.Position.Y < -1f, "with the floor's collider off the box falls");
         floor.Enabled = true;
+        // Scaling a static collider rebuilds it.
+        floor.Transform.LocalScale = new Vector3(1f, 4f, 1f);
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var top, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal(1.5f, top.Point.Y, 2);
+        floor.Transform.LocalScale = Vector3.One;
+        world.Steps(1);
         Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
         Assert.Same(floor, hit.Collider);
     }
