@@ -141,19 +141,19 @@ public static class GameplayHud
         ui.popUpPanel = p.GameObject;
         ui.popUpTitle = title;
         var desc = UiFactory.Label(p.Transform, "Description", "", 28f);
-        desc.RectTransform.Set(new(0f, 0.3f), new(1f, 0.78f), new(0.5f, 0.5f), Vector2.Zero, new(-60f, 0f));
+        desc.RectTransform.Set(new(0f, 0.45f), new(1f, 0.8f), new(0.5f, 0.5f), Vector2.Zero, new(-60f, 0f));
         ui.popUDescription = desc;
         var accept = UiFactory.Button(p.Transform, "Accept", "ACCEPT", Good, 30f);
         accept.RectTransform.Place(new(0.5f, 0f), new(-130f, 36f), new(220f, 70f), new(0.5f, 0f));
         ui.acceptPopUp = accept;
-        var adIcon = UiFactory.Label(accept.Transform, "AdIcon", "▶ AD", 18f, TextAnchor.UpperRight, Color.White);
+        var adIcon = UiFactory.Label(accept.Transform, "AdIcon", "AD", 18f, TextAnchor.UpperRight, Color.White);
         adIcon.RectTransform.Stretch(6f);
         ui.AdIcon = adIcon.GameObject;
         var decline = UiFactory.Button(p.Transform, "Decline", "DECLINE", Bad, 30f);
         decline.RectTransform.Place(new(0.5f, 0f), new(130f, 36f), new(220f, 70f), new(0.5f, 0f));
         ui.declinePopUp = decline;
-        var counter = UiFactory.Label(p.Transform, "Counter", "", 26f, TextAnchor.MiddleCenter, new Color(0.8f, 0.82f, 0.88f));
-        counter.RectTransform.Place(new(0.5f, 0f), new(0f, 126f), new(400f, 40f), new(0.5f, 0.5f));
+        var counter = UiFactory.Label(p.Transform, "Counter", "", 22f, TextAnchor.MiddleCenter, new Color(0.8f, 0.82f, 0.88f));
+        counter.RectTransform.Place(new(0.5f, 0f), new(0f, 132f), new(600f, 34f), new(0.5f, 0.5f));
         ui.counterText = counter;
     }
 
@@ -164,7 +164,7 @@ public static class GameplayHud
         ui.reward_Complete = Row(p.Transform, "Reward", -120f);
         ui.bonus_Complete = Row(p.Transform, "Bonus", -170f);
         ui.total_Complete = Row(p.Transform, "Total", -230f);
-        var dbl = UiFactory.Button(p.Transform, "DoubleReward", "DOUBLE REWARD ▶", Accent, 28f);
+        var dbl = UiFactory.Button(p.Transform, "DoubleReward", "DOUBLE REWARD (AD)", Accent, 28f);
         dbl.RectTransform.Place(new(0.5f, 0f), new(-140f, 40f), new(260f, 70f), new(0.5f, 0f));
         ui.doubleReward = dbl;
         var miss = UiFactory.Button(p.Transform, "Continue", "CONTINUE", new Color(0.3f, 0.32f, 0.38f), 28f);
@@ -219,7 +219,7 @@ public static class GameplayHud
         fill.Type = ImageType.Filled;
         fill.FillAmount = 0f;
         gm.RewardedFiller = fill;
-        var watch = UiFactory.Button(p.Transform, "Watch", "WATCH ▶", Good, 28f);
+        var watch = UiFactory.Button(p.Transform, "Watch", "WATCH AD", Good, 28f);
         watch.RectTransform.Place(new(0.5f, 0f), new(-110f, 36f), new(200f, 64f), new(0.5f, 0f));
         watch.OnClick.AddListener(() => GameManager.instance?.GetReward());
         var close = UiFactory.Button(p.Transform, "Close", "NO THANKS", new Color(0.3f, 0.32f, 0.38f), 24f);

@@ -27,11 +27,17 @@ public static class GameplayScene
     /// <summary>The layout read and checked at start-up.</summary>
     public static WorldLayout? Layout { get; set; }
 
+    /// <summary>The missions, checkpoints and roadside props, read and checked at start-up.</summary>
+    public static MissionsFile? Missions { get; set; }
+
     public static IEnumerable<float> Build(Scene scene)
     {
         var layout = Layout ?? WorldLayout.Load();
-        var world = new WorldBuilder(layout);
+        var missionsFile = Missions ?? MissionsFile.Load();
+        var world = new WorldBuilder(layout, missionsFile);
         foreach (var p in world.Build()) yield return p;
+        var missions = new MissionsBuilder(missionsFile, world);
+        missions.Build();
         TorqueTown.World.NavmeshPathDraw.Roads = new Platform.RoadGraph(world.Shape.Roads.Select(r => (r.Points, r.Closed)));
 
         var start = world.Sites["Player Start"];
@@ -48,6 +54,13 @@ public static class GameplayScene
 
         var hud = GameplayHud.Build();
         hud.Navigation.target = car.Transform;
+        hud.Game.levelsManager = missions.Levels;
+        hud.Game.checkpointsManager = missions.Checkpoints;
+        var route = new GameObject("Route Line");
+        hud.Game.pathDraw = route.AddComponent<TorqueTown.World.NavmeshPathDraw>();
+        var popup = new GameObject("InGamePopup").AddComponent<TorqueTown.World.InGamePopup>();
+        popup.GarageButton = hud.Ui.GarageButton;
+        new GameObject("Steering").AddComponent<TorqueTown.World.smoothControl>();
         yield return 1f;
     }
 }

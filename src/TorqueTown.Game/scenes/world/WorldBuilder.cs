@@ -14,10 +14,10 @@ public sealed class WorldBuilder
 {
     private readonly WorldLayout layout;
 
-    public WorldBuilder(WorldLayout layout)
+    public WorldBuilder(WorldLayout layout, MissionsFile? missions = null)
     {
         this.layout = layout;
-        Shape = new WorldShape(layout);
+        Shape = new WorldShape(layout, missions is null ? null : MissionsBuilder.FlatSites(missions));
         Art = new WorldArt(Shape);
     }
 

@@ -19,9 +19,10 @@ public sealed class WorldShape
     private readonly List<(Vector2 a, Vector2 b, float halfWidth)> flatSegments = new();
     private readonly List<(Vector2 center, Vector2 half)> flatRects = new();
 
-    public WorldShape(WorldLayout layout)
+    public WorldShape(WorldLayout layout, IEnumerable<(Vector2 center, Vector2 half)>? extraFlats = null)
     {
         this.layout = layout;
+        if (extraFlats is not null) flatRects.AddRange(extraFlats);
         Roads = BuildRoads(layout);
         foreach (var r in Roads)
             for (int i = 0; i < r.Points.Length - (r.Closed ? 0 : 1); i++)

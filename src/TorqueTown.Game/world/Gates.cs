@@ -1,0 +1,27 @@
+using TorqueTown.Engine;
+using TorqueTown.Engine.Physics;
+using TorqueTown.Engine.Rendering;
+
+namespace TorqueTown.World;
+
+/// <summary>A gate part way round a lap: passing it opens the finish line.</summary>
+public sealed class lapGate : Behaviour
+{
+    public GameObject? finish;
+
+    protected override void OnEnable() => finish?.SetActive(false);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (PlayerTag.Is(other)) finish?.SetActive(true);
+    }
+}
+
+/// <summary>Draws a parking bay in its "_TintColor", which the slot trigger sets.</summary>
+public sealed class TintFollowsColour : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        if (GetComponent<MeshRenderer>()?.SharedMaterial is { } m) m.Color = m.GetColor(parkingTrigger.TintColor);
+    }
+}
