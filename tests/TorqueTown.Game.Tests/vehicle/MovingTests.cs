@@ -1,6 +1,7 @@
 using System.Numerics;
 using TorqueTown.Art;
 using TorqueTown.Engine;
+using TorqueTown.Engine.Physics;
 using TorqueTown.Platform.Vehicle;
 using Xunit;
 
@@ -31,6 +32,27 @@ public sealed class MovingTests
         Assert.True(car.IsGrounded);
         Assert.True(car.Speed < 0.5f);
         Assert.InRange(p.Y, 0.0f, 0.4f);
+    }
+
+    [Fact]
+    public void Respawn_finds_a_road_given_as_triangles_or_by_the_world()
+    {
+        using var rig = new VehicleRig(spawnCar: false, road: false);
+        VehicleRig.Ground(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
+        var strip = new GameObject("Road Mesh") { Tag = PlayerVehicle.RoadTag };
+        strip.AddComponent<MeshCollider>().SetMesh(
+            [new(-50f, 0.02f, 40f), new(-50f, 0.02f, 60f), new(50f, 0.02f, 60f), new(50f, 0.02f, 40f)], [0, 1, 2, 0, 2, 3]);
+        var car = rig.Car = rig.Spawn(CarCatalog.Sedan, new Vector3(10f, 0.05f, 0f), Quaternion.Identity);
+        rig.Host.RunFor(1f);
+        car.Respawn();
+        rig.Host.RunFor(1f);
+        Assert.InRange(car.Transform.Position.Z, 40f, 60f);
+
+        VehicleRegistry.RoadFinder = _ => new Vector3(-80f, 0f, -80f);
+        car.Respawn();
+        rig.Host.RunFor(1f);
+        Assert.True(Vector2.Distance(new(car.Transform.Position.X, car.Transform.Position.Z), new(-80f, -80f)) < 0.5f);
+        Assert.True(car.IsGrounded);
     }
 
     [Fact]

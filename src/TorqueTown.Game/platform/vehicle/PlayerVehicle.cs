@@ -293,8 +293,9 @@ public sealed partial class PlayerVehicle : Behaviour
     }
 
     /// <summary>
-    /// Puts the car back on the nearest road, upright, facing along its old heading, at rest. Roads
-    /// are objects tagged "Road"; without one the car is set upright where it is.
+    /// Puts the car back on the nearest road, upright, facing along its old heading, at rest. The
+    /// road comes from the registry's road finder when the world sets one, else from the colliders
+    /// of objects tagged "Road"; without any the car is set upright where it is.
     /// </summary>
     public void Respawn()
     {
@@ -310,17 +311,30 @@ public sealed partial class PlayerVehicle : Behaviour
 
     private static Vector3? NearestRoadPoint(Vector3 from)
     {
+        if (VehicleRegistry.RoadFinder is { } finder) return finder(from);
         Vector3? best = null;
         float bestD = float.PositiveInfinity;
+        void Offer(Vector3 p)
+        {
+            float d = Vector2.Distance(new(p.X, p.Z), new(from.X, from.Z));
+            if (d < bestD) { bestD = d; best = p; }
+        }
         foreach (var road in GameObject.FindGameObjectsWithTag(RoadTag))
         {
             foreach (var c in road.GetComponentsInChildren<Collider>())
             {
-                // The closest point of the road's box, on its top surface.
+                if (c is MeshCollider mesh && mesh.Triangles.Count >= 3)
+                {
+                    // A road surface given as triangles: the middle of the nearest triangle.
+                    var v = mesh.Vertices;
+                    var t = mesh.Triangles;
+                    for (int i = 0; i + 2 < t.Count; i += 3)
+                        Offer(mesh.Transform.TransformPoint((v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f));
+                    continue;
+                }
+                // A box of road: the closest point on its top.
                 var b = c.Bounds;
-                var p = new Vector3(Math.Clamp(from.X, b.Min.X, b.Max.X), b.Max.Y, Math.Clamp(from.Z, b.Min.Z, b.Max.Z));
-                float d = Vector2.Distance(new(p.X, p.Z), new(from.X, from.Z));
-                if (d < bestD) { bestD = d; best = p; }
+                Offer(new Vector3(Math.Clamp(from.X, b.Min.X, b.Max.X), b.Max.Y, Math.Clamp(from.Z, b.Min.Z, b.Max.Z)));
             }
         }
         return best;

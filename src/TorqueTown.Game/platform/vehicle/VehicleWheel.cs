@@ -128,6 +128,10 @@ public sealed class VehicleWheel : Behaviour
         }
         var col = go.AddComponent<SphereCollider>();
         col.Radius = Radius * (IsDeflated ? DeflatedRadiusShare : 1f);
+        // It starts inside its wheel arch: let it fall clear of the car instead of wedging there.
+        if (car is not null)
+            foreach (var c in car.GetComponentsInChildren<Collider>())
+                Physics.IgnoreCollision(col, c);
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = 20f;
         var side = Transform.Position - (car?.Transform.Position ?? Transform.Position);
