@@ -251,34 +251,42 @@ public sealed partial class PhysicsSystem
             if (comp is Behaviour b && !b.IsDestroyed && (Overrides(b.GetType()) & bit) != 0) receivers.Add(b);
     }
 
+    private readonly List<(Collider a, Collider b, Message m)> triggerMessages = new();
+    private readonly List<(Touch t, Message m)> collisionMessages = new();
+
     private void DispatchEvents()
     {
         if (kinematicCount > 0) FindKinematicOverlaps();
-        // Triggers: the pairs found this step against those of the last one.
+        // Everything is decided before any behaviour runs: a handler may switch objects off, which
+        // takes their colliders (and their pairs) out of the world at once.
+        triggerMessages.Clear();
         foreach (var kv in triggersNow)
         {
             bool was = triggersBefore.Remove(kv.Key);
-            SendTrigger(kv.Value.a, kv.Value.b, was ? Message.TriggerStay : Message.TriggerEnter);
+            triggerMessages.Add((kv.Value.a, kv.Value.b, was ? Message.TriggerStay : Message.TriggerEnter));
         }
         foreach (var kv in triggersBefore)
         {
             var (a, b) = kv.Value;
+            // Pairs Jitter skipped because both sides rest have not ended.
             if (StillResting(a, b)) { triggersNow[kv.Key] = kv.Value; continue; }
-            SendTrigger(a, b, Message.TriggerExit);
+            triggerMessages.Add((a, b, Message.TriggerExit));
         }
+        collisionMessages.Clear();
+        foreach (var t in begun) collisionMessages.Add((t, Message.CollisionEnter));
+        foreach (var t in ended) collisionMessages.Add((t, Message.CollisionExit));
+        foreach (var t in touching.Values)
+            if (!t.Began) collisionMessages.Add((t, Message.CollisionStay));
 
-        foreach (var t in begun) SendCollision(t, Message.CollisionEnter);
-        foreach (var t in ended) SendCollision(t, Message.CollisionExit);
-        if (touching.Count > 0)
+        foreach (var (a, b, m) in triggerMessages) SendTrigger(a, b, m);
+        foreach (var (t, m) in collisionMessages)
         {
-            stayScratch.Clear();
-            foreach (var t in touching.Values)
-                if (!t.Began) stayScratch.Add(t);
-            foreach (var t in stayScratch) SendCollision(t, Message.CollisionStay);
+            // A pair that left the world during this dispatch gets nothing more, not even an exit.
+            if (m != Message.CollisionExit && !touching.ContainsKey(t.Pair)) continue;
+            SendCollision(t, m);
         }
     }
 
-    private readonly List<Touch> stayScratch = new();
 
     /// <summary>Jitter skips pairs whose bodies all sleep or stand still; such an overlap has not ended.</summary>
     private static bool StillResting(Collider a, Collider b)

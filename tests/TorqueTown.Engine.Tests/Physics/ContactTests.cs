@@ -82,6 +82,45 @@ public class ContactTests
         Assert.Equal(1, listener.Log.Count(l => l == "exit Post"));
     }
 
+    /// <summary>A coin that hides itself when picked up, and a mine that hides whatever hits it.</summary>
+    private sealed class Pickup : Behaviour
+    {
+        public int Picked;
+        protected internal override void OnTriggerEnter(Collider other) { Picked++; GameObject.SetActive(false); }
+    }
+
+    private sealed class Mine : Behaviour
+    {
+        protected internal override void OnCollisionEnter(Collision c) => c.GameObject.SetActive(false);
+    }
+
+    [Fact]
+    public void HandlersMaySwitchObjectsOffWhileMessagesAreSent()
+    {
+        using var world = new PhysicsWorld();
+        world.Ground();
+        var pickups = new List<Pickup>();
+        for (int i = 0; i < 3; i++)
+        {
+            var coin = new GameObject("Coin " + i);
+            coin.Transform.Position = new Vector3(i * 0.3f - 0.3f, 1f, 0f);
+            var c = coin.AddComponent<SphereCollider>();
+            c.IsTrigger = true;
+            pickups.Add(coin.AddComponent<Pickup>());
+        }
+        var mine = world.Box(new Vector3(0f, 0.5f, 3f), name: "Mine");
+        mine.IsKinematic = true;
+        mine.GameObject.AddComponent<Mine>();
+        var ball = world.Ball(new Vector3(0f, 1f, -3f), 0.4f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0f, 0f, 8f);
+        world.Seconds(1.5f);
+        Assert.All(pickups, p => Assert.Equal(1, p.Picked));
+        Assert.All(pickups, p => Assert.False(p.GameObject.ActiveSelf));
+        Assert.False(ball.GameObject.ActiveSelf, "the mine switched the ball off");
+        Assert.DoesNotContain(world.Engine.Logger.Recent, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void ALayerTheMatrixExcludesGetsNoTriggerMessages()
     {
