@@ -153,6 +153,24 @@ public sealed class DrivingTests
     }
 
     [Fact]
+    public void The_handbrake_swings_the_tail_out_in_a_turn()
+    {
+        float Turn(float handbrake)
+        {
+            using var rig = new VehicleRig();
+            rig.Settle(1f);
+            rig.Car.OverrideInputs(FullThrottle);
+            Assert.True(rig.Host.RunUntil(() => rig.Car.Speed >= 60f, 30f));
+            var heading = rig.Car.Transform.Forward;
+            rig.Car.OverrideInputs(new VehicleInputs(0f, 0f, 1f, handbrake, 0f));
+            rig.Host.RunFor(1.2f);
+            return MathEx.Angle(heading, rig.Car.Transform.Forward);
+        }
+        float plain = Turn(0f), pulled = Turn(1f);
+        Assert.True(pulled > plain * 1.3f, $"turned {plain:0} degrees without the handbrake, {pulled:0} with it");
+    }
+
+    [Fact]
     public void Steering_lock_narrows_with_speed()
     {
         using var rig = new VehicleRig();

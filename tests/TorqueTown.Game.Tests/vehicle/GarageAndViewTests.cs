@@ -124,6 +124,18 @@ public sealed class GarageAndViewTests
     }
 
     [Fact]
+    public void The_chase_camera_comes_in_front_of_a_wall_behind_the_car()
+    {
+        var (rig, cam) = ChaseRig();
+        using var _ = rig;
+        VehicleRig.Ground(new Vector3(0f, 2f, -4.5f), new Vector3(20f, 4f, 0.4f));
+        rig.Settle(1.5f);
+        var z = cam.Transform.Position.Z;
+        Assert.True(z > -4.3f, $"the camera is at z = {z:0.00}, behind the wall at -4.5");
+        Assert.True(z < rig.Car.Transform.Position.Z);
+    }
+
+    [Fact]
     public void The_cinematic_mode_circles_the_car_slowly_and_mode_zero_returns_behind_it()
     {
         var (rig, cam) = ChaseRig();

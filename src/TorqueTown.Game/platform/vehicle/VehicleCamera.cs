@@ -109,11 +109,28 @@ public sealed class VehicleCamera : Behaviour
                 var back = MathEx.Euler(0f, yaw, 0f);
                 float pull = 1f + MathF.Min(speed / 40f, 1f) * 0.25f;
                 var desired = carPos - Vector3.Transform(Vector3.UnitZ, back) * distance * pull + Vector3.UnitY * height;
+                desired = KeepInView(car, carPos + Vector3.UnitY * LookHeight, desired);
                 Place(desired, carPos + Vector3.UnitY * LookHeight, dt, PositionSmoothing);
                 if (cam is not null) cam.FieldOfView = BaseFieldOfView + MathF.Min(speed / 50f, 1f) * 12f;
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// Pulls the chase position in front of a wall, building or hillside between it and the car, so
+    /// the car never disappears behind scenery.
+    /// </summary>
+    private static Vector3 KeepInView(PlayerVehicle car, Vector3 from, Vector3 desired)
+    {
+        var ray = desired - from;
+        float length = ray.Length();
+        if (length < 1e-3f) return desired;
+        var dir = ray / length;
+        float nearest = length;
+        foreach (var h in TorqueTown.Engine.Physics.Physics.RaycastAll(from, dir, length))
+            if (!h.Collider.IsTrigger && !h.Collider.Transform.IsChildOf(car.Transform) && h.Distance < nearest) nearest = h.Distance;
+        return nearest < length ? from + dir * MathF.Max(0.5f, nearest - 0.3f) : desired;
     }
 
     private void Place(Vector3 position, Vector3 lookAt, float dt, float smoothing)
