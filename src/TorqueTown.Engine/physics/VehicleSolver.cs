@@ -145,8 +145,11 @@ internal static class VehicleSolver
         st.Arm = st.Point - com;
         // The ground pushes along its normal; pushing along the tilted strut would shove a pitched car sideways.
         st.ArmUp = Mul(invI, Vector3.Cross(st.Arm, st.Normal));
-        st.ArmForward = Mul(invI, Vector3.Cross(st.Arm, st.Forward));
-        st.ArmSide = Mul(invI, Vector3.Cross(st.Arm, st.Side));
+        // Tyre forces may act higher up than the contact (ForceAppPointDistance) so a car leans
+        // less in a turn; the slip is still measured at the contact.
+        var pushArm = st.Arm + up * MathF.Max(0f, w.ForceAppPointDistance);
+        st.ArmForward = Mul(invI, Vector3.Cross(pushArm, st.Forward));
+        st.ArmSide = Mul(invI, Vector3.Cross(pushArm, st.Side));
         st.InvUp = invMass + Vector3.Dot(Vector3.Cross(st.Arm, st.Normal), st.ArmUp);
         st.InvForward = invMass + Vector3.Dot(Vector3.Cross(st.Arm, st.Forward), st.ArmForward);
         st.InvSide = invMass + Vector3.Dot(Vector3.Cross(st.Arm, st.Side), st.ArmSide);

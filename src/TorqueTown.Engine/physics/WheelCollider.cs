@@ -122,6 +122,9 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Mass of the wheel (kg); with the radius it sets the wheel's spin inertia.</summary>
     public float Mass { get => mass; set => mass = Valid(value, 0.01f, mass, "mass"); }
 
+    /// <summary>Height above the contact (along the suspension) where tyre forces push the body; 0 pushes at the contact.</summary>
+    public float ForceAppPointDistance { get; set; }
+
     /// <summary>Drag on the wheel's spin (N·m per rad/s).</summary>
     public float WheelDampingRate { get; set; } = 0.25f;
 

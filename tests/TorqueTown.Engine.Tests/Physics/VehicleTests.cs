@@ -278,6 +278,31 @@ public class VehicleTests
     }
 
     [Fact]
+    public void RaisingTheTyreForcePointMakesTheCarLeanLessInATurn()
+    {
+        float Lean(float raise)
+        {
+            var (world, rig) = Flat();
+            using var _ = world;
+            foreach (var w in rig.Wheels) w.ForceAppPointDistance = raise;
+            world.Seconds(0.5f);
+            rig.Body.Velocity = new Vector3(0f, 0f, 12f);
+            foreach (var w in rig.Wheels) w.angularVelocity = 12f / TestRig.WheelRadius;
+            rig.Steer = 12f;
+            float lean = 0f;
+            for (int i = 0; i < 150; i++)
+            {
+                world.Steps(1);
+                lean = MathF.Max(lean, MathF.Abs(Vector3.Dot(rig.Body.Transform.Right, Vector3.UnitY)));
+            }
+            return lean;
+        }
+        float atContact = Lean(0f), atAxle = Lean(TestRig.WheelRadius);
+        output.WriteLine($"lean in a 12 m/s turn: {MathF.Asin(atContact) * MathEx.Rad2Deg:0.00} deg at the contact, {MathF.Asin(atAxle) * MathEx.Rad2Deg:0.00} deg at the axle");
+        Assert.True(atAxle < atContact * 0.8f);
+    }
+
+    [Fact]
     public void WheelspinShowsAsForwardSlip()
     {
         var (world, rig) = Flat();
