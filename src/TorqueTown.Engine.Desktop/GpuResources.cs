@@ -20,7 +20,8 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private sealed class GpuMesh
     {
-        public required RlMesh[] Chunks;
+        /// <summary>Per sub-mesh, its chunks.</summary>
+        public required RlMesh[][] Chunks;
         public int Version;
         public int LastUsed;
     }
@@ -50,17 +51,16 @@ internal sealed unsafe class GpuResources : IDisposable
             if (frame - t.LastUsed > EvictAfterFrames) { Rl.UnloadTexture(t.Texture); textures.Remove(id); }
     }
 
-    /// <summary>The GPU chunks of a mesh, uploaded or refreshed as needed.</summary>
-    public RlMesh[] Get(Mesh mesh)
+    /// <summary>The GPU chunks of each sub-mesh of a mesh, uploaded or refreshed as needed.</summary>
+    public RlMesh[][] Get(Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var g))
         {
             g.LastUsed = frame;
             if (g.Version == mesh.Version) return g.Chunks;
-            if (g.Chunks.Length == 1 && g.Chunks[0].VertexCount == mesh.VertexCount && mesh.VertexCount > 0
-                && g.Chunks[0].TriangleCount * 3 == mesh.TriangleSpan.Length && mesh.VertexCount <= MaxChunkVertices)
+            if (CanUpdateInPlace(g, mesh))
             {
-                UpdateInPlace(ref g.Chunks[0], mesh);
+                for (int i = 0; i < g.Chunks.Length; i++) UpdateInPlace(ref g.Chunks[i][0], mesh);
                 g.Version = mesh.Version;
                 MeshUpdates++;
                 return g.Chunks;
@@ -68,10 +68,24 @@ internal sealed unsafe class GpuResources : IDisposable
             Free(g);
             meshes.Remove(mesh);
         }
-        var chunks = Upload(mesh.VertexSpan, mesh.NormalSpan, mesh.ColorSpan, mesh.UVSpan, mesh.TriangleSpan, mesh.Dynamic);
+        var chunks = new RlMesh[mesh.SubMeshCount][];
+        for (int i = 0; i < chunks.Length; i++)
+            chunks[i] = Upload(mesh.VertexSpan, mesh.NormalSpan, mesh.ColorSpan, mesh.UVSpan, mesh.SubMeshSpan(i), mesh.Dynamic);
         meshes[mesh] = new GpuMesh { Chunks = chunks, Version = mesh.Version, LastUsed = frame };
         MeshUploads++;
         return chunks;
+    }
+
+    /// <summary>Same vertex count and the same triangles: only positions, normals and colours moved.</summary>
+    private static bool CanUpdateInPlace(GpuMesh g, Mesh mesh)
+    {
+        if (mesh.VertexCount == 0 || mesh.VertexCount > MaxChunkVertices || g.Chunks.Length != mesh.SubMeshCount) return false;
+        for (int i = 0; i < g.Chunks.Length; i++)
+        {
+            var c = g.Chunks[i];
+            if (c.Length != 1 || c[0].VertexCount != mesh.VertexCount || c[0].TriangleCount * 3 != mesh.SubMeshSpan(i).Length) return false;
+        }
+        return true;
     }
 
     private static void UpdateInPlace(ref RlMesh m, Mesh mesh)
@@ -163,7 +177,10 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var c in chunks) Rl.UnloadMesh(c);
     }
 
-    private static void Free(GpuMesh g) => Free(g.Chunks);
+    private static void Free(GpuMesh g)
+    {
+        foreach (var c in g.Chunks) Free(c);
+    }
 
     /// <summary>The GPU texture of an engine texture (render targets included); the white texture for null.</summary>
     public RlTexture Texture(Texture? tex)

@@ -7,6 +7,7 @@ using EColor = TorqueTown.Engine.Color;
 using Texture2D = Raylib_cs.Texture2D;
 using EMaterial = TorqueTown.Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace TorqueTown.Engine.Desktop;
 
@@ -26,7 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources gpu;
     private readonly StaticBatches statics = new();
     private readonly LitProgram?[] programs = new LitProgram?[8];
-    private readonly List<(float Dist, MeshRenderer R)> transparent = new();
+    private readonly List<(float Dist, MeshRenderer R, int SubMesh)> transparent = new();
     private Texture2D particleTexture;
 
     public SceneRenderer(Engine engine, GpuResources gpu)
@@ -131,14 +132,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = mr.Filter?.SharedMesh;
             if (mesh is null || mesh.VertexCount == 0) continue;
             if (!frustum.Intersects(mr.Bounds)) continue;
-            var mat = mr.MaterialsRaw[0];
-            if (mat is { Transparent: true })
-            {
-                transparent.Add((Vector3.DistanceSquared(camPos, mr.Transform.Position), mr));
-                continue;
-            }
             var model = mr.Transform.LocalToWorldMatrix;
-            DrawChunks(gpu.Get(mesh), model, mat, mirroredView ^ (model.GetDeterminant() < 0f));
+            bool flip = mirroredView ^ (model.GetDeterminant() < 0f);
+            RlMesh[][]? parts = null;
+            for (int i = 0; i < mesh.SubMeshCount; i++)
+            {
+                var mat = MaterialOf(mr, i);
+                if (mat is { Transparent: true })
+                {
+                    transparent.Add((Vector3.DistanceSquared(camPos, mr.Transform.Position), mr, i));
+                    continue;
+                }
+                parts ??= gpu.Get(mesh);
+                DrawChunks(parts[i], model, mat, flip);
+            }
         }
         foreach (var b in statics.Batches)
         {
@@ -152,14 +159,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (transparent.Count > 0)
         {
-            transparent.Sort((a, b) => (b.R.MaterialsRaw[0]?.RenderQueue ?? 0) != (a.R.MaterialsRaw[0]?.RenderQueue ?? 0)
-                ? (a.R.MaterialsRaw[0]?.RenderQueue ?? 0).CompareTo(b.R.MaterialsRaw[0]?.RenderQueue ?? 0)
-                : b.Dist.CompareTo(a.Dist));
+            // By render queue, then far to near.
+            transparent.Sort((a, b) =>
+            {
+                int qa = MaterialOf(a.R, a.SubMesh)?.RenderQueue ?? 0, qb = MaterialOf(b.R, b.SubMesh)?.RenderQueue ?? 0;
+                return qa != qb ? qa.CompareTo(qb) : b.Dist.CompareTo(a.Dist);
+            });
             BeginTransparent();
-            foreach (var (_, r) in transparent)
+            foreach (var (_, r, sub) in transparent)
             {
                 var model = r.Transform.LocalToWorldMatrix;
-                DrawChunks(gpu.Get(r.Filter!.SharedMesh!), model, r.MaterialsRaw[0], mirroredView ^ (model.GetDeterminant() < 0f));
+                DrawChunks(gpu.Get(r.Filter!.SharedMesh!)[sub], model, MaterialOf(r, sub), mirroredView ^ (model.GetDeterminant() < 0f));
             }
             EndTransparent();
         }
@@ -179,6 +189,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             cam.TargetTexture!.RenderedFrames++;
         }
         cam.RenderedFrames++;
+    }
+
+    /// <summary>The material of a sub-mesh: the renderer's material at that index, or its last one.</summary>
+    internal static EMaterial? MaterialOf(Renderer r, int subMesh)
+    {
+        var m = r.MaterialsRaw;
+        return m[Math.Min(subMesh, m.Length - 1)];
     }
 
     private static void BeginTransparent()

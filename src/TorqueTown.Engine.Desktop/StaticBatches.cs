@@ -59,9 +59,9 @@ internal sealed class StaticBatches : IDisposable
 
     private readonly record struct CellKey(int Material, int Layer, int Cx, int Cz);
 
-    private readonly record struct Signature(Mesh Mesh, int MeshVersion, Material? Material, int Layer, int TransformVersion);
+    private readonly record struct Signature(Mesh Mesh, int MeshVersion, int Materials, int Layer, int TransformVersion);
 
-    private readonly Dictionary<MeshRenderer, (CellKey Key, Signature Sig)> members = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, (CellKey[] Keys, Signature Sig)> members = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<CellKey, List<Batch>> cells = new();
     private readonly List<Batch> batches = new();
     private int builtVersion = -1;
@@ -90,32 +90,40 @@ internal sealed class StaticBatches : IDisposable
             var mesh = r.Filter?.SharedMesh;
             if (mesh is null || mesh.VertexCount == 0) continue;
             seen.Add(r);
-            var mat = r.MaterialsRaw[0];
             var p = r.Transform.Position;
-            var key = new CellKey(mat?.Id ?? 0, r.GameObject.Layer, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-            var sig = new Signature(mesh, mesh.Version, mat, r.GameObject.Layer, r.Transform.Version);
+            int cx = (int)MathF.Floor(p.X / CellSize), cz = (int)MathF.Floor(p.Z / CellSize);
+            var keys = new CellKey[mesh.SubMeshCount];
+            var materials = new HashCode();
+            for (int i = 0; i < keys.Length; i++)
+            {
+                var mat = SceneRenderer.MaterialOf(r, i);
+                materials.Add(mat?.Id ?? 0);
+                keys[i] = new CellKey(mat?.Id ?? 0, r.GameObject.Layer, cx, cz);
+            }
+            var sig = new Signature(mesh, mesh.Version, materials.ToHashCode(), r.GameObject.Layer, r.Transform.Version);
             if (members.TryGetValue(r, out var old))
             {
-                if (old.Sig == sig && old.Key == key) continue;
-                dirty.Add(old.Key);
+                if (old.Sig == sig && old.Keys.AsSpan().SequenceEqual(keys)) continue;
+                dirty.UnionWith(old.Keys);
             }
-            members[r] = (key, sig);
-            dirty.Add(key);
+            members[r] = (keys, sig);
+            dirty.UnionWith(keys);
         }
         foreach (var r in members.Keys.ToArray())
         {
             if (seen.Contains(r)) continue;
-            dirty.Add(members[r].Key);
+            dirty.UnionWith(members[r].Keys);
             members.Remove(r);
         }
         if (dirty.Count == 0) return;
-        var byCell = new Dictionary<CellKey, List<MeshRenderer>>();
+        var byCell = new Dictionary<CellKey, List<(MeshRenderer, int)>>();
         foreach (var (r, m) in members)
-        {
-            if (!dirty.Contains(m.Key)) continue;
-            if (!byCell.TryGetValue(m.Key, out var list)) byCell[m.Key] = list = new List<MeshRenderer>();
-            list.Add(r);
-        }
+            for (int i = 0; i < m.Keys.Length; i++)
+            {
+                if (!dirty.Contains(m.Keys[i])) continue;
+                if (!byCell.TryGetValue(m.Keys[i], out var list)) byCell[m.Keys[i]] = list = new List<(MeshRenderer, int)>();
+                list.Add((r, i));
+            }
         foreach (var key in dirty)
         {
             if (cells.Remove(key, out var oldBatches))
@@ -127,22 +135,22 @@ internal sealed class StaticBatches : IDisposable
         foreach (var list in cells.Values) batches.AddRange(list);
     }
 
-    private static List<Batch> BuildCell(CellKey key, List<MeshRenderer> renderers)
+    private static List<Batch> BuildCell(CellKey key, List<(MeshRenderer Renderer, int SubMesh)> parts)
     {
         var groups = new Dictionary<Facing, Builder>();
         var wp = new List<Vector3>();
         var wn = new List<Vector3>();
         var remap = new Dictionary<(Facing, int), int>();
         Material? material = null;
-        foreach (var r in renderers)
+        foreach (var (r, subMesh) in parts)
         {
             var mesh = r.Filter!.SharedMesh!;
-            material = r.MaterialsRaw[0];
+            material = SceneRenderer.MaterialOf(r, subMesh);
             var m = r.Transform.LocalToWorldMatrix;
             bool flip = m.GetDeterminant() < 0f;
             Matrix4x4.Invert(m, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
-            var vs = mesh.VertexSpan; var ns = mesh.NormalSpan; var cs = mesh.ColorSpan; var us = mesh.UVSpan; var ts = mesh.TriangleSpan;
+            var vs = mesh.VertexSpan; var ns = mesh.NormalSpan; var cs = mesh.ColorSpan; var us = mesh.UVSpan; var ts = mesh.SubMeshSpan(subMesh);
             wp.Clear();
             wn.Clear();
             for (int i = 0; i < vs.Length; i++)
@@ -150,7 +158,7 @@ internal sealed class StaticBatches : IDisposable
                 wp.Add(Vector3.Transform(vs[i], m));
                 wn.Add(i < ns.Length ? Vector3.TransformNormal(ns[i], normalMatrix).Normalized() : Vector3.UnitY);
             }
-            // Indices into a group are only reused within one renderer.
+            // Indices into a group are only reused within one renderer's sub-mesh.
             remap.Clear();
             for (int t = 0; t + 2 < ts.Length; t += 3)
             {

@@ -13,7 +13,8 @@ public sealed class Mesh
     private Vector3[] normals = [];
     private Color[] colors = [];
     private Vector2[] uv = [];
-    private int[] triangles = [];
+    private List<int[]> subMeshes = [[]];
+    private int[]? allTriangles;
     private Bounds bounds;
 
     public string Name { get; set; } = "";
@@ -50,19 +51,59 @@ public sealed class Mesh
         set { uv = (Vector2[])(value ?? []).Clone(); Version++; }
     }
 
-    /// <summary>Vertex indices, three per triangle. Every index must name a vertex.</summary>
+    /// <summary>Vertex indices, three per triangle, of every sub-mesh; setting it leaves one sub-mesh.</summary>
     public int[] Triangles
     {
-        get => (int[])triangles.Clone();
+        get => (int[])AllTriangles().Clone();
         set
         {
-            var t = (int[])(value ?? []).Clone();
-            if (t.Length % 3 != 0) throw new ArgumentException("triangle indices come in threes", nameof(value));
-            foreach (var i in t)
-                if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"index {i} is outside the {vertices.Length} vertices", nameof(value));
-            triangles = t;
+            var t = Checked(value);
+            subMeshes = [t];
+            allTriangles = null;
             Version++;
         }
+    }
+
+    /// <summary>Parts of the mesh drawn with the renderer's materials in order (a car body's paint and glass).</summary>
+    public int SubMeshCount
+    {
+        get => subMeshes.Count;
+        set
+        {
+            int n = Math.Max(1, value);
+            while (subMeshes.Count < n) subMeshes.Add([]);
+            if (subMeshes.Count > n) subMeshes.RemoveRange(n, subMeshes.Count - n);
+            allTriangles = null;
+            Version++;
+        }
+    }
+
+    public void SetTriangles(int[] indices, int subMesh)
+    {
+        if ((uint)subMesh >= (uint)subMeshes.Count) throw new ArgumentOutOfRangeException(nameof(subMesh), $"the mesh has {subMeshes.Count} sub-meshes");
+        subMeshes[subMesh] = Checked(indices);
+        allTriangles = null;
+        Version++;
+    }
+
+    public int[] GetTriangles(int subMesh) => (int[])subMeshes[subMesh].Clone();
+
+    public ReadOnlySpan<int> SubMeshSpan(int subMesh) => subMeshes[subMesh];
+
+    private int[] Checked(int[]? value)
+    {
+        var t = (int[])(value ?? []).Clone();
+        if (t.Length % 3 != 0) throw new ArgumentException("triangle indices come in threes", nameof(value));
+        foreach (var i in t)
+            if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"index {i} is outside the {vertices.Length} vertices", nameof(value));
+        return t;
+    }
+
+    private int[] AllTriangles()
+    {
+        if (allTriangles is not null) return allTriangles;
+        allTriangles = subMeshes.Count == 1 ? subMeshes[0] : subMeshes.SelectMany(x => x).ToArray();
+        return allTriangles;
     }
 
     public Bounds Bounds { get => bounds; set => bounds = value; }
@@ -72,7 +113,7 @@ public sealed class Mesh
     public ReadOnlySpan<Vector3> NormalSpan => normals;
     public ReadOnlySpan<Color> ColorSpan => colors;
     public ReadOnlySpan<Vector2> UVSpan => uv;
-    public ReadOnlySpan<int> TriangleSpan => triangles;
+    public ReadOnlySpan<int> TriangleSpan => AllTriangles();
 
     /// <summary>Overwrites positions in place (same count), for meshes deformed every frame.</summary>
     public void SetVertices(ReadOnlySpan<Vector3> positions)
@@ -85,7 +126,7 @@ public sealed class Mesh
 
     public void Clear()
     {
-        vertices = []; normals = []; colors = []; uv = []; triangles = [];
+        vertices = []; normals = []; colors = []; uv = []; subMeshes = [[]]; allTriangles = null;
         bounds = default;
         Version++;
     }
@@ -94,6 +135,7 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         var n = new Vector3[vertices.Length];
+        var triangles = AllTriangles();
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
@@ -123,6 +165,6 @@ public sealed class Mesh
     {
         Name = Name, Dynamic = Dynamic,
         vertices = (Vector3[])vertices.Clone(), normals = (Vector3[])normals.Clone(), colors = (Color[])colors.Clone(),
-        uv = (Vector2[])uv.Clone(), triangles = (int[])triangles.Clone(), bounds = bounds,
+        uv = (Vector2[])uv.Clone(), subMeshes = subMeshes.Select(x => (int[])x.Clone()).ToList(), bounds = bounds,
     };
 }

@@ -26,6 +26,24 @@ public class SceneDataTests
     }
 
     [Fact]
+    public void Sub_meshes_keep_their_own_triangles_and_the_whole_list_joins_them()
+    {
+        var m = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.One] };
+        m.SubMeshCount = 2;
+        m.SetTriangles([0, 1, 2], 0);
+        m.SetTriangles([1, 3, 2], 1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.SetTriangles([0, 1, 2], 2));
+        Assert.Throws<ArgumentException>(() => m.SetTriangles([0, 1, 9], 1));
+        Assert.Equal([0, 1, 2, 1, 3, 2], m.Triangles);
+        Assert.Equal([1, 3, 2], m.GetTriangles(1));
+        var copy = m.Clone();
+        m.SetTriangles([2, 1, 0], 1);
+        Assert.Equal([1, 3, 2], copy.GetTriangles(1));
+        m.Triangles = [0, 1, 2];
+        Assert.Equal(1, m.SubMeshCount);
+    }
+
+    [Fact]
     public void Normals_of_clockwise_faces_point_at_the_viewer()
     {
         // Seen from -Z looking along +Z: up then right is clockwise, so the face looks back at -Z.
