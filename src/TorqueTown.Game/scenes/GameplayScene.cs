@@ -40,6 +40,14 @@ public static class GameplayScene
         missions.Build();
         TorqueTown.World.NavmeshPathDraw.Roads = new Platform.RoadGraph(world.Shape.Roads.Select(r => (r.Points, r.Closed)));
 
+        // Respawning puts the car on the nearest road's centre line.
+        var shape = world.Shape;
+        VehicleRegistry.RoadFinder = p =>
+        {
+            var nearest = shape.NearestRoad(new Vector2(p.X, p.Z));
+            return new Vector3(nearest.point.X, shape.Height(nearest.point.X, nearest.point.Y), nearest.point.Y);
+        };
+
         var start = world.Sites["Player Start"];
         var car = SpawnPlayerCar(start.Position, start.Rotation);
 

@@ -86,4 +86,22 @@ public class WorldTests
             Directory.Delete(content, true);
         }
     }
+
+    [Fact]
+    public void Respawn_PutsAnUpsideDownCarInAFieldBackOnTheNearestRoad()
+    {
+        using var host = LoadWorld();
+        var car = TorqueTown.Platform.Vehicle.VehicleRegistry.ActivePlayerVehicle!;
+        var shape = new WorldShape(WorldLayout.Load());
+        var field = new Vector3(250f, 5f, 150f); // open country inside the ring road
+        Assert.True(shape.NearestRoad(new Vector2(field.X, field.Z)).distance > 20f);
+        car.Transport(field, MathEx.Euler(0f, 30f, 180f));
+        host.RunFor(2f);
+        car.Respawn();
+        host.RunFor(2f);
+        var p = car.Transform.Position;
+        Assert.True(shape.NearestRoad(new Vector2(p.X, p.Z)).distance < 3f, $"respawned at {p}, off the road");
+        Assert.True(car.Transform.Up.Y > 0.95f, "upright");
+        Assert.True(car.Rigidbody.Velocity.Length() < 0.5f, "at rest");
+    }
 }
