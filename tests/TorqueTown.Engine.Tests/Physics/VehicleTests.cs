@@ -90,7 +90,7 @@ public class VehicleTests
         Assert.InRange(wheelAt.Y, TestRig.WheelRadius - 0.03f, TestRig.WheelRadius + 0.03f);
         float roadRpm = rig.ForwardSpeed / TestRig.WheelRadius * 60f / (2f * MathF.PI);
         Assert.InRange(rig.FrontLeft.Rpm, roadRpm * 0.97f, roadRpm * 1.03f);
-        Assert.InRange(t, 4f, 15f);
+        Assert.True(t is >= 4f and <= 15f, $"0-100 km/h took {t:0.00} s (expected 4 to 15 s)");
         Assert.True(MathF.Abs(rig.Position.X) < 1f, $"drifted {rig.Position.X:0.00} m sideways under straight-line acceleration");
     }
 
@@ -124,7 +124,7 @@ public class VehicleTests
         }
         float wet = StoppingDistance(slippery, car);
         output.WriteLine($"100-0 km/h: {dry:0.0} m dry, {wet:0.0} m on {surface}");
-        Assert.InRange(wet / dry, 1.6f, 2.6f);
+        Assert.True(wet / dry is >= 1.6f and <= 2.6f, $"100-0 km/h: {dry:0.0} m dry, {wet:0.0} m on {surface} (expected 1.6 to 2.6 times as far)");
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public class VehicleTests
         }
         float distance = Vector3.Distance(rig.Position, start);
         output.WriteLine($"100-0 km/h: {distance:0.0} m in {t:0.00} s");
-        Assert.InRange(distance, 30f, 75f);
+        Assert.True(distance is >= 30f and <= 75f, $"100-0 km/h took {distance:0.0} m in {t:0.00} s (expected 30 to 75 m)");
         Assert.True(MathF.Abs(rig.Position.X) < 1f, $"pulled {rig.Position.X:0.00} m sideways while braking");
     }
 
@@ -178,7 +178,7 @@ public class VehicleTests
         float wide = Radius(10f);
         float tight = Radius(25f);
         Assert.True(tight < wide * 0.75f, $"radius with 25 deg steer {tight:0.0} m is not clearly below {wide:0.0} m with 10 deg");
-        Assert.InRange(wide, 8f, 40f);
+        Assert.True(wide is >= 8f and <= 40f, $"circle radius {wide:0.0} m at 10 deg steer (expected 8 to 40 m), {tight:0.0} m at 25 deg");
     }
 
     [Fact]
@@ -299,7 +299,7 @@ public class VehicleTests
         }
         float atContact = Lean(0f), atAxle = Lean(TestRig.WheelRadius);
         output.WriteLine($"lean in a 12 m/s turn: {MathF.Asin(atContact) * MathEx.Rad2Deg:0.00} deg at the contact, {MathF.Asin(atAxle) * MathEx.Rad2Deg:0.00} deg at the axle");
-        Assert.True(atAxle < atContact * 0.8f);
+        Assert.True(atAxle < atContact * 0.8f, $"lean {MathF.Asin(atAxle) * MathEx.Rad2Deg:0.00} deg with forces at the axle against {MathF.Asin(atContact) * MathEx.Rad2Deg:0.00} deg at the contact");
     }
 
     [Fact]
