@@ -69,6 +69,7 @@ public static class GameplayScene
         var popup = new GameObject("InGamePopup").AddComponent<TorqueTown.World.InGamePopup>();
         popup.GarageButton = hud.Ui.GarageButton;
         new GameObject("Steering").AddComponent<TorqueTown.World.smoothControl>();
+        new GameObject("Driving Keys").AddComponent<Platform.DrivingKeys>();
         yield return 1f;
     }
 }

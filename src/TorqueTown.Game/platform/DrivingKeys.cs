@@ -1,0 +1,29 @@
+using TorqueTown.Engine;
+using TorqueTown.Engine.Input;
+using TorqueTown.Platform.Vehicle;
+
+namespace TorqueTown.Platform;
+
+/// <summary>Keyboard and gamepad shortcuts for the buttons of the driving screen: C or Y cycles the camera, R or Back respawns.</summary>
+public sealed class DrivingKeys : Behaviour
+{
+    protected override void Update()
+    {
+        var input = Engine.Engine.Current.Input;
+        bool camera = input.GetKeyDown(KeyCode.C) || PadPressed(input, GamepadButton.Y, ref yWasDown);
+        bool respawn = input.GetKeyDown(KeyCode.R) || PadPressed(input, GamepadButton.Back, ref backWasDown);
+        if (camera) VehicleRegistry.ActivePlayerCamera?.NextCameraMode();
+        if (respawn && VehicleRegistry.ActivePlayerVehicle is { CanControl: true } car) car.Respawn();
+    }
+
+    private bool yWasDown, backWasDown;
+
+    private static bool PadPressed(InputState input, GamepadButton b, ref bool wasDown)
+    {
+        bool down = false;
+        for (int p = 0; p < InputState.MaxGamepads; p++) down |= input.GetGamepadButton(p, b);
+        bool pressed = down && !wasDown;
+        wasDown = down;
+        return pressed;
+    }
+}
