@@ -65,7 +65,12 @@ public sealed class VehicleLight : Behaviour
     private void Refresh()
     {
         lamp ??= GetComponent<MeshRenderer>();
-        if (lamp?.Material is not { } m) return;
-        m.Color = strength <= 0f ? BrokenColor : Color.Lerp(Color.Lerp(BrokenColor, OffColor, strength), LitColor, Brightness);
+        var shown = strength <= 0f ? BrokenColor : Color.Lerp(Color.Lerp(BrokenColor, OffColor, strength), LitColor, Brightness);
+        // Most frames nothing changes; touching the material only then keeps a parked car cheap.
+        if (lastShown == shown || lamp?.Material is not { } m) return;
+        m.Color = shown;
+        lastShown = shown;
     }
+
+    private Color? lastShown;
 }
