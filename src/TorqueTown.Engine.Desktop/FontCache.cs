@@ -16,9 +16,10 @@ internal sealed class FontCache : IDisposable
 
     public FontCache()
     {
-        (regular, ownRegular) = Load(["DejaVuSans.ttf", "LiberationSans-Regular.ttf", "arial.ttf", "segoeui.ttf", "Arial.ttf"]);
-        (bold, ownBold) = Load(["DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "arialbd.ttf", "segoeuib.ttf", "Arial Bold.ttf"]);
-        if (!ownBold) { bold = regular; }
+        (regular, ownRegular) = Load(["DejaVuSans.ttf", "LiberationSans-Regular.ttf", "arial.ttf", "segoeui.ttf", "Arial.ttf"], log: true);
+        // Without the regular face there is one log line and the built-in font for everything.
+        if (ownRegular) (bold, ownBold) = Load(["DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "arialbd.ttf", "segoeuib.ttf", "Arial Bold.ttf"], log: false);
+        if (!ownBold) bold = regular;
     }
 
     public Font Regular => regular;
@@ -58,7 +59,7 @@ internal sealed class FontCache : IDisposable
         return null;
     }
 
-    private static (Font, bool) Load(string[] names)
+    private static (Font, bool) Load(string[] names, bool log)
     {
         var path = Find(names);
         if (path is not null)
@@ -70,9 +71,9 @@ internal sealed class FontCache : IDisposable
                 Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 return (font, true);
             }
-            Log.Error($"Font '{path}' could not be loaded; using the built-in font");
+            if (log) Log.Error($"Font '{path}' could not be loaded; using the built-in font");
         }
-        else Log.Error($"No font named {names[0]} in the system font folders; using the built-in font");
+        else if (log) Log.Error($"No font named {names[0]} in the system font folders; using the built-in font");
         return (Rl.GetFontDefault(), false);
     }
 

@@ -20,6 +20,7 @@ public sealed class UiWorld
     private readonly List<Canvas> canvases = new();
     private readonly Dictionary<int, PointerState> pointers = new();
     private readonly List<UiDrawItem> scratch = new();
+    private readonly HashSet<int> seen = new();
     private int processedFrame = -1;
     private Selectable? hovered;
 
@@ -153,7 +154,7 @@ public sealed class UiWorld
         if (frame == processedFrame) return;
         processedFrame = frame;
         var input = engine.Input;
-        var seen = new HashSet<int>();
+        seen.Clear();
         if (input.TouchCount > 0)
         {
             foreach (var t in input.Touches)
