@@ -132,8 +132,16 @@ public static class VehicleFactory
             vehicle.FrontWheelDrive = d.FrontWheelDrive;
             vehicle.RearWheelDrive = d.RearWheelDrive;
             vehicle.Setup(rb, wheels, damage, applier);
+            // The whole car is on the player-vehicle layer, so ground probes and sensors can tell it from the scenery.
+            SetLayer(root.Transform, LayerMask.PlayerVehicle);
         }
         return vehicle;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        foreach (var c in t.Children) SetLayer(c, layer);
     }
 
     private static GameObject Child(GameObject parent, string name)
