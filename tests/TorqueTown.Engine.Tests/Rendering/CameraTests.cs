@@ -66,6 +66,24 @@ public class CameraTests
     }
 
     [Fact]
+    public void An_orthographic_camera_shows_its_size_whatever_the_distance()
+    {
+        using var host = new EngineHost();
+        var cam = MakeCamera(Vector3.Zero, Vector3.UnitZ);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 5f;
+        foreach (var z in new[] { 2f, 50f })
+        {
+            var top = cam.WorldToScreenPoint(new Vector3(0f, 5f, z));
+            var right = cam.WorldToScreenPoint(new Vector3(5f * 1280f / 720f, 0f, z));
+            Assert.Equal(720f, top.Y, 0.01f);
+            Assert.Equal(1280f, right.X, 0.01f);
+        }
+        var ray = cam.ScreenPointToRay(new Vector2(1280f, 720f));
+        Assert.True(Vector3.Distance(Vector3.UnitZ, ray.Direction) < 1e-4f, "orthographic rays are parallel");
+    }
+
+    [Fact]
     public void Viewport_rect_and_target_texture_set_the_pixel_area()
     {
         using var host = new EngineHost();
