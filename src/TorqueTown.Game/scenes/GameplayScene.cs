@@ -50,6 +50,7 @@ public static class GameplayScene
 
         var start = world.Sites["Player Start"];
         var car = SpawnPlayerCar(start.Position, start.Rotation);
+        Platform.CarAudio.Attach(car);
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();

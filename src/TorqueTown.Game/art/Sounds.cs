@@ -1,0 +1,48 @@
+using TorqueTown.Engine.Audio;
+
+namespace TorqueTown.Art;
+
+/// <summary>The game's sounds, synthesised once at start-up.</summary>
+public static class Sounds
+{
+    private static AudioClip? engine, crash, coins, skid;
+
+    /// <summary>A low, looping engine note; its pitch follows the revs.</summary>
+    public static AudioClip EngineLoop => engine ??= new Synth(1f, seed: 3)
+        .Tone(Waveform.Saw, 55f, 0f, 1f, 0.35f)
+        .Tone(Waveform.Square, 110f, 0f, 1f, 0.12f)
+        .Tone(Waveform.Sine, 27.5f, 0f, 1f, 0.3f)
+        .Noise(0f, 1f, 0.05f)
+        .Tremolo(27.5f, 0.35f)
+        .LowPass(900f)
+        .Normalize(0.6f)
+        .MakeLoop(0.08f)
+        .ToClip("Engine");
+
+    /// <summary>A crunch of metal: a noise burst that dies quickly.</summary>
+    public static AudioClip Crash => crash ??= new Synth(0.6f, seed: 7)
+        .Noise(0f, 0.6f, 0.9f, 0.001f, 0.3f)
+        .Tone(Waveform.Square, 90f, 40f, 0f, 0.3f, 0.3f)
+        .Decay(0.12f)
+        .LowPass(2400f)
+        .Normalize(0.8f)
+        .ToClip("Crash");
+
+    /// <summary>Coins: a quick rising pair of chimes.</summary>
+    public static AudioClip Coins => coins ??= new Synth(0.45f, seed: 5)
+        .Tone(Waveform.Triangle, 1318f, 0f, 0.15f, 0.4f)
+        .Tone(Waveform.Triangle, 1760f, 0.1f, 0.3f, 0.4f)
+        .Decay(0.15f)
+        .Normalize(0.6f)
+        .ToClip("Coins");
+
+    /// <summary>Tyre squeal, looped while the car slides.</summary>
+    public static AudioClip Skid => skid ??= new Synth(0.8f, seed: 9)
+        .Noise(0f, 0.8f, 0.6f)
+        .HighPass(1200f)
+        .LowPass(4000f)
+        .Tremolo(9f, 0.3f)
+        .Normalize(0.4f)
+        .MakeLoop(0.05f)
+        .ToClip("Skid");
+}
