@@ -67,64 +67,51 @@ public sealed class EndpointSettings
     public string Attribution { get; set; } = "";
 }
 
+/// <summary>One event log per running engine, made on first use from the endpoint settings.</summary>
+internal sealed class EventLogSlot(string fileName, Func<EndpointSettings, string> endpoint)
+{
+    private EventLog? log;
+    private Engine.Engine? owner;
+
+    public EventLog Get()
+    {
+        var e = Engine.Engine.Current;
+        if (log is null || !ReferenceEquals(owner, e))
+        {
+            var endpoints = ContentFiles.LoadOptional("settings/endpoints.json", new EndpointSettings());
+            log = new EventLog(Path.Combine(e.DataFolder, fileName), endpoint(endpoints));
+            owner = e;
+        }
+        return log;
+    }
+}
+
 /// <summary>The analytics service: named events with typed parameters.</summary>
 public static class AnalyticsService
 {
-    private static EventLog? log;
-    private static Engine.Engine? owner;
+    private static readonly EventLogSlot slot = new("analytics.jsonl", s => s.Analytics);
 
-    private static EventLog Log_
-    {
-        get
-        {
-            var e = Engine.Engine.Current;
-            if (log is null || !ReferenceEquals(owner, e))
-            {
-                var endpoints = ContentFiles.LoadOptional("settings/endpoints.json", new EndpointSettings());
-                log = new EventLog(Path.Combine(e.DataFolder, "analytics.jsonl"), endpoints.Analytics);
-                owner = e;
-            }
-            return log;
-        }
-    }
-
-    public static EventLog Events => Log_;
+    public static EventLog Events => slot.Get();
 
     /// <summary>Logs an event; parameters keep their order and their type (text or number).</summary>
     public static void LogEvent(string name, params (string key, object value)[] parameters)
     {
         var p = new List<object>();
         foreach (var (k, v) in parameters) p.Add(new { key = k, value = v });
-        Log_.Append(new { @event = name, time = DateTime.UtcNow.ToString("O"), parameters = p });
+        Events.Append(new { @event = name, time = DateTime.UtcNow.ToString("O"), parameters = p });
     }
 }
 
 /// <summary>The attribution service: in-app events and ad-revenue records.</summary>
 public static class AttributionService
 {
-    private static EventLog? log;
-    private static Engine.Engine? owner;
+    private static readonly EventLogSlot slot = new("attribution.jsonl", s => s.Attribution);
 
-    private static EventLog Log_
-    {
-        get
-        {
-            var e = Engine.Engine.Current;
-            if (log is null || !ReferenceEquals(owner, e))
-            {
-                var endpoints = ContentFiles.LoadOptional("settings/endpoints.json", new EndpointSettings());
-                log = new EventLog(Path.Combine(e.DataFolder, "attribution.jsonl"), endpoints.Attribution);
-                owner = e;
-            }
-            return log;
-        }
-    }
-
-    public static EventLog Events => Log_;
+    public static EventLog Events => slot.Get();
 
     public static void SendEvent(string name, IReadOnlyDictionary<string, string> values) =>
-        Log_.Append(new { kind = "event", @event = name, time = DateTime.UtcNow.ToString("O"), values });
+        Events.Append(new { kind = "event", @event = name, time = DateTime.UtcNow.ToString("O"), values });
 
     public static void LogAdRevenue(string monetizationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> extra) =>
-        Log_.Append(new { kind = "ad_revenue", monetizationNetwork, mediationNetwork, revenue, currency, time = DateTime.UtcNow.ToString("O"), extra });
+        Events.Append(new { kind = "ad_revenue", monetizationNetwork, mediationNetwork, revenue, currency, time = DateTime.UtcNow.ToString("O"), extra });
 }
