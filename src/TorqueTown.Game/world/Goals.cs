@@ -12,7 +12,8 @@ public sealed class megaRampTrigger : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!PlayerTag.Is(other) || GameManager.instance?.currentLevel is not { } level || level.isCleared) return;
+        // Only a running mission can be won: a car rolling in after the clock ran out changes nothing.
+        if (!PlayerTag.Is(other) || GameManager.instance is not { hasMission: true, currentLevel: { } level } || level.isCleared) return;
         level.isCleared = true;
         level.finishLevel();
     }
@@ -23,7 +24,8 @@ public sealed class trialTrigger : Behaviour
 {
     protected override void OnTriggerStay(Collider other)
     {
-        if (!PlayerTag.Is(other) || GameManager.instance?.currentLevel is not { } level || level.isCleared) return;
+        // Only a running mission can be won: a car rolling in after the clock ran out changes nothing.
+        if (!PlayerTag.Is(other) || GameManager.instance is not { hasMission: true, currentLevel: { } level } || level.isCleared) return;
         level.isCleared = true;
         level.finishLevel();
     }
@@ -49,6 +51,8 @@ public sealed class fallTrigger : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!PlayerTag.Is(other) || isTriggered || level is null || level.isCleared) return;
+        // Judged only while its own mission runs, not again after the clock has ended it.
+        if (GameManager.instance is not { hasMission: true } gm || gm.currentLevel != level) return;
         isTriggered = true;
         switch (level.mode)
         {
@@ -97,6 +101,9 @@ public sealed class parkingTrigger : Behaviour
     public float timeSpent;
     public bool frontIn, rearIn;
 
+    /// <summary>The physics step last counted: every collider of the car inside reports each step, the time counts once.</summary>
+    private float countedStep = -1f;
+
     public const string TintColor = "_TintColor";
     public const float WinSeconds = 4f;
     public static readonly Color Green = new(0f, 1f, 0f, 1f);
@@ -134,7 +141,11 @@ public sealed class parkingTrigger : Behaviour
         if (frontIn && rearIn)
         {
             Tint(Green);
-            timeSpent += Time.DeltaTime;
+            if (Time.FixedTime != countedStep)
+            {
+                countedStep = Time.FixedTime;
+                timeSpent += Time.DeltaTime;
+            }
             if (timeSpent > WinSeconds && GameManager.instance.currentLevel is { isCleared: false } level)
             {
                 level.isCleared = true;

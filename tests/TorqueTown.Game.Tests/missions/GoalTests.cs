@@ -1,0 +1,210 @@
+using System.Numerics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Prefs;
+using TorqueTown.Progress;
+using TorqueTown.World;
+using Xunit;
+
+namespace TorqueTown.Game.Tests.Missions;
+
+/// <summary>Each mission category won and failed through its own goal in the real open world.</summary>
+public class GoalTests
+{
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    [InlineData(0, false)]
+    public void Jump_IsWonAtTheLandingOnlyWithEveryJumpCollected(int collected, bool won)
+    {
+        using var w = new MissionWorld();
+        var level = w.Levels.jumpLevels[0];
+        Assert.Equal(3, level.jumpTriggers.Length);
+        PlayerData.LoadCurrency();
+        int before = PlayerData.currency;
+        w.Start(level);
+        w.FlyThrough(level.jumpTriggers.Take(collected));
+        w.PutInside(w.In<fallTrigger>(level));
+        Assert.Equal(won, w.Result());
+        Assert.Equal(collected, level.jumpsCollected);
+        Assert.False(w.Game.hasMission);
+        Assert.False(w.Car.CanControl); // frozen under the result panel
+        if (won)
+        {
+            Assert.Equal(["500", "300", "800"], new[] { w.Ui.reward_Complete!.Value, w.Ui.bonus_Complete!.Value, w.Ui.total_Complete!.Value });
+            Assert.Equal(before + 800, PlayerData.currency);
+            Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.JumpLevels));
+        }
+        else
+        {
+            Assert.Equal(["250", "150", "400"], new[] { w.Ui.reward_Fail!.Value, w.Ui.bonus_Fail!.Value, w.Ui.total_Fail!.Value });
+            Assert.Equal(before, PlayerData.currency);
+            Assert.Equal(before, PlayerPrefs.GetInt(PrefKeys.Currency, before));
+            Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.JumpLevels));
+        }
+    }
+
+    [Fact]
+    public void Jump_ARestartedMissionCountsItsJumpsAfresh()
+    {
+        using var w = new MissionWorld();
+        var level = w.Levels.jumpLevels[0];
+        w.Start(level);
+        w.FlyThrough(level.jumpTriggers.Take(2));
+        w.PutInside(w.In<fallTrigger>(level));
+        Assert.False(w.Result());
+        w.Ui.restart_Fail!.Press();
+        Assert.True(w.Host.RunUntil(() => level.timer is not null, 15f));
+        Assert.All(level.jumpTriggers, j => Assert.False(j.isCollected));
+        w.Host.RunFor(5f); // the landing zone lets go of the car
+        w.WinJump(level);
+        Assert.Equal(3, level.jumpsCollected);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void MegaRamp_IsWonAtItsGoal_AndFailedInTheGap(int index)
+    {
+        using (var w = new MissionWorld())
+        {
+            var level = w.Levels.megaRampLevels[index];
+            w.Start(level);
+            w.PutInside(w.In<megaRampTrigger>(level));
+            Assert.True(w.Result());
+            Assert.Equal(index + 1, PlayerPrefs.GetInt(PrefKeys.MegaRampLevels));
+        }
+        using (var w = new MissionWorld())
+        {
+            var level = w.Levels.megaRampLevels[index];
+            w.Start(level);
+            var gap = level.levelObjects!.GetComponentsInChildren<fallTrigger>().Single();
+            w.Car.Transport(gap.Transform.Position + Vector3.UnitY * 4f, w.Car.Transform.Rotation); // falls into it
+            Assert.False(w.Result());
+            Assert.Equal(index, PlayerPrefs.GetInt(PrefKeys.MegaRampLevels)); // no progress
+        }
+    }
+
+    [Fact]
+    public void Trial_IsWonAtItsGoal()
+    {
+        using var w = new MissionWorld();
+        var level = w.Levels.trialLevels[0];
+        w.Start(level);
+        w.Host.RunFor(2f);
+        w.PutInside(w.In<trialTrigger>(level));
+        Assert.True(w.Result());
+        Assert.True(level.tempTime > 0f);
+        Assert.False(w.Ui.timerObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Trial_FailsWhenTheClockRunsOut_AndTheGoalAfterwardsChangesNothing()
+    {
+        using var w = new MissionWorld();
+        var level = w.Levels.trialLevels[0];
+        level.missionTime = 3f;
+        w.Start(level);
+        Assert.True(w.Ui.timerObject!.ActiveSelf);
+        w.Host.RunFor(2.5f);
+        Assert.True(w.Game.hasMission);
+        Assert.StartsWith("00:00.", w.Ui.timerText!.Value);
+        w.Host.RunFor(1f);
+        Assert.False(w.Game.hasMission);
+        Assert.False(w.Ui.timerObject.ActiveSelf);
+        PlayerData.LoadCurrency();
+        int before = PlayerData.currency;
+        w.PutInside(w.In<trialTrigger>(level)); // too late
+        Assert.False(w.Result());
+        w.Host.RunFor(3f);
+        Assert.False(level.isCleared);
+        Assert.False(w.Ui.completePanel!.ActiveSelf, "the goal reached after the clock ran out won the mission");
+        Assert.Equal(before, PlayerData.currency);
+        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.TrialLevels));
+    }
+
+    // Parking ------------------------------------------------------------------------------------
+
+    private static (MissionWorld w, Level level, parkingTrigger slot) Parking()
+    {
+        var w = new MissionWorld();
+        var level = w.Levels.parkingLevels[0];
+        w.Start(level);
+        return (w, level, w.In<parkingTrigger>(level));
+    }
+
+    /// <summary>Lines the car up with the slot, its centre a distance back from the slot's centre.</summary>
+    private static void Park(MissionWorld w, parkingTrigger slot, float back)
+    {
+        var t = slot.Transform;
+        var ground = t.Position - Vector3.UnitY * 0.1f;
+        w.Put(ground - t.Forward * back + Vector3.UnitY * 0.05f, t.Rotation);
+    }
+
+    /// <summary>How far back the car stands with only its front bumper in the slot.</summary>
+    private static float FrontOnly(MissionWorld w)
+    {
+        var front = w.Car.Transform.Find("Front Bumper")!;
+        return 2.9f - 0.4f + front.LocalPosition.Z;
+    }
+
+    private static bool Tinted(parkingTrigger slot, Color c)
+    {
+        var m = slot.slotMaterial!.GetColor(parkingTrigger.TintColor);
+        return MathF.Abs(m.R - c.R) + MathF.Abs(m.G - c.G) + MathF.Abs(m.B - c.B) < 1e-4f;
+    }
+
+    [Fact]
+    public void Parking_OneBumperInTurnsTheSlotRedAndNeverCompletes()
+    {
+        var (w, level, slot) = Parking();
+        using var _ = w;
+        var original = slot.slotColor;
+        Park(w, slot, FrontOnly(w));
+        w.Host.RunFor(0.3f);
+        Assert.True(slot.frontIn);
+        Assert.False(slot.rearIn);
+        Assert.True(Tinted(slot, parkingTrigger.Red));
+        w.Host.RunFor(8f);
+        Assert.True(w.Game.hasMission);
+        Assert.False(level.isCleared);
+        Park(w, slot, 12f); // out again: the slot's own colour
+        w.Host.RunFor(0.3f);
+        Assert.True(Tinted(slot, original));
+    }
+
+    [Fact]
+    public void Parking_BothBumpersForMoreThanFourSecondsWin()
+    {
+        var (w, level, slot) = Parking();
+        using var _ = w;
+        Park(w, slot, 0f);
+        w.Host.RunFor(0.1f);
+        Assert.True(slot.frontIn && slot.rearIn);
+        Assert.True(Tinted(slot, parkingTrigger.Green));
+        w.Host.RunFor(3.7f);
+        Assert.True(w.Game.hasMission, $"won after about 3.8 s in the slot (count {slot.timeSpent:0.00} s)");
+        w.Host.RunFor(0.4f);
+        Assert.False(w.Game.hasMission);
+        Assert.True(level.isCleared);
+        Assert.True(w.Result());
+    }
+
+    [Fact]
+    public void Parking_ABumperGoingOutResetsTheCount()
+    {
+        var (w, level, slot) = Parking();
+        using var _ = w;
+        Park(w, slot, 0f);
+        w.Host.RunFor(3f);
+        Park(w, slot, FrontOnly(w)); // the rear bumper leaves
+        w.Host.RunFor(0.2f);
+        Assert.Equal(0f, slot.timeSpent);
+        Assert.True(Tinted(slot, parkingTrigger.Red));
+        Park(w, slot, 0f);
+        w.Host.RunFor(3.5f);
+        Assert.True(w.Game.hasMission, "the time before the bumper left still counted");
+        w.Host.RunFor(0.8f);
+        Assert.False(w.Game.hasMission);
+        Assert.True(level.isCleared);
+    }
+}
