@@ -78,6 +78,12 @@ public sealed class SceneLoader : Behaviour
 
     private void Begin(string name)
     {
+        if (Engine.Engine.Current.Scenes.GetBuildIndex(name) < 0)
+        {
+            // Nothing to load: say so, and do not cover the running scene with a loading screen.
+            Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list");
+            return;
+        }
         if (running is not null) StopCoroutine(running);
         LoadingScene = name;
         running = StartCoroutine(Load(name));

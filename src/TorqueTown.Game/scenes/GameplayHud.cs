@@ -52,6 +52,7 @@ public static class GameplayHud
         var garage = UiFactory.Button(r, "GarageButton", "GARAGE", new Color(0.2f, 0.5f, 0.9f), 26f);
         garage.RectTransform.Place(new(1f, 1f), new(-20f, -20f), new(170f, 60f), new(1f, 1f));
         garage.GameObject.SetActive(false);
+        garage.OnClick.AddListener(() => GameManager.instance?.garage());
         ui.GarageButton = garage.GameObject;
         var dollar = UiFactory.Button(r, "Dollar", "FREE COINS", Accent, 24f);
         dollar.RectTransform.Place(new(1f, 1f), new(-20f, -92f), new(170f, 56f), new(1f, 1f));
