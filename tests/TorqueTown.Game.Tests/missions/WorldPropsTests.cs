@@ -1,0 +1,91 @@
+using System.Numerics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Prefs;
+using TorqueTown.Progress;
+using TorqueTown.World;
+using Xunit;
+
+namespace TorqueTown.Game.Tests.Missions;
+
+/// <summary>Checkpoints, the lake's water and the roadside poles of the open world.</summary>
+public class WorldPropsTests
+{
+    [Fact]
+    public void Water_ReturnsTheCarToTheCheckpointReached_EvenAfterARestartOfTheGame()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tt-water-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            const int shore = 7;
+            using (var w = new MissionWorld(dataFolder: folder))
+            {
+                var cp = w.Game.checkpointsManager!.checkpoints[shore];
+                Assert.Equal(shore, cp.index_);
+                w.PutInside(cp);
+                w.Host.Step(3);
+                Assert.Same(cp, CheckpointsManager.instance!.currentCheckpoint);
+                Assert.Equal(shore, PlayerPrefs.GetInt(PrefKeys.CurrentCheckpoint));
+                Assert.False(cp.visuals!.GameObject.ActiveSelf);
+                w.Put(cp.Transform.Position + new Vector3(0f, 0f, 30f));
+                w.Host.Step(3);
+                Assert.True(cp.visuals.GameObject.ActiveSelf);
+            }
+            using (var w = new MissionWorld(dataFolder: folder))
+            {
+                var cps = w.Game.checkpointsManager!;
+                Assert.Same(cps.checkpoints[shore], cps.currentCheckpoint);
+                var respawn = cps.checkpoints[shore].respawnPoint!;
+                var water = EngineObject.FindObjectsOfType<WaterTrigger>().Single();
+                w.Car.DisableOverrideInputs();
+                w.Car.Transport(water.Transform.Position + Vector3.UnitY * 2f, Quaternion.Identity);
+                w.Host.RunFor(0.9f);
+                Assert.True(w.Ui.fadeImage!.GameObject.ActiveSelf);
+                w.Host.RunFor(0.3f); // past the fade's midpoint
+                var p = w.Car.Transform.Position;
+                Assert.True(Vector3.Distance(p, respawn.Position) < 1.5f, $"car at {p}, checkpoint respawn at {respawn.Position}");
+                Assert.True(Vector3.Dot(w.Car.Transform.Forward, respawn.Forward) > 0.98f);
+                Assert.True(w.Car.CanControl);
+                Assert.True(w.Ui.controls!.ActiveSelf);
+                Assert.True(w.Ui.GarageButton!.ActiveSelf);
+                w.Host.RunFor(5f);
+                Assert.True(Vector3.Distance(w.Car.Transform.Position, respawn.Position) < 2f, "the car left the checkpoint on its own");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void Pole_HitByTheCar_GoesAfterTwoSeconds_AndStandsInItsPlaceAgainAfterFifteen()
+    {
+        using var w = new MissionWorld();
+        var pole = EngineObject.FindObjectsOfType<PolesDestruction>()[3];
+        var home = pole.Transform.Position;
+        var homeRotation = pole.Transform.Rotation;
+        // The pole faces the road: come at it from there.
+        var towards = -pole.Transform.Forward;
+        w.Car.DisableOverrideInputs();
+        w.Car.Transport(home - towards * 7f + Vector3.UnitY * 0.05f, MathEx.LookRotation(towards, Vector3.UnitY));
+        w.Car.Rigidbody.Velocity = towards * 12f;
+        w.Car.OverrideInputs(new(Throttle: 0.6f, Brake: 0f, Steer: 0f, Handbrake: 0f, Boost: 0f));
+        Assert.True(w.Host.RunUntil(() => !pole.rb!.IsKinematic, 3f), "the car never knocked the pole");
+        float hit = Time.GameTime;
+        w.Host.RunUntil(() => Time.GameTime - hit >= 1.8f); // the car keeps pushing it over
+        Assert.True(pole.GameObject.ActiveSelf);
+        Assert.True(Vector3.Distance(pole.Transform.Position, home) > 0.05f || Quaternion.Dot(pole.Transform.Rotation, homeRotation) < 0.999f, "the pole did not move");
+        w.Host.RunUntil(() => Time.GameTime - hit >= 2.2f);
+        Assert.False(pole.GameObject.ActiveSelf);
+        w.Host.RunUntil(() => Time.GameTime - hit >= 14.8f);
+        Assert.False(pole.GameObject.ActiveSelf);
+        w.Host.RunUntil(() => Time.GameTime - hit >= 15.2f);
+        Assert.True(pole.GameObject.ActiveSelf);
+        Assert.True(pole.rb!.IsKinematic);
+        Assert.True(Vector3.Distance(pole.Transform.Position, home) < 1e-3f);
+        Assert.True(MathF.Abs(Quaternion.Dot(pole.Transform.Rotation, homeRotation)) > 0.9999f);
+        w.Host.RunFor(3f);
+        Assert.True(pole.GameObject.ActiveSelf, "a late timer from the first knock hid the pole again");
+        Assert.True(Vector3.Distance(pole.Transform.Position, home) < 1e-3f);
+    }
+}
