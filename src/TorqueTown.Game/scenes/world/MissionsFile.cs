@@ -43,11 +43,28 @@ public sealed class MissionsFile
 
     public static readonly string[] CategoryNames = ["Jump", "MegaRamp", "Trial", "Parking", "Race"];
 
-    public static MissionsFile Load()
+    /// <summary>
+    /// Reads and checks the file, the names it gives included, against the layout (read from its own
+    /// file when none is given): a mission naming a site the world lacks stops start-up here rather
+    /// than breaking the open world's build later.
+    /// </summary>
+    public static MissionsFile Load(WorldLayout? layout = null)
     {
         var m = ContentFiles.Load<MissionsFile>(File);
         m.ValidateShape();
+        m.ValidateAgainst(layout ?? WorldLayout.Load());
         return m;
+    }
+
+    /// <summary>The sites the world builder places for a layout: its named jumps and the fixed places.</summary>
+    public static IEnumerable<string> SitesOf(WorldLayout layout) =>
+        layout.Jumps.Select(j => j.Name).Concat(["Mega Ramp", "Garage", "Crash Zone", "Parking Lot", "Race Circuit", "Player Start"]);
+
+    /// <summary>Checks the names against the world a layout builds, without building it.</summary>
+    public void ValidateAgainst(WorldLayout layout)
+    {
+        var shape = new WorldShape(layout);
+        ValidateAgainst(SitesOf(layout).ToHashSet(), shape.Roads.Select(r => r.Name).ToList(), new WorldArt(shape).ParkingSlots().Count);
     }
 
     private static void Need(bool ok, string entry, string problem)
