@@ -70,9 +70,13 @@ public sealed class Level : Behaviour
         }
         gm_levels()?.enable_DisableTriggers(false);
         if (InGamePopup.Instance is { } p) p.isTimerRunning = false;
-        if (Ui is { } ui) ui.fadeIn_Out(StartMidpoint, () => { if (this != null && IsActiveAndEnabled) counter = StartCoroutine(StartBanner()); });
+        // A mission left while its fade was still clearing gets no banner, and so no clock.
+        if (Ui is { } ui) ui.fadeIn_Out(StartMidpoint, () => { if (this != null && IsActiveAndEnabled && Running) counter = StartCoroutine(StartBanner()); });
         else StartMidpoint();
     }
+
+    /// <summary>This level is the mission under way (always, in a scene without a game manager).</summary>
+    private bool Running => Gm is not { } gm || (gm.hasMission && gm.currentLevel == this);
 
     private static LevelsManager? gm_levels() => Gm?.levelsManager;
 
