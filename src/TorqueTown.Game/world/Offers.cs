@@ -88,6 +88,9 @@ public sealed class missionSelector : Behaviour
 
     public void acceptMission()
     {
+        // Accepted by the countdown while a video asked for by the accept button still plays: its
+        // end must not start the mission a second time.
+        MaxAdManager.RewardedAdDoneEvent -= Acceptance;
         timer = AutoAcceptSeconds;
         UIManager.instance?.closePopup();
         Time.TimeScale = 1f;

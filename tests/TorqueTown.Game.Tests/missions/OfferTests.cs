@@ -79,6 +79,26 @@ public class OfferTests
     }
 
     [Fact]
+    public void Accept_WithTheMissionVideoSwitch_AVideoOutlastingTheCountdownDoesNotStartTheMissionTwice()
+    {
+        using var w = new MissionWorld(ads: true);
+        w.Rig!.Ads.ShowRewadedForMission = true;
+        var level = w.Levels.trialLevels[0];
+        EnterTrigger(w, level);
+        w.Ui.acceptPopUp!.Press();
+        Assert.Equal(AdFormat.Rewarded, w.Rig.Network.Showing?.Format);
+        w.Host.RunFor(10.2f); // the countdown runs on in real time and accepts by itself
+        Assert.True(w.Game.hasMission);
+        Assert.True(w.Host.RunUntil(() => level.timer is not null, 15f));
+        var clock = level.timer;
+        w.Rig.Network.CloseShowing(); // the video ends only now
+        w.Host.Step(2);
+        Assert.False(w.Ui.fadeImage!.GameObject.ActiveSelf, "the mission started over when the video closed");
+        Assert.Same(clock, level.timer);
+        Assert.True(w.Car.CanControl);
+    }
+
+    [Fact]
     public void Decline_WithTheDeclineAdvertAndNoInternet_ClosesAtOnceAndRestoresTime()
     {
         using var w = new MissionWorld(ads: true);
