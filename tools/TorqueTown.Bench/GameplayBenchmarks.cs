@@ -16,7 +16,8 @@ public sealed class GameplayBenchmarks : IBenchmark
     {
         using (var host = Load())
         {
-            double us = Program.MeanMicroseconds(120, 1800, () => host.Engine.Frame(1f / 60f));
+            // A long warm-up lets the runtime finish compiling the hot paths, so the figure is the steady frame.
+            double us = Program.MeanMicroseconds(1200, 1800, () => host.Engine.Frame(1f / 60f));
             report("gameplay_frame_us", us, "us");
         }
 
