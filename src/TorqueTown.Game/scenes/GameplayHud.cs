@@ -31,7 +31,8 @@ public static class GameplayHud
         root.RectTransform.Stretch();
         var r = root.Transform;
 
-        var ui = managers.AddComponent<UIManager>();
+        // The interface's manager lives on the interface, so showing it again starts the garage button's delay again.
+        var ui = root.GameObject.AddComponent<UIManager>();
         var gm = managers.AddComponent<GameManager>();
         gm.UI = root.GameObject;
 
