@@ -24,7 +24,9 @@ public class GoalTests
         w.Start(level);
         w.FlyThrough(level.jumpTriggers.Take(collected));
         w.PutInside(w.In<fallTrigger>(level));
+        w.Car.DisableOverrideInputs(); // the landing zone's own hold comes later
         Assert.Equal(won, w.Result());
+        Assert.False(w.Car.IsOverridden);
         Assert.Equal(collected, level.jumpsCollected);
         Assert.False(w.Game.hasMission);
         Assert.False(w.Car.CanControl); // frozen under the result panel
@@ -41,6 +43,17 @@ public class GoalTests
             Assert.Equal(before, PlayerPrefs.GetInt(PrefKeys.Currency, before));
             Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.JumpLevels));
         }
+
+        // Five seconds after the landing the zone holds the car with its brakes; leaving lets go.
+        w.Host.RunFor(3.2f);
+        Assert.True(w.Car.IsOverridden);
+        Assert.Equal(1f, w.Car.BrakeInput);
+        Assert.Equal(PlayerCar.HoldDrag, w.Car.Rigidbody.Drag);
+        (won ? w.Ui.miss_Complete! : w.Ui.miss_Fail!).Press();
+        w.Host.RunFor(1.2f);
+        Assert.False(w.Car.IsOverridden);
+        Assert.Equal(PlayerCar.DriveDrag, w.Car.Rigidbody.Drag);
+        Assert.True(w.Car.CanControl);
     }
 
     [Fact]
