@@ -65,8 +65,10 @@ public class RewardTests
         w.Ui.acceptCancel!.Press();
         w.Host.RunFor(1.9f);
         Assert.Empty(w.Shown);
+        Assert.True(w.Game.LoadingAd!.ActiveSelf, "the loading overlay covers the wait");
         w.Host.RunFor(0.2f);
         Assert.Equal([AdFormat.Interstitial], w.Shown);
+        Assert.False(w.Game.LoadingAd.ActiveSelf);
         Assert.Equal(before + 1600, Balance()); // leaving pays nothing
     }
 
