@@ -5,7 +5,7 @@ namespace TorqueTown.Art;
 /// <summary>The game's sounds, synthesised once at start-up.</summary>
 public static class Sounds
 {
-    private static AudioClip? engine, crash, coins, skid;
+    private static AudioClip? engine, crash, coins, skid, nitro;
 
     /// <summary>A low, looping engine note; its pitch follows the revs.</summary>
     public static AudioClip EngineLoop => engine ??= new Synth(1f, seed: 3)
@@ -35,6 +35,14 @@ public static class Sounds
         .Decay(0.15f)
         .Normalize(0.6f)
         .ToClip("Coins");
+
+    /// <summary>A nitro pick-up: a rising whoosh.</summary>
+    public static AudioClip Nitro => nitro ??= new Synth(0.7f, seed: 11)
+        .Noise(0f, 0.7f, 0.5f, 0.02f, 0.3f)
+        .Tone(Waveform.Saw, 220f, 880f, 0f, 0.6f, 0.3f)
+        .LowPass(3000f)
+        .Normalize(0.7f)
+        .ToClip("NOSCollection");
 
     /// <summary>Tyre squeal, looped while the car slides.</summary>
     public static AudioClip Skid => skid ??= new Synth(0.8f, seed: 9)

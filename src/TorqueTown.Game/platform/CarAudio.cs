@@ -8,7 +8,7 @@ namespace TorqueTown.Platform;
 
 /// <summary>
 /// The player car's sound: the engine note rising with the revs and the throttle, a tyre squeal
-/// while it slides, a crunch on hard hits, and a chime whenever the balance goes up.
+/// while it slides, a crunch on hard hits, a whoosh on nitro and a chime whenever the balance goes up.
 /// </summary>
 public sealed class CarAudio : Behaviour
 {
@@ -50,6 +50,7 @@ public sealed class CarAudio : Behaviour
     protected override void Start()
     {
         if (car is not null) car.Impacted += OnImpact;
+        World.nitroCollectable.Collected += OnNitro;
         engine.Play();
         skid.Play();
     }
@@ -57,7 +58,10 @@ public sealed class CarAudio : Behaviour
     protected override void OnDestroy()
     {
         if (car is not null) car.Impacted -= OnImpact;
+        World.nitroCollectable.Collected -= OnNitro;
     }
+
+    private void OnNitro() => effects.PlayOneShot(Sounds.Nitro, 0.9f);
 
     private void OnImpact(float strength)
     {

@@ -150,7 +150,7 @@ public sealed class nitroCollectable : Behaviour
     public Rigidbody? carBody;
     public const float Boost = 10f;
 
-    /// <summary>Played as the race sound "NOSCollection" once race sounds exist.</summary>
+    /// <summary>Raised on every pick-up; the car's sound plays "NOSCollection" for it.</summary>
     public static event Action? Collected;
 
     protected override void OnTriggerEnter(Collider other)

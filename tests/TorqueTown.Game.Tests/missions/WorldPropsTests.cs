@@ -89,3 +89,53 @@ public class WorldPropsTests
         Assert.True(Vector3.Distance(pole.Transform.Position, home) < 1e-3f);
     }
 }
+
+public class PickupAndLineTests
+{
+    [Fact]
+    public void Nitro_AddsTenMetresASecondAlongTheCar_AndItsSoundPlays()
+    {
+        using var w = new MissionWorld();
+        var nitro = TorqueTown.Engine.EngineObject.FindObjectsOfType<nitroCollectable>()[0];
+        var car = w.Car;
+        var audio = car.GetComponent<TorqueTown.Platform.CarAudio>()!;
+        bool sounded = false;
+        void Heard() => sounded = audio.EffectsSource.OneShots.Any(o => o.Clip.Name == "NOSCollection");
+        nitroCollectable.Collected += Heard;
+        var p = nitro.Transform.Position;
+        // Set the car down just short of the canister, facing it, and roll it in slowly.
+        car.Transport(p + new System.Numerics.Vector3(0f, -0.6f, -6f), System.Numerics.Quaternion.Identity);
+        w.Host.Step(5);
+        car.OverrideInputs(new TorqueTown.Platform.Vehicle.VehicleInputs(0.3f, 0f, 0f, 0f, 0f));
+        float top = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            w.Host.Step(1);
+            top = MathF.Max(top, car.ForwardSpeedMs);
+        }
+        Assert.True(top > 10f, $"fastest {top} m/s: the canister gives 10 m/s on top of a slow roll");
+        nitroCollectable.Collected -= Heard;
+        Assert.True(sounded, "the pick-up sound played");
+    }
+
+    [Fact]
+    public void RacePath_DrawsEveryWaypointButTheFirst_InOrder()
+    {
+        using var host = new EngineHost();
+        var circuit = new GameObject("Circuit").Transform;
+        for (int i = 0; i < 4; i++)
+        {
+            var wp = new GameObject("wp" + i).Transform;
+            wp.SetParent(circuit);
+            wp.Position = new System.Numerics.Vector3(i * 10f, 0f, 0f);
+        }
+        var go = new GameObject("Line");
+        go.SetActive(false);
+        var line = go.AddComponent<TorqueTown.Engine.Rendering.LineRenderer>();
+        var path = go.AddComponent<RacePath>();
+        path.lineRenderer = line;
+        path.circuit = circuit;
+        go.SetActive(true);
+        Assert.Equal([new(10, 0, 0), new(20, 0, 0), new System.Numerics.Vector3(30, 0, 0)], line.GetPositions());
+    }
+}

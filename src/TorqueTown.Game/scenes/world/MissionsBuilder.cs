@@ -342,6 +342,25 @@ public sealed class MissionsBuilder
         finish.Tag = "FinishLine";
         finish.AddComponent<trialTrigger>();
         finish.SetActive(false);
+        // The racing line round the circuit, drawn while the race runs.
+        var waypoints = new GameObject("Circuit Waypoints");
+        waypoints.Transform.SetParent(props, false);
+        for (int i = 0; i < circuit.Length; i += 2)
+        {
+            var wp = new GameObject("Waypoint " + i / 2);
+            wp.Transform.SetParent(waypoints.Transform, false);
+            wp.Transform.Position = new Vector3(circuit[i].X, 0.3f, circuit[i].Y);
+        }
+        var lineGo = new GameObject("Racing Line");
+        lineGo.Transform.SetParent(props, false);
+        var line2 = lineGo.AddComponent<LineRenderer>();
+        line2.StartWidth = line2.EndWidth = 0.6f;
+        line2.Loop = true;
+        line2.SharedMaterial = new Material("Racing line") { Color = new Color(1f, 1f, 1f, 0.5f), Unlit = true, Transparent = true };
+        var racePath = lineGo.AddComponent<RacePath>();
+        racePath.lineRenderer = line2;
+        racePath.circuit = waypoints.Transform;
+
         var half = TriggerBox(props, "Halfway Gate", new Vector3(far.X, 3f, far.Y), new Vector3(w + 4f, 6f, 3f), MathEx.Euler(0f, MathF.Atan2(farDir.X, farDir.Y) * MathEx.Rad2Deg, 0f));
         half.AddComponent<lapGate>().finish = finish;
         Arch(pb, new Vector3(far.X, 0f, far.Y), new Vector3(w + 2f, 6f, 0.5f));
