@@ -4,7 +4,10 @@ using TorqueTown.Platform.Vehicle;
 
 namespace TorqueTown.Platform;
 
-/// <summary>Keyboard and gamepad shortcuts for the buttons of the driving screen: C or Y cycles the camera, R or Back respawns.</summary>
+/// <summary>
+/// Keyboard and gamepad shortcuts for the buttons of the driving screen: C or Y cycles the camera,
+/// R or Back respawns, H hides or shows the interface (only in the ad manager's test mode).
+/// </summary>
 public sealed class DrivingKeys : Behaviour
 {
     protected override void Update()
@@ -14,6 +17,7 @@ public sealed class DrivingKeys : Behaviour
         bool respawn = input.GetKeyDown(KeyCode.R) || PadPressed(input, GamepadButton.Back, ref backWasDown);
         if (camera) VehicleRegistry.ActivePlayerCamera?.NextCameraMode();
         if (respawn && VehicleRegistry.ActivePlayerVehicle is { CanControl: true } car) car.Respawn();
+        if (input.GetKeyDown(KeyCode.H)) World.GameManager.instance?.Hide_Show_UI();
     }
 
     private bool yWasDown, backWasDown;

@@ -64,6 +64,8 @@ public static class GameplayHud
             g.IsFillerStart = true;
         });
         ui.Dollar = dollar.GameObject;
+        // The coin-bag button pulses to catch the eye.
+        root.GameObject.AddComponent<ButtonsAnimations>().ButtonsToanimate = [dollar.Transform];
         var exit = UiFactory.Button(r, "ExitMission", "EXIT MISSION", Bad, 22f);
         exit.RectTransform.Place(new(1f, 1f), new(-200f, -20f), new(190f, 56f), new(1f, 1f));
         ui.exitMission = exit;
@@ -205,6 +207,8 @@ public static class GameplayHud
     {
         var (p, _) = Dialog(r, "ExitMissionPanel", "LEAVE THIS MISSION?", new(560f, 280f), Accent);
         ui.exitMissionPanel = p.GameObject;
+        // The world waits, silent, while the player decides.
+        p.GameObject.AddComponent<settimescale>();
         var yes = UiFactory.Button(p.Transform, "AcceptCancel", "YES", Bad, 30f);
         yes.RectTransform.Place(new(0.5f, 0f), new(-120f, 40f), new(200f, 70f), new(0.5f, 0f));
         ui.acceptCancel = yes;
