@@ -13,22 +13,9 @@ namespace TorqueTown.Desktop.Tests;
 [Collection("Window")]
 public sealed class VehicleWindowTests(WindowFixture fixture)
 {
-    private (EngineHost Host, DesktopSystem System) Start()
-    {
-        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
-        var host = new EngineHost();
-        var system = fixture.Window!.Attach(host.Engine);
-        return (host, system);
-    }
+    private (EngineHost Host, DesktopSystem System) Start() => fixture.Begin();
 
-    private ScreenImage Shoot(EngineHost host, DesktopSystem system, string name)
-    {
-        system.RequestScreenshot();
-        host.Step();
-        Assert.NotNull(system.LastScreenshotPath);
-        File.Copy(system.LastScreenshotPath!, Path.Combine(fixture.ShotFolder, name + ".png"), overwrite: true);
-        return system.LastScreenshot!;
-    }
+    private ScreenImage Shoot(EngineHost host, DesktopSystem system, string name) => fixture.Shoot(host, system, name);
 
     /// <summary>Pixels near a screen point (bottom-left origin) whose colour passes the test.</summary>
     private static int Count(ScreenImage shot, Vector3 screen, int half, Func<EColor, bool> test)

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using TorqueTown.Engine;
 using TorqueTown.Engine.Desktop;
 using Xunit;
 
@@ -42,6 +43,25 @@ public sealed class WindowFixture : IDisposable
         File.WriteAllText(Path.Combine(SoundHome, ".asoundrc"), "pcm.!default { type null }\n");
         // ALSA reads HOME from the native environment when the device opens.
         SetEnv("HOME", SoundHome, 1);
+    }
+
+    /// <summary>A fresh engine drawn by the shared window; skips the test with the reason when there is no display.</summary>
+    public (EngineHost Host, DesktopSystem System) Begin()
+    {
+        Skip.If(!HasDisplay, NoDisplayReason);
+        var host = new EngineHost();
+        return (host, Window!.Attach(host.Engine));
+    }
+
+    /// <summary>Takes a screenshot through the game's own path and keeps a copy under the test's name.</summary>
+    public ScreenImage Shoot(EngineHost host, DesktopSystem system, string name)
+    {
+        system.RequestScreenshot();
+        host.Step();
+        Assert.NotNull(system.LastScreenshotPath);
+        Assert.True(File.Exists(system.LastScreenshotPath));
+        File.Copy(system.LastScreenshotPath!, Path.Combine(ShotFolder, name + ".png"), overwrite: true);
+        return system.LastScreenshot!;
     }
 
     public void Dispose()

@@ -13,23 +13,9 @@ namespace TorqueTown.Desktop.Tests;
 [Collection("Window")]
 public sealed class WindowTests(WindowFixture fixture)
 {
-    private (EngineHost Host, DesktopSystem System) Start()
-    {
-        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
-        var host = new EngineHost();
-        var system = fixture.Window!.Attach(host.Engine);
-        return (host, system);
-    }
+    private (EngineHost Host, DesktopSystem System) Start() => fixture.Begin();
 
-    private ScreenImage Shoot(EngineHost host, DesktopSystem system, string name)
-    {
-        system.RequestScreenshot();
-        host.Step();
-        Assert.NotNull(system.LastScreenshotPath);
-        Assert.True(File.Exists(system.LastScreenshotPath));
-        File.Copy(system.LastScreenshotPath!, Path.Combine(fixture.ShotFolder, name + ".png"), overwrite: true);
-        return system.LastScreenshot!;
-    }
+    private ScreenImage Shoot(EngineHost host, DesktopSystem system, string name) => fixture.Shoot(host, system, name);
 
     private static bool Near(EColor a, EColor b, float tol = 0.08f) =>
         MathF.Abs(a.R - b.R) <= tol && MathF.Abs(a.G - b.G) <= tol && MathF.Abs(a.B - b.B) <= tol;
