@@ -70,7 +70,8 @@ internal sealed class RoutineRunner
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         var r = new Routine(owner);
-        if (!owner.IsActiveAndEnabled)
+        // Awake may start a routine: the object is active and the behaviour enabled, though OnEnable has yet to run.
+        if (owner.IsDestroyed || !owner.Enabled || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Error($"Routine could not be started because '{owner.Name}' is inactive or disabled");
             r.IsRunning = false;
@@ -103,7 +104,15 @@ internal sealed class RoutineRunner
         snapshot.AddRange(routines);
         foreach (var r in snapshot)
         {
-            if (!r.IsRunning || !Ready(r, phase)) continue;
+            if (!r.IsRunning) continue;
+            // A routine never outlives its behaviour being switched off, whichever way that happened.
+            var o = r.Owner;
+            if (o.IsDestroyed || !o.Enabled || !o.GameObject.ActiveInHierarchy)
+            {
+                Stop(r);
+                continue;
+            }
+            if (!Ready(r, phase)) continue;
             Advance(r);
         }
         routines.RemoveAll(r => !r.IsRunning);

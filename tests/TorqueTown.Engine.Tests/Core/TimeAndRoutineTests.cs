@@ -152,6 +152,31 @@ public class TimeAndRoutineTests
         Assert.Equal(["after condition", "after fixed", "end of frame"], r.Events.Skip(5));
     }
 
+    public class StartsInAwake : Behaviour
+    {
+        public int Ticks;
+        protected internal override void Awake() => StartCoroutine(Tick());
+
+        private IEnumerator Tick()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void RoutineStartedInAwake_Runs()
+    {
+        using var host = new EngineHost();
+        var b = new GameObject("a").AddComponent<StartsInAwake>();
+        host.Step(3);
+        Assert.Equal(4, b.Ticks);
+        Assert.False(host.Engine.Logger.Contains("could not be started", LogLevel.Error));
+    }
+
     [Fact]
     public void StartingRoutineOnInactiveObject_IsRefusedWithALogLine()
     {
