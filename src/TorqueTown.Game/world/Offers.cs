@@ -8,6 +8,15 @@ using TorqueTown.Progress;
 
 namespace TorqueTown.World;
 
+/// <summary>
+/// Whether a full-screen advert covers the game. On a phone the game does not run under an advert;
+/// here it does, so the offer clocks hold still while one is up.
+/// </summary>
+internal static class AdCover
+{
+    public static bool Active => TorqueTown.Platform.Ads.MediationNetwork.Instance is { Showing: not null } n && n != null;
+}
+
 /// <summary>A mission trigger: driving into it offers its mission, which starts by itself after 10 s.</summary>
 public sealed class missionSelector : Behaviour
 {
@@ -51,6 +60,7 @@ public sealed class missionSelector : Behaviour
             if (ui?.counterText is { } c)
                 c.Value = "Automatically accepting mission in " + timer.ToString(CultureInfo.InvariantCulture) + " seconds";
             yield return new WaitForSecondsRealtime(1f);
+            while (AdCover.Active) yield return null;
             timer -= 1f;
         }
         if (stopTimer) yield break;
@@ -173,7 +183,7 @@ public sealed class InGamePopup : Behaviour
         while (true)
         {
             yield return second;
-            if (!isTimerRunning) continue;
+            if (!isTimerRunning || AdCover.Active) continue;
             tempTime -= 1f;
             // Only a countdown that lands exactly on 0 offers; below 0 it waits for a reset.
             if (tempTime != 0f) continue;

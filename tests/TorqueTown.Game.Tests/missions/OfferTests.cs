@@ -79,7 +79,7 @@ public class OfferTests
     }
 
     [Fact]
-    public void Accept_WithTheMissionVideoSwitch_AVideoOutlastingTheCountdownDoesNotStartTheMissionTwice()
+    public void Accept_WithTheMissionVideoSwitch_TheOfferWaitsUnderTheVideo_AndStartsOnceWhenItEnds()
     {
         using var w = new MissionWorld(ads: true);
         w.Rig!.Ads.ShowRewadedForMission = true;
@@ -87,13 +87,14 @@ public class OfferTests
         EnterTrigger(w, level);
         w.Ui.acceptPopUp!.Press();
         Assert.Equal(AdFormat.Rewarded, w.Rig.Network.Showing?.Format);
-        w.Host.RunFor(10.2f); // the countdown runs on in real time and accepts by itself
+        w.Host.RunFor(10.2f); // longer than the countdown: the offer holds still under the video
+        Assert.False(w.Game.hasMission);
+        w.Rig.Network.CloseShowing(); // the video ends, and its completion accepts
+        w.Host.Step(2);
         Assert.True(w.Game.hasMission);
         Assert.True(w.Host.RunUntil(() => level.timer is not null, 15f));
         var clock = level.timer;
-        w.Rig.Network.CloseShowing(); // the video ends only now
-        w.Host.Step(2);
-        Assert.False(w.Ui.fadeImage!.GameObject.ActiveSelf, "the mission started over when the video closed");
+        w.Host.RunFor(11f); // the offer's countdown never comes back to start it a second time
         Assert.Same(clock, level.timer);
         Assert.True(w.Car.CanControl);
     }
