@@ -393,7 +393,6 @@ public sealed class Engine
         if (c.IsDestroyed) return;
         if (c.live)
         {
-            c.live = true; // force the disable path
             bool saved = c.GameObject.activeInHierarchy;
             c.GameObject.activeInHierarchy = false;
             RefreshComponent(c);

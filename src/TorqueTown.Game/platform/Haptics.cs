@@ -11,7 +11,6 @@ public enum HapticKind { Success, Failure, Warning, MediumImpact }
 public static class Haptics
 {
     public static HapticKind? Last { get; private set; }
-    public static int Count { get; private set; }
 
     public static void Success() => Play(HapticKind.Success);
     public static void Failure() => Play(HapticKind.Failure);
@@ -21,7 +20,6 @@ public static class Haptics
     private static void Play(HapticKind kind)
     {
         Last = kind;
-        Count++;
         Log.Info($"Haptic {kind}: no vibration device");
     }
 }

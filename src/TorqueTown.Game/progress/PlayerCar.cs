@@ -22,14 +22,7 @@ public static class PlayerCar
 
     public static void SetCameraMode(int mode) => VehicleRegistry.ActivePlayerCamera?.SetCameraMode(mode);
 
-    public static void SetDrag(float drag)
-    {
-        if (Active?.Rigidbody is { } rb) rb.Drag = drag;
-    }
-
     public static void Respawn() => Active?.Respawn();
-
-    public static void ReleaseOverride() => Active?.DisableOverrideInputs();
 
     /// <summary>Takes the car out of the world, puts it at a place and brings it back, at rest.</summary>
     public static void PlaceAt(PlayerVehicle car, Vector3 position, Quaternion rotation)

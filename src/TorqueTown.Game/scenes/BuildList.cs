@@ -15,7 +15,7 @@ public static class BuildList
     {
         AdsIDS.Load();
         GameplayScene.Layout = World.WorldLayout.Load();
-        GameplayScene.Missions = World.MissionsFile.Load();
+        GameplayScene.Missions = World.MissionsFile.Load(GameplayScene.Layout);
         // The route line's look, loaded by name like any resource.
         engine.Resources.Register("material/path_mat", () => new Engine.Rendering.Material("path_mat")
         {

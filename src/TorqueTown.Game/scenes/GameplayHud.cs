@@ -147,6 +147,20 @@ public static class GameplayHud
         return v;
     }
 
+    /// <summary>The reward, bonus and total rows of a result panel.</summary>
+    private static (Text reward, Text bonus, Text total) Sums(Transform panel) =>
+        (Row(panel, "Reward", -120f), Row(panel, "Bonus", -170f), Row(panel, "Total", -230f));
+
+    private static readonly Color Neutral = new(0.3f, 0.32f, 0.38f);
+
+    /// <summary>A button along the bottom edge of a dialog, x from its centre.</summary>
+    private static Button Footer(Transform panel, string name, string label, Color color, float x, float width, float fontSize = 28f, float y = 40f, float height = 70f)
+    {
+        var b = UiFactory.Button(panel, name, label, color, fontSize);
+        b.RectTransform.Place(new(0.5f, 0f), new(x, y), new(width, height), new(0.5f, 0f));
+        return b;
+    }
+
     private static void BuildPopup(UIManager ui, Transform r)
     {
         var (p, title) = Dialog(r, "MissionPopup", "", new(640f, 360f), Accent);
@@ -155,15 +169,12 @@ public static class GameplayHud
         var desc = UiFactory.Label(p.Transform, "Description", "", 28f);
         desc.RectTransform.Set(new(0f, 0.45f), new(1f, 0.8f), new(0.5f, 0.5f), Vector2.Zero, new(-60f, 0f));
         ui.popUDescription = desc;
-        var accept = UiFactory.Button(p.Transform, "Accept", "ACCEPT", Good, 30f);
-        accept.RectTransform.Place(new(0.5f, 0f), new(-130f, 36f), new(220f, 70f), new(0.5f, 0f));
+        var accept = Footer(p.Transform, "Accept", "ACCEPT", Good, -130f, 220f, 30f, y: 36f);
         ui.acceptPopUp = accept;
         var adIcon = UiFactory.Label(accept.Transform, "AdIcon", "AD", 18f, TextAnchor.UpperRight, Color.White);
         adIcon.RectTransform.Stretch(6f);
         ui.AdIcon = adIcon.GameObject;
-        var decline = UiFactory.Button(p.Transform, "Decline", "DECLINE", Bad, 30f);
-        decline.RectTransform.Place(new(0.5f, 0f), new(130f, 36f), new(220f, 70f), new(0.5f, 0f));
-        ui.declinePopUp = decline;
+        ui.declinePopUp = Footer(p.Transform, "Decline", "DECLINE", Bad, 130f, 220f, 30f, y: 36f);
         var counter = UiFactory.Label(p.Transform, "Counter", "", 22f, TextAnchor.MiddleCenter, new Color(0.8f, 0.82f, 0.88f));
         counter.RectTransform.Place(new(0.5f, 0f), new(0f, 132f), new(600f, 34f), new(0.5f, 0.5f));
         ui.counterText = counter;
@@ -173,15 +184,9 @@ public static class GameplayHud
     {
         var (p, _) = Dialog(r, "CompletePanel", "MISSION COMPLETE", new(620f, 460f), Good);
         ui.completePanel = p.GameObject;
-        ui.reward_Complete = Row(p.Transform, "Reward", -120f);
-        ui.bonus_Complete = Row(p.Transform, "Bonus", -170f);
-        ui.total_Complete = Row(p.Transform, "Total", -230f);
-        var dbl = UiFactory.Button(p.Transform, "DoubleReward", "DOUBLE REWARD (AD)", Accent, 28f);
-        dbl.RectTransform.Place(new(0.5f, 0f), new(-140f, 40f), new(260f, 70f), new(0.5f, 0f));
-        ui.doubleReward = dbl;
-        var miss = UiFactory.Button(p.Transform, "Continue", "CONTINUE", new Color(0.3f, 0.32f, 0.38f), 28f);
-        miss.RectTransform.Place(new(0.5f, 0f), new(140f, 40f), new(240f, 70f), new(0.5f, 0f));
-        ui.miss_Complete = miss;
+        (ui.reward_Complete, ui.bonus_Complete, ui.total_Complete) = Sums(p.Transform);
+        ui.doubleReward = Footer(p.Transform, "DoubleReward", "DOUBLE REWARD (AD)", Accent, -140f, 260f);
+        ui.miss_Complete = Footer(p.Transform, "Continue", "CONTINUE", Neutral, 140f, 240f);
         var doubled = UiFactory.Label(p.Transform, "DoubleRewardPanel", "REWARD DOUBLED!", 34f, TextAnchor.MiddleCenter, Accent);
         doubled.Bold = true;
         doubled.RectTransform.Place(new(0.5f, 0f), new(0f, 150f), new(500f, 50f));
@@ -192,15 +197,9 @@ public static class GameplayHud
     {
         var (p, _) = Dialog(r, "FailPanel", "MISSION FAILED", new(620f, 440f), Bad);
         ui.failPanel = p.GameObject;
-        ui.reward_Fail = Row(p.Transform, "Reward", -120f);
-        ui.bonus_Fail = Row(p.Transform, "Bonus", -170f);
-        ui.total_Fail = Row(p.Transform, "Total", -230f);
-        var restart = UiFactory.Button(p.Transform, "Restart", "RESTART", Accent, 28f);
-        restart.RectTransform.Place(new(0.5f, 0f), new(-140f, 40f), new(240f, 70f), new(0.5f, 0f));
-        ui.restart_Fail = restart;
-        var miss = UiFactory.Button(p.Transform, "Continue", "CONTINUE", new Color(0.3f, 0.32f, 0.38f), 28f);
-        miss.RectTransform.Place(new(0.5f, 0f), new(140f, 40f), new(240f, 70f), new(0.5f, 0f));
-        ui.miss_Fail = miss;
+        (ui.reward_Fail, ui.bonus_Fail, ui.total_Fail) = Sums(p.Transform);
+        ui.restart_Fail = Footer(p.Transform, "Restart", "RESTART", Accent, -140f, 240f);
+        ui.miss_Fail = Footer(p.Transform, "Continue", "CONTINUE", Neutral, 140f, 240f);
     }
 
     private static void BuildExitConfirmation(UIManager ui, Transform r)
@@ -209,11 +208,8 @@ public static class GameplayHud
         ui.exitMissionPanel = p.GameObject;
         // The world waits, silent, while the player decides.
         p.GameObject.AddComponent<settimescale>();
-        var yes = UiFactory.Button(p.Transform, "AcceptCancel", "YES", Bad, 30f);
-        yes.RectTransform.Place(new(0.5f, 0f), new(-120f, 40f), new(200f, 70f), new(0.5f, 0f));
-        ui.acceptCancel = yes;
-        var no = UiFactory.Button(p.Transform, "DeclineCancel", "NO", Good, 30f);
-        no.RectTransform.Place(new(0.5f, 0f), new(120f, 40f), new(200f, 70f), new(0.5f, 0f));
+        ui.acceptCancel = Footer(p.Transform, "AcceptCancel", "YES", Bad, -120f, 200f, 30f);
+        var no = Footer(p.Transform, "DeclineCancel", "NO", Good, 120f, 200f, 30f);
         no.OnClick.AddListener(() => p.GameObject.SetActive(false));
         ui.declineCancel = no;
     }
@@ -233,11 +229,9 @@ public static class GameplayHud
         fill.Type = ImageType.Filled;
         fill.FillAmount = 0f;
         gm.RewardedFiller = fill;
-        var watch = UiFactory.Button(p.Transform, "Watch", "WATCH AD", Good, 28f);
-        watch.RectTransform.Place(new(0.5f, 0f), new(-110f, 36f), new(200f, 64f), new(0.5f, 0f));
+        var watch = Footer(p.Transform, "Watch", "WATCH AD", Good, -110f, 200f, y: 36f, height: 64f);
         watch.OnClick.AddListener(() => GameManager.instance?.GetReward());
-        var close = UiFactory.Button(p.Transform, "Close", "NO THANKS", new Color(0.3f, 0.32f, 0.38f), 24f);
-        close.RectTransform.Place(new(0.5f, 0f), new(110f, 36f), new(200f, 64f), new(0.5f, 0f));
+        var close = Footer(p.Transform, "Close", "NO THANKS", Neutral, 110f, 200f, 24f, y: 36f, height: 64f);
         close.OnClick.AddListener(() =>
         {
             GameManager.instance?.RewardedPanelOff();

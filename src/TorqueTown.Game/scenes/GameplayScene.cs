@@ -33,7 +33,7 @@ public static class GameplayScene
     public static IEnumerable<float> Build(Scene scene)
     {
         var layout = Layout ?? WorldLayout.Load();
-        var missionsFile = Missions ?? MissionsFile.Load();
+        var missionsFile = Missions ?? MissionsFile.Load(layout);
         var world = new WorldBuilder(layout, missionsFile);
         foreach (var p in world.Build()) yield return p;
         var missions = new MissionsBuilder(missionsFile, world);
@@ -48,7 +48,7 @@ public static class GameplayScene
             return new Vector3(nearest.point.X, shape.Height(nearest.point.X, nearest.point.Y), nearest.point.Y);
         };
 
-        var start = world.Sites["Player Start"];
+        var start = world.Sites[WorldBuilder.PlayerStartSite];
         var car = SpawnPlayerCar(start.Position, start.Rotation);
         Platform.CarAudio.Attach(car);
 

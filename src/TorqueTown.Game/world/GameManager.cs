@@ -1,4 +1,3 @@
-using System.Collections;
 using TorqueTown.Ads;
 using TorqueTown.Engine;
 using TorqueTown.Engine.UI;
@@ -39,12 +38,6 @@ public sealed class GameManager : Behaviour
     protected override void Start()
     {
         MaxAdManager.Instance?.GPInvokeBanner();
-        StartCoroutine(SettleAfterStart());
-    }
-
-    private static IEnumerator SettleAfterStart()
-    {
-        yield return new WaitForSeconds(0.5f);
     }
 
     protected override void Update()

@@ -17,15 +17,6 @@ public sealed class lapGate : Behaviour
     }
 }
 
-/// <summary>Draws a parking bay in its "_TintColor", which the slot trigger sets.</summary>
-public sealed class TintFollowsColour : Behaviour
-{
-    protected override void LateUpdate()
-    {
-        if (GetComponent<MeshRenderer>()?.SharedMaterial is { } m) m.Color = m.GetColor(parkingTrigger.TintColor);
-    }
-}
-
 /// <summary>Draws the racing line of a circuit: one point per waypoint after the first, in circuit order.</summary>
 public sealed class RacePath : Behaviour
 {

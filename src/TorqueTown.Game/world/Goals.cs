@@ -126,14 +126,22 @@ public sealed class parkingTrigger : Behaviour
 
     private void Tint(Color c)
     {
-        if (slotMaterial is not null && !Same(slotMaterial.GetColor(TintColor), c)) slotMaterial.SetColor(TintColor, c);
+        if (slotMaterial is not null && !Same(slotMaterial.GetColor(TintColor), c)) SetTint(c);
+    }
+
+    /// <summary>Sets "_TintColor" and draws the bay in it.</summary>
+    private void SetTint(Color c)
+    {
+        if (slotMaterial is null) return;
+        slotMaterial.SetColor(TintColor, c);
+        slotMaterial.Color = c;
     }
 
     protected override void OnTriggerStay(Collider other)
     {
         if (GameManager.instance is not { hasMission: true })
         {
-            slotMaterial?.SetColor(TintColor, slotColor);
+            SetTint(slotColor);
             return;
         }
         if (other.CompareTag("Front Bumper")) frontIn = true;
@@ -165,7 +173,7 @@ public sealed class parkingTrigger : Behaviour
         if (front) frontIn = false;
         if (rear) rearIn = false;
         timeSpent = 0f;
-        slotMaterial?.SetColor(TintColor, slotColor);
+        SetTint(slotColor);
     }
 }
 

@@ -12,7 +12,7 @@ public sealed class dollars : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!IsPlayer(other)) return;
+        if (!PlayerTag.Is(other)) return;
         var gm = GameManager.instance;
         if (gm is null) return;
         gm.RewardPanel?.SetActive(true);
@@ -20,14 +20,6 @@ public sealed class dollars : Behaviour
     }
 
     public void ClosePanel() => GameManager.instance?.RewardPanel?.SetActive(false);
-
-    /// <summary>The player's car is tagged "Player" on its body; its colliders may sit on child objects.</summary>
-    internal static bool IsPlayer(Collider other)
-    {
-        for (var t = other.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.CompareTag("Player")) return true;
-        return false;
-    }
 }
 
 /// <summary>The rate button: remembers the tap and opens the store page of the game.</summary>

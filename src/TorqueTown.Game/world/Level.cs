@@ -68,7 +68,7 @@ public sealed class Level : Behaviour
             gm.currentLevel = this;
             gm.hasMission = true;
         }
-        gm_levels()?.enable_DisableTriggers(false);
+        Levels()?.enable_DisableTriggers(false);
         if (InGamePopup.Instance is { } p) p.isTimerRunning = false;
         // A mission left while its fade was still clearing gets no banner, and so no clock.
         if (Ui is { } ui) ui.fadeIn_Out(StartMidpoint, () => { if (this != null && IsActiveAndEnabled && Running) counter = StartCoroutine(StartBanner()); });
@@ -78,7 +78,7 @@ public sealed class Level : Behaviour
     /// <summary>This level is the mission under way (always, in a scene without a game manager).</summary>
     private bool Running => Gm is not { } gm || (gm.hasMission && gm.currentLevel == this);
 
-    private static LevelsManager? gm_levels() => Gm?.levelsManager;
+    private static LevelsManager? Levels() => Gm?.levelsManager;
 
     private void StartMidpoint()
     {
@@ -310,6 +310,6 @@ public sealed class Level : Behaviour
     public void disableLevels()
     {
         levelObjects?.SetActive(false);
-        gm_levels()?.enable_DisableTriggers(true);
+        Levels()?.enable_DisableTriggers(true);
     }
 }

@@ -74,7 +74,7 @@ public class MissionsContentTests
         var layout = WorldLayout.Load();
         SceneManager.LoadScene(GameplayScene.Name);
         host.Step(2);
-        foreach (var site in MissionsFile.SitesOf(layout))
+        foreach (var site in WorldBuilder.SiteNames(layout))
             Assert.NotNull(GameObject.Find("World/" + site));
         var missions = MissionsFile.Load();
         Assert.Equal(19, missions.Missions.Count);

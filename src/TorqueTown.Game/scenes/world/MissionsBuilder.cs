@@ -55,7 +55,6 @@ public sealed class MissionsBuilder
 
     public void Build()
     {
-        file.ValidateAgainst(world.Sites.Keys, world.Shape.Roads.Select(r => r.Name).ToList(), world.ParkingSlots.Count);
         var root = new GameObject("Missions");
         root.Transform.SetParent(world.Root.Transform, false);
         Levels = root.AddComponent<LevelsManager>();
@@ -105,7 +104,7 @@ public sealed class MissionsBuilder
                 case Level.modes.Jump: JumpProps(level, m, props.Transform, pb); break;
                 case Level.modes.MegaRamp: MegaRampProps(level, m, props.Transform, pb); break;
                 case Level.modes.Trial: TrialProps(m, props.Transform, pb); break;
-                case Level.modes.Parking: ParkingProps(m, props.Transform, pb); break;
+                case Level.modes.Parking: ParkingProps(m, props.Transform); break;
                 case Level.modes.Race: RaceProps(props.Transform, pb); break;
             }
             if (pb.VertexCount > 0)
@@ -286,7 +285,7 @@ public sealed class MissionsBuilder
         }
     }
 
-    private void ParkingProps(MissionsFile.MissionSpec m, Transform props, MeshBuilder pb)
+    private void ParkingProps(MissionsFile.MissionSpec m, Transform props)
     {
         var (pos, yaw) = world.ParkingSlots[m.Slot];
         var q = MathEx.Euler(0f, yaw, 0f);
@@ -305,7 +304,6 @@ public sealed class MissionsBuilder
         trigger.Size = new Vector3(3.4f, 1.6f, 5.8f);
         trigger.IsTrigger = true;
         bay.AddComponent<parkingTrigger>();
-        bay.AddComponent<TintFollowsColour>();
 
         // Parked cars either side: solid and still.
         int k = 0;
@@ -325,7 +323,6 @@ public sealed class MissionsBuilder
             hull.Center = model.Hull.Center;
             hull.Size = model.Hull.Size;
         }
-        _ = pb;
     }
 
     private static Art.CarDesign CarCatalogPick(int i) => CarCatalog.All[(i * 3 + 1) % CarCatalog.All.Count];

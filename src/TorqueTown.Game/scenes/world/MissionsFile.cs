@@ -56,15 +56,11 @@ public sealed class MissionsFile
         return m;
     }
 
-    /// <summary>The sites the world builder places for a layout: its named jumps and the fixed places.</summary>
-    public static IEnumerable<string> SitesOf(WorldLayout layout) =>
-        layout.Jumps.Select(j => j.Name).Concat(["Mega Ramp", "Garage", "Crash Zone", "Parking Lot", "Race Circuit", "Player Start"]);
-
     /// <summary>Checks the names against the world a layout builds, without building it.</summary>
     public void ValidateAgainst(WorldLayout layout)
     {
         var shape = new WorldShape(layout);
-        ValidateAgainst(SitesOf(layout).ToHashSet(), shape.Roads.Select(r => r.Name).ToList(), new WorldArt(shape).ParkingSlots().Count);
+        ValidateAgainst(WorldBuilder.SiteNames(layout).ToHashSet(), shape.Roads.Select(r => r.Name).ToList(), new WorldArt(shape).ParkingSlots().Count);
     }
 
     private static void Need(bool ok, string entry, string problem)

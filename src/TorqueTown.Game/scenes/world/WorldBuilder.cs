@@ -26,6 +26,13 @@ public sealed class WorldBuilder
     public GameObject Root { get; private set; } = null!;
     public List<(Vector3 position, float yaw)> ParkingSlots { get; private set; } = new();
 
+    public const string MegaRampSite = "Mega Ramp", GarageSite = "Garage", CrashZoneSite = "Crash Zone",
+        ParkingLotSite = "Parking Lot", RaceCircuitSite = "Race Circuit", PlayerStartSite = "Player Start";
+
+    /// <summary>The names of the sites Build places for a layout (its named jumps and the fixed places), known before building.</summary>
+    public static IEnumerable<string> SiteNames(WorldLayout layout) =>
+        layout.Jumps.Select(j => j.Name).Concat([MegaRampSite, GarageSite, CrashZoneSite, ParkingLotSite, RaceCircuitSite, PlayerStartSite]);
+
     /// <summary>The world object named for each site, so missions and side doors can find their places.</summary>
     public Dictionary<string, Transform> Sites { get; } = new();
 
@@ -73,15 +80,15 @@ public sealed class WorldBuilder
         Art.AddGarageBuilding(pb);
         Art.AddCrashZone(pb);
         Static("Props", pb.ToMesh("Props"), props);
-        Site("Mega Ramp", new Vector3(layout.MegaRamp.Start[0], 0f, layout.MegaRamp.Start[1]), 0f);
-        Site("Garage", new Vector3(layout.Garage.Center[0], 0f, layout.Garage.Center[1]), 180f);
-        Site("Crash Zone", new Vector3(layout.CrashZone.Center[0], 0f, layout.CrashZone.Center[1]), 180f);
-        Site("Parking Lot", new Vector3(layout.ParkingLot.Center[0], 0f, layout.ParkingLot.Center[1]), 0f);
+        Site(MegaRampSite, new Vector3(layout.MegaRamp.Start[0], 0f, layout.MegaRamp.Start[1]), 0f);
+        Site(GarageSite, new Vector3(layout.Garage.Center[0], 0f, layout.Garage.Center[1]), 180f);
+        Site(CrashZoneSite, new Vector3(layout.CrashZone.Center[0], 0f, layout.CrashZone.Center[1]), 180f);
+        Site(ParkingLotSite, new Vector3(layout.ParkingLot.Center[0], 0f, layout.ParkingLot.Center[1]), 0f);
         var circuitStart = Shape.Roads.First(r => r.Name == "Race Circuit").Points;
         var cs = circuitStart[0];
         var cd = Vector2.Normalize(circuitStart[1] - circuitStart[0]);
-        Site("Race Circuit", new Vector3(cs.X, 0f, cs.Y), MathF.Atan2(cd.X, cd.Y) * MathEx.Rad2Deg);
-        Site("Player Start", new Vector3(layout.PlayerStart.Position[0], layout.PlayerStart.Position[1], layout.PlayerStart.Position[2]), layout.PlayerStart.Yaw);
+        Site(RaceCircuitSite, new Vector3(cs.X, 0f, cs.Y), MathF.Atan2(cd.X, cd.Y) * MathEx.Rad2Deg);
+        Site(PlayerStartSite, new Vector3(layout.PlayerStart.Position[0], layout.PlayerStart.Position[1], layout.PlayerStart.Position[2]), layout.PlayerStart.Yaw);
         yield return 0.8f;
 
         BuildSolids();
