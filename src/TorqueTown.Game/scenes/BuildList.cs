@@ -14,8 +14,8 @@ public static class BuildList
     public static void Register(Engine.Engine engine)
     {
         AdsIDS.Load();
-        GameplayScene.Layout = World.WorldLayout.Load();
-        GameplayScene.Missions = World.MissionsFile.Load(GameplayScene.Layout);
+        GameplayScene.Layout = OpenWorld.WorldLayout.Load();
+        GameplayScene.Missions = OpenWorld.MissionsFile.Load(GameplayScene.Layout);
         // The route line's look, loaded by name like any resource.
         engine.Resources.Register("material/path_mat", () => new Engine.Rendering.Material("path_mat")
         {

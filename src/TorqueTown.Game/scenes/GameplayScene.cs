@@ -1,3 +1,4 @@
+using TorqueTown.World;
 using System.Numerics;
 using TorqueTown.Engine;
 using TorqueTown.Art;
@@ -6,7 +7,7 @@ using TorqueTown.Engine.Prefs;
 using TorqueTown.Engine.Rendering;
 using TorqueTown.Platform.Vehicle;
 using TorqueTown.Progress;
-using TorqueTown.Scenes.World;
+using TorqueTown.Scenes.OpenWorld;
 
 namespace TorqueTown.Scenes;
 
@@ -38,7 +39,7 @@ public static class GameplayScene
         foreach (var p in world.Build()) yield return p;
         var missions = new MissionsBuilder(missionsFile, world);
         missions.Build();
-        TorqueTown.World.NavmeshPathDraw.Roads = new Platform.RoadGraph(world.Shape.Roads.Select(r => (r.Points, r.Closed)));
+        NavmeshPathDraw.Roads = new Platform.RoadGraph(world.Shape.Roads.Select(r => (r.Points, r.Closed)));
 
         // Respawning puts the car on the nearest road's centre line.
         var shape = world.Shape;
@@ -66,10 +67,10 @@ public static class GameplayScene
         hud.Game.levelsManager = missions.Levels;
         hud.Game.checkpointsManager = missions.Checkpoints;
         var route = new GameObject("Route Line");
-        hud.Game.pathDraw = route.AddComponent<TorqueTown.World.NavmeshPathDraw>();
-        var popup = new GameObject("InGamePopup").AddComponent<TorqueTown.World.InGamePopup>();
+        hud.Game.pathDraw = route.AddComponent<NavmeshPathDraw>();
+        var popup = new GameObject("InGamePopup").AddComponent<InGamePopup>();
         popup.GarageButton = hud.Ui.GarageButton;
-        new GameObject("Steering").AddComponent<TorqueTown.World.smoothControl>();
+        new GameObject("Steering").AddComponent<smoothControl>();
         new GameObject("Driving Keys").AddComponent<Platform.DrivingKeys>();
         yield return 1f;
     }

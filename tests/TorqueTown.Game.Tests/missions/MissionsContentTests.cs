@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using TorqueTown.Engine;
 using TorqueTown.Platform;
 using TorqueTown.Scenes;
-using TorqueTown.Scenes.World;
+using TorqueTown.Scenes.OpenWorld;
 using Xunit;
 
 namespace TorqueTown.Game.Tests.Missions;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TorqueTown.Engine;
 using TorqueTown.Platform;
-using TorqueTown.Scenes.World;
+using TorqueTown.Scenes.OpenWorld;
 using Xunit;
 
 namespace TorqueTown.Game.Tests.Platform;

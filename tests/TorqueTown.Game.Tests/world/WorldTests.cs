@@ -3,7 +3,7 @@ using TorqueTown.Engine;
 using TorqueTown.Engine.Physics;
 using TorqueTown.Platform;
 using TorqueTown.Scenes;
-using TorqueTown.Scenes.World;
+using TorqueTown.Scenes.OpenWorld;
 using Xunit;
 
 namespace TorqueTown.Game.Tests.World;

@@ -3,7 +3,7 @@ using TorqueTown.Art;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Rendering;
 
-namespace TorqueTown.Scenes.World;
+namespace TorqueTown.Scenes.OpenWorld;
 
 /// <summary>A static solid of the world for the physics: a triangle mesh or a box.</summary>
 public sealed record SolidSpec(string Name, Vector3[]? Vertices, int[]? Triangles, Vector3 BoxCenter, Vector3 BoxSize, float BoxYaw, int Layer);

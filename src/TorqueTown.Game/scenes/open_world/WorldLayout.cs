@@ -1,7 +1,7 @@
 using System.Numerics;
 using TorqueTown.Platform;
 
-namespace TorqueTown.Scenes.World;
+namespace TorqueTown.Scenes.OpenWorld;
 
 /// <summary>The open world's layout as content/world/world.json gives it; checked once at load.</summary>
 public sealed class WorldLayout

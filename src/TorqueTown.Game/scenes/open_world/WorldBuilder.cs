@@ -4,7 +4,7 @@ using TorqueTown.Engine;
 using TorqueTown.Engine.Physics;
 using TorqueTown.Engine.Rendering;
 
-namespace TorqueTown.Scenes.World;
+namespace TorqueTown.Scenes.OpenWorld;
 
 /// <summary>
 /// Puts the open world into the scene being built: ground, roads, town, nature, ramps and sites,

@@ -6,7 +6,7 @@ using TorqueTown.Engine.Rendering;
 using TorqueTown.Platform.Vehicle;
 using TorqueTown.World;
 
-namespace TorqueTown.Scenes.World;
+namespace TorqueTown.Scenes.OpenWorld;
 
 /// <summary>
 /// Places the missions of the open world: each level with its trigger and marker, its spawn point

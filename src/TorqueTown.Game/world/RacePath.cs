@@ -4,19 +4,6 @@ using TorqueTown.Engine.Rendering;
 
 namespace TorqueTown.World;
 
-/// <summary>A gate part way round a lap: passing it opens the finish line.</summary>
-public sealed class lapGate : Behaviour
-{
-    public GameObject? finish;
-
-    protected override void OnEnable() => finish?.SetActive(false);
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (PlayerTag.Is(other)) finish?.SetActive(true);
-    }
-}
-
 /// <summary>Draws the racing line of a circuit: one point per waypoint after the first, in circuit order.</summary>
 public sealed class RacePath : Behaviour
 {

@@ -1,6 +1,6 @@
 using TorqueTown.Platform;
 
-namespace TorqueTown.Scenes.World;
+namespace TorqueTown.Scenes.OpenWorld;
 
 /// <summary>The missions, checkpoints and roadside props of the open world, from content/world/missions.json.</summary>
 public sealed class MissionsFile

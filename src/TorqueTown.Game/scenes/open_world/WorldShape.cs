@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TorqueTown.Scenes.World;
+namespace TorqueTown.Scenes.OpenWorld;
 
 /// <summary>A road as a centre line with a width.</summary>
 public sealed record Road(string Name, Vector2[] Points, float Width, bool Closed);

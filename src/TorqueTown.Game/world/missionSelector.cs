@@ -8,15 +8,6 @@ using TorqueTown.Progress;
 
 namespace TorqueTown.World;
 
-/// <summary>
-/// Whether a full-screen advert covers the game. On a phone the game does not run under an advert;
-/// here it does, so the offer clocks hold still while one is up.
-/// </summary>
-internal static class AdCover
-{
-    public static bool Active => TorqueTown.Platform.Ads.MediationNetwork.Instance is { Showing: not null } n && n != null;
-}
-
 /// <summary>A mission trigger: driving into it offers its mission, which starts by itself after 10 s.</summary>
 public sealed class missionSelector : Behaviour
 {
@@ -143,59 +134,4 @@ public sealed class missionSelector : Behaviour
     }
 
     protected override void OnDestroy() => MaxAdManager.RewardedAdDoneEvent -= Acceptance;
-}
-
-/// <summary>Every so often during free driving, offers the next mission of a random category.</summary>
-public sealed class InGamePopup : Behaviour
-{
-    public static InGamePopup? Instance;
-
-    public float intervalOfPopup = 45f;
-    public float tempTime;
-    public bool isTimerRunning;
-    public GameObject? GarageButton;
-    public Level? randomLevel;
-
-    /// <summary>Picks the category; tests replace it to choose.</summary>
-    public Func<int> pickCategory = () => Random.Shared.Next(0, 5);
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
-
-    protected override void Start()
-    {
-        if (MaxAdManager.Instance is { } ads && float.TryParse(ads.CallPopUP, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
-            intervalOfPopup = v;
-        tempTime = intervalOfPopup;
-        isTimerRunning = true;
-        StartCoroutine(Countdown());
-    }
-
-    public void resetTimer() => tempTime = intervalOfPopup;
-
-    private IEnumerator Countdown()
-    {
-        var second = new WaitForSeconds(1f);
-        while (true)
-        {
-            yield return second;
-            if (!isTimerRunning || AdCover.Active) continue;
-            tempTime -= 1f;
-            // Only a countdown that lands exactly on 0 offers; below 0 it waits for a reset.
-            if (tempTime != 0f) continue;
-            int category = pickCategory();
-            var levels = GameManager.instance?.levelsManager;
-            if (levels is null) continue;
-            var list = levels.Categories[category];
-            if (list.Length == 0) continue;
-            int p = PlayerPrefs.GetInt(PrefKeys.CategoryKeys[category], 0);
-            randomLevel = list[p >= 0 && p < list.Length ? p : 0];
-            randomLevel.mission?.Offer();
-            GarageButton?.SetActive(false);
-        }
-    }
 }
