@@ -18,7 +18,7 @@ public sealed class GameplayWindowTests(WindowFixture fixture)
         using var host = new EngineHost();
         var system = fixture.Window!.Attach(host.Engine);
         fixture.Window.Resize(1280, 720);
-        for (int i = 0; i < 60 && (Rl.GetScreenWidth() != 1280 || Rl.GetScreenHeight() != 720); i++) host.Step();
+        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
 
         BuildList.Register(host.Engine);
         SceneManager.LoadScene(GameplayScene.Name);

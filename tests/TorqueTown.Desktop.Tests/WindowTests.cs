@@ -23,9 +23,8 @@ public sealed class WindowTests(WindowFixture fixture)
     private void ResizeTo(EngineHost host, int w, int h)
     {
         fixture.Window!.Resize(w, h);
-        for (int i = 0; i < 60 && (Rl.GetScreenWidth() != w || Rl.GetScreenHeight() != h); i++) host.Step();
+        host.RunUntil(() => Rl.GetScreenWidth() == w && Rl.GetScreenHeight() == h, $"the window takes the size {w}x{h}", 1f);
         host.Step(3);
-        Assert.Equal((w, h), (Rl.GetScreenWidth(), Rl.GetScreenHeight()));
     }
 
     [SkippableFact]

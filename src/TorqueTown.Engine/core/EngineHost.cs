@@ -58,33 +58,37 @@ public sealed class EngineHost : IDisposable
         Step(frames, d);
     }
 
-    /// <summary>Runs frames until the condition holds; false when the real-time limit passed first.</summary>
-    public bool RunUntil(Func<bool> condition, float timeoutSeconds = 30f, float? dt = null)
+    /// <summary>
+    /// Runs frames until the condition holds. The description says what is awaited ("the offer popup
+    /// opens"); when the real-time limit passes first the wait throws with it, naming the failed step.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, string description, float timeoutSeconds = 30f, float? dt = null)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(description);
         float d = dt ?? FrameTime;
         double limit = Engine.Time.RealTimeExact + timeoutSeconds;
         while (!condition())
         {
-            if (Engine.Time.RealTimeExact >= limit) return false;
+            if (Engine.Time.RealTimeExact >= limit) throw new WaitTimedOutException(description, timeoutSeconds, "the host's clock");
             Engine.Frame(d);
         }
-        return true;
     }
 
     /// <summary>
     /// Runs frames until the condition holds, pacing them by the wall clock; for waits on the outside
-    /// world (sockets, other processes) that the injected clock cannot speed up.
+    /// world (sockets, other processes) that the injected clock cannot speed up. Throws naming the
+    /// wait when the timeout passes first.
     /// </summary>
-    public bool RunUntilWallClock(Func<bool> condition, TimeSpan timeout, float? dt = null)
+    public void RunUntilWallClock(Func<bool> condition, string description, TimeSpan timeout, float? dt = null)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(description);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (sw.Elapsed >= timeout) return false;
+            if (sw.Elapsed >= timeout) throw new WaitTimedOutException(description, timeout.TotalSeconds, "the wall clock");
             Engine.Frame(dt ?? FrameTime);
             Thread.Sleep(1);
         }
-        return true;
     }
 
     public void Dispose()

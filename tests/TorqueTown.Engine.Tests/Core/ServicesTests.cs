@@ -53,7 +53,7 @@ public class ServicesTests
         });
         var f = new GameObject("f").AddComponent<Fetcher>();
         f.StartCoroutine(f.Fetch($"http://127.0.0.1:{port}/moreapps.json", 10f));
-        Assert.True(host.RunUntilWallClock(() => f.Finished, TimeSpan.FromSeconds(20)));
+        host.RunUntilWallClock(() => f.Finished, "the request to the local server ends", TimeSpan.FromSeconds(20));
         Assert.Null(f.Request!.Error);
         Assert.Equal("{\"apps\":[]}", f.Request.Text);
         Assert.Equal(200, f.Request.StatusCode);
@@ -99,7 +99,7 @@ public class ServicesTests
         {
             var f = new GameObject("f").AddComponent<Fetcher>();
             f.StartCoroutine(f.Fetch(url, 1f));
-            Assert.True(host.RunUntilWallClock(() => f.Finished, TimeSpan.FromSeconds(20)), "request never ended");
+            host.RunUntilWallClock(() => f.Finished, $"the {kind} request ends with an error", TimeSpan.FromSeconds(20));
             Assert.False(string.IsNullOrEmpty(f.Request!.Error));
             Assert.False(f.Request.Succeeded);
             if (kind == "timeout") Assert.Contains("timeout", f.Request.Error, StringComparison.OrdinalIgnoreCase);

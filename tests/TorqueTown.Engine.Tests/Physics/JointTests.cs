@@ -52,7 +52,7 @@ public class JointTests
             world.Steps(1);
             loadAtBreak = pull + 98.1f;
         }
-        Assert.True(joint.IsBroken);
+        Assert.True(joint.IsBroken, "the joint held under a pull rising to 1000 N");
         Assert.InRange(loadAtBreak, breakForce, breakForce * 1.1f);
         Assert.NotNull(listener.BrokeAt);
         Assert.InRange(listener.BrokeAt!.Value, breakForce, breakForce * 1.2f);

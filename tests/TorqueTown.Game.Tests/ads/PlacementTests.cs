@@ -93,11 +93,11 @@ public class PlacementTests
         host.RunFor(2.9f);
         Assert.Equal(StartScene.Name, SceneManager.GetActiveScene().Name);
         var fills = new List<float>();
-        Assert.True(host.RunUntil(() =>
+        host.RunUntil(() =>
         {
             if (SceneLoader.Instance is { IsLoading: true } l) fills.Add(l.ProgressBar.FillAmount);
             return SceneManager.GetActiveScene().Name == GameplayScene.Name && SceneLoader.Instance is { IsLoading: false };
-        }, 10f));
+        }, "the loading screen has brought up the open world", 10f);
         Assert.True(fills.Distinct().Count() >= 3, $"the bar showed {string.Join(", ", fills.Distinct())}");
         Assert.False(SceneLoader.Instance!.Screen.ActiveSelf);
         Assert.NotNull(MaxAdManager.Instance); // kept across the load

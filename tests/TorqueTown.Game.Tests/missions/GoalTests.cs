@@ -66,7 +66,7 @@ public class GoalTests
         w.PutInside(w.In<fallTrigger>(level));
         Assert.False(w.Result());
         w.Ui.restart_Fail!.Press();
-        Assert.True(w.Host.RunUntil(() => level.timer is not null, 15f));
+        w.Host.RunUntil(() => level.timer is not null, "the restarted mission's clock starts", 15f);
         Assert.All(level.jumpTriggers, j => Assert.False(j.isCollected));
         w.Host.RunFor(5f); // the landing zone lets go of the car
         w.WinJump(level);

@@ -83,7 +83,7 @@ public sealed class MissionWorld : IDisposable
         MakeCurrent(level);
         level.mission!.Offer();
         Ui.acceptPopUp!.Press();
-        Assert(Host.RunUntil(() => level.timer is not null, 15f), "the mission clock never started");
+        Host.RunUntil(() => level.timer is not null, $"the clock of \"{level.missionTitle}\" starts after the fade and the banner", 15f);
         Host.Step(2);
     }
 
@@ -98,7 +98,7 @@ public sealed class MissionWorld : IDisposable
     /// <summary>Runs until a result panel is open; true for the complete panel.</summary>
     public bool Result()
     {
-        Assert(Host.RunUntil(() => Ui.completePanel!.ActiveSelf || Ui.failPanel!.ActiveSelf, 10f), "no result panel opened");
+        Host.RunUntil(() => Ui.completePanel!.ActiveSelf || Ui.failPanel!.ActiveSelf, "a result panel opens", 10f);
         return Ui.completePanel!.ActiveSelf;
     }
 
@@ -120,8 +120,6 @@ public sealed class MissionWorld : IDisposable
         PutInside(In<fallTrigger>(level));
         Xunit.Assert.True(Result(), "the jump mission was not won");
     }
-
-    private static void Assert(bool ok, string message) => Xunit.Assert.True(ok, message);
 
     public void Dispose()
     {

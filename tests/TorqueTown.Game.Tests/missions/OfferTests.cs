@@ -92,7 +92,7 @@ public class OfferTests
         w.Rig.Network.CloseShowing(); // the video ends, and its completion accepts
         w.Host.Step(2);
         Assert.True(w.Game.hasMission);
-        Assert.True(w.Host.RunUntil(() => level.timer is not null, 15f));
+        w.Host.RunUntil(() => level.timer is not null, "the mission clock starts after the video", 15f);
         var clock = level.timer;
         w.Host.RunFor(11f); // the offer's countdown never comes back to start it a second time
         Assert.Same(clock, level.timer);

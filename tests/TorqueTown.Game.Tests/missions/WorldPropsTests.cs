@@ -70,16 +70,16 @@ public class WorldPropsTests
         w.Car.Transport(home - towards * 7f + Vector3.UnitY * 0.05f, MathEx.LookRotation(towards, Vector3.UnitY));
         w.Car.Rigidbody.Velocity = towards * 12f;
         w.Car.OverrideInputs(new(Throttle: 0.6f, Brake: 0f, Steer: 0f, Handbrake: 0f, Boost: 0f));
-        Assert.True(w.Host.RunUntil(() => !pole.rb!.IsKinematic, 3f), "the car never knocked the pole");
+        w.Host.RunUntil(() => !pole.rb!.IsKinematic, "the car knocks the pole", 3f);
         float hit = Time.GameTime;
-        w.Host.RunUntil(() => Time.GameTime - hit >= 1.8f); // the car keeps pushing it over
+        w.Host.RunUntil(() => Time.GameTime - hit >= 1.8f, "1.8 s of game time after the knock"); // the car keeps pushing it over
         Assert.True(pole.GameObject.ActiveSelf);
         Assert.True(Vector3.Distance(pole.Transform.Position, home) > 0.05f || Quaternion.Dot(pole.Transform.Rotation, homeRotation) < 0.999f, "the pole did not move");
-        w.Host.RunUntil(() => Time.GameTime - hit >= 2.2f);
+        w.Host.RunUntil(() => Time.GameTime - hit >= 2.2f, "2.2 s of game time after the knock");
         Assert.False(pole.GameObject.ActiveSelf);
-        w.Host.RunUntil(() => Time.GameTime - hit >= 14.8f);
+        w.Host.RunUntil(() => Time.GameTime - hit >= 14.8f, "14.8 s of game time after the knock");
         Assert.False(pole.GameObject.ActiveSelf);
-        w.Host.RunUntil(() => Time.GameTime - hit >= 15.2f);
+        w.Host.RunUntil(() => Time.GameTime - hit >= 15.2f, "15.2 s of game time after the knock");
         Assert.True(pole.GameObject.ActiveSelf);
         Assert.True(pole.rb!.IsKinematic);
         Assert.True(Vector3.Distance(pole.Transform.Position, home) < 1e-3f);

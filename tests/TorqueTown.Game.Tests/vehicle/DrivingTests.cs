@@ -52,7 +52,7 @@ public sealed class DrivingTests
         // From 40 to 70 km/h the tyres grip, so the time shows the engine's pull, not traction.
         float Between(VehicleRig r, float from, float to)
         {
-            Assert.True(r.Host.RunUntil(() => r.Car.Speed >= from, 30f));
+            r.Host.RunUntil(() => r.Car.Speed >= from, $"the car reaches {from} km/h", 30f);
             float t = 0f;
             while (r.Car.Speed < to && t < 60f) { r.Host.Step(); t += r.Host.FrameTime; }
             return t;
@@ -125,7 +125,7 @@ public sealed class DrivingTests
         using var rig = new VehicleRig();
         rig.Settle(1f);
         rig.Car.OverrideInputs(FullThrottle);
-        Assert.True(rig.Host.RunUntil(() => rig.Car.Speed >= 80f, 30f));
+        rig.Host.RunUntil(() => rig.Car.Speed >= 80f, "the car reaches 80 km/h", 30f);
         rig.Car.Rigidbody.Drag = 10f;
         rig.Car.OverrideInputs(default);
         rig.Host.RunFor(3f);
@@ -141,7 +141,7 @@ public sealed class DrivingTests
         using var rig = new VehicleRig();
         rig.Settle(1f);
         rig.Car.OverrideInputs(FullThrottle);
-        Assert.True(rig.Host.RunUntil(() => rig.Car.Speed >= kmh, 30f));
+        rig.Host.RunUntil(() => rig.Car.Speed >= kmh, $"the car reaches {kmh} km/h", 30f);
         var heading = rig.Car.Transform.Forward;
         rig.Car.OverrideInputs(new VehicleInputs(0.3f, 0f, 1f, 0f, 0f));
         float minUp = 1f;
@@ -160,7 +160,7 @@ public sealed class DrivingTests
             using var rig = new VehicleRig();
             rig.Settle(1f);
             rig.Car.OverrideInputs(FullThrottle);
-            Assert.True(rig.Host.RunUntil(() => rig.Car.Speed >= 60f, 30f));
+            rig.Host.RunUntil(() => rig.Car.Speed >= 60f, "the car reaches 60 km/h", 30f);
             var heading = rig.Car.Transform.Forward;
             rig.Car.OverrideInputs(new VehicleInputs(0f, 0f, 1f, handbrake, 0f));
             rig.Host.RunFor(1.2f);
@@ -179,7 +179,7 @@ public sealed class DrivingTests
         rig.Host.RunFor(1f);
         Assert.Equal(rig.Car.LowSpeedSteerAngle, rig.Car.SteerAngle, 0.5f);
         rig.Car.OverrideInputs(FullThrottle);
-        Assert.True(rig.Host.RunUntil(() => rig.Car.Speed >= CarCatalog.Sedan.TopSpeed * 0.62f, 40f));
+        rig.Host.RunUntil(() => rig.Car.Speed >= CarCatalog.Sedan.TopSpeed * 0.62f, "the sedan reaches 62% of its top speed", 40f);
         rig.Car.OverrideInputs(new VehicleInputs(1f, 0f, 1f, 0f, 0f));
         rig.Host.Step(12);
         Assert.InRange(rig.Car.SteerAngle, rig.Car.HighSpeedSteerAngle - 0.5f, rig.Car.HighSpeedSteerAngle + 3f);
@@ -209,7 +209,7 @@ public sealed class DrivingTests
             using var rig = new VehicleRig();
             rig.Settle(1f);
             rig.Car.OverrideInputs(FullThrottle);
-            Assert.True(rig.Host.RunUntil(() => rig.Car.Speed >= 60f, 30f));
+            rig.Host.RunUntil(() => rig.Car.Speed >= 60f, "the car reaches 60 km/h", 30f);
             rig.Car.OverrideInputs(inputs);
             rig.Host.RunFor(seconds);
             return rig.Car.Speed;
