@@ -18,13 +18,11 @@ public sealed class MissionsBuilder
 {
     private readonly MissionsFile file;
     private readonly WorldBuilder world;
-    private readonly WorldArt art;
 
     public MissionsBuilder(MissionsFile file, WorldBuilder world)
     {
         this.file = file;
         this.world = world;
-        art = world.Art;
     }
 
     public LevelsManager Levels { get; private set; } = null!;
@@ -150,8 +148,8 @@ public sealed class MissionsBuilder
     private static Mesh MarkerMesh()
     {
         var b = new MeshBuilder();
-        WorldArt.Prism(b, Vector3.Zero, 2.2f, 70f, 10, Color.White);
-        WorldArt.Prism(b, Vector3.Zero, 4.5f, 0.3f, 16, Color.White);
+        LowPoly.Prism(b, Vector3.Zero, 2.2f, 70f, 10, Color.White);
+        LowPoly.Prism(b, Vector3.Zero, 4.5f, 0.3f, 16, Color.White);
         return b.ToMesh("Mission marker");
     }
 
@@ -166,46 +164,22 @@ public sealed class MissionsBuilder
         return go;
     }
 
-    private void Solid(Transform parent, string name, List<SolidSpec> solids)
-    {
-        foreach (var s in solids)
-        {
-            var go = new GameObject(name) { Layer = s.Layer };
-            go.Transform.SetParent(parent, false);
-            if (s.Vertices is { } v && s.Triangles is { } t)
-                go.AddComponent<MeshCollider>().SetMesh(v, WorldBuilder.OrientOutward(v, t));
-            else
-            {
-                go.Transform.Position = s.BoxCenter;
-                go.AddComponent<BoxCollider>().Size = s.BoxSize;
-            }
-        }
-    }
-
-    /// <summary>Takes the solids the art added since a mark, for props that come and go with their mission.</summary>
-    private List<SolidSpec> TakeSolids(int mark)
-    {
-        var taken = art.Solids.GetRange(mark, art.Solids.Count - mark);
-        art.Solids.RemoveRange(mark, art.Solids.Count - mark);
-        return taken;
-    }
-
     private void JumpProps(Level level, MissionsFile.MissionSpec m, Transform props, MeshBuilder pb)
     {
         var gates = new List<jumpTrigger>();
-        int mark = art.Solids.Count;
+        var ramps = new List<SolidSpec>();
         foreach (var j in m.Jumps)
         {
             var q = MathEx.Euler(0f, j.Yaw, 0f);
             var f = Vector3.Transform(Vector3.UnitZ, q);
             var centre = Ground(j.Position[0], j.Position[1]) + new Vector3(0f, 0.02f, 0f);
             var start = centre - f * (j.Length / 2f);
-            art.AddRamp(pb, "Jump ramp", start, j.Yaw, j.Length, j.Height, j.Width, Palette.RampWood);
+            ramps.Add(RampArt.AddRamp(pb, "Jump ramp", start, j.Yaw, j.Length, j.Height, j.Width, Palette.RampWood));
             // The gate a car flies through just past the ramp's lip.
             var gate = TriggerBox(props, "Jump Gate", start + f * (j.Length + 1.5f) + Vector3.UnitY * (j.Height + 1.5f), new Vector3(j.Width + 2f, 5f, 3f), q);
             gates.Add(gate.AddComponent<jumpTrigger>());
         }
-        Solid(props, "Jump ramp", TakeSolids(mark));
+        SolidFactory.CreateAll(props, ramps);
         level.jumpTriggers = gates.ToArray();
         var l = m.Landing!;
         var lc = Ground(l.Position[0], l.Position[1]);
@@ -219,8 +193,8 @@ public sealed class MissionsBuilder
         for (int i = 0; i < 4; i++)
         {
             var corner = c + new Vector3((i & 1) == 0 ? -size.X / 2f : size.X / 2f, 0f, (i & 2) == 0 ? -size.Y / 2f : size.Y / 2f);
-            WorldArt.Prism(pb, corner, 0.25f, 3f, 6, Palette.RampStripe);
-            WorldArt.Cone(pb, corner + new Vector3(0f, 3f, 0f), 0.6f, 1f, 6, Palette.Kerb);
+            LowPoly.Prism(pb, corner, 0.25f, 3f, 6, Palette.RampStripe);
+            LowPoly.Cone(pb, corner + new Vector3(0f, 3f, 0f), 0.6f, 1f, 6, Palette.Kerb);
         }
     }
 
@@ -233,11 +207,9 @@ public sealed class MissionsBuilder
             q = MathEx.Euler(0f, b.Yaw, 0f);
             var f = Vector3.Transform(Vector3.UnitZ, q);
             var start = Ground(b.Start[0], b.Start[1]) + new Vector3(0f, 0.02f, 0f);
-            int mark = art.Solids.Count;
-            art.AddRamp(pb, "Mega ramp", start, b.Yaw, b.Length, b.Height, b.Width, Palette.Concrete);
+            SolidFactory.Create(props, RampArt.AddRamp(pb, "Mega ramp", start, b.Yaw, b.Length, b.Height, b.Width, Palette.Concrete));
             var landingTop = start + f * (b.Length + b.Gap + b.Landing);
-            art.AddRamp(pb, "Mega ramp landing", landingTop, b.Yaw + 180f, b.Landing, b.Height * 0.6f, b.Width + 6f, Palette.Concrete, striped: false);
-            Solid(props, "Mega ramp", TakeSolids(mark));
+            SolidFactory.Create(props, RampArt.AddRamp(pb, "Mega ramp landing", landingTop, b.Yaw + 180f, b.Landing, b.Height * 0.6f, b.Width + 6f, Palette.Concrete, striped: false), "Mega ramp");
             goalCentre = start + f * (b.Length + b.Gap + b.Landing * 0.55f) + Vector3.UnitY * (b.Height * 0.3f);
             goalSize = new Vector3(b.Width + 8f, b.Height, b.Landing * 0.7f);
             gapCentre = start + f * (b.Length + b.Gap / 2f) + Vector3.UnitY * 1.5f;
@@ -274,8 +246,8 @@ public sealed class MissionsBuilder
         bool alongX = size.X >= size.Z;
         float half = (alongX ? size.X : size.Z) / 2f;
         var side = alongX ? Vector3.UnitX : Vector3.UnitZ;
-        WorldArt.Prism(pb, c - side * half, 0.35f, 6f, 6, Palette.Steel);
-        WorldArt.Prism(pb, c + side * half, 0.35f, 6f, 6, Palette.Steel);
+        LowPoly.Prism(pb, c - side * half, 0.35f, 6f, 6, Palette.Steel);
+        LowPoly.Prism(pb, c + side * half, 0.35f, 6f, 6, Palette.Steel);
         int cells = 10;
         for (int i = 0; i < cells; i++)
         {
@@ -287,7 +259,7 @@ public sealed class MissionsBuilder
 
     private void ParkingProps(MissionsFile.MissionSpec m, Transform props)
     {
-        var (pos, yaw) = world.ParkingSlots[m.Slot];
+        var (pos, yaw) = world.Shape.ParkingSlots[m.Slot];
         var q = MathEx.Euler(0f, yaw, 0f);
         // The bay: a tinted quad whose "_TintColor" the slot trigger changes.
         var bayMat = new Material("Parking bay " + m.Title) { Transparent = true, Unlit = true, RenderQueue = 3000 };
@@ -309,7 +281,7 @@ public sealed class MissionsBuilder
         int k = 0;
         foreach (int s in m.Parked)
         {
-            var (pp, py) = world.ParkingSlots[s];
+            var (pp, py) = world.Shape.ParkingSlots[s];
             var design = CarCatalogPick(k++);
             var model = VehicleFactory.ModelOf(design);
             var car = new GameObject("Parked " + design.Name) { Layer = LayerMask.Obstacle };
@@ -385,7 +357,7 @@ public sealed class MissionsBuilder
             var right = Vector3.Transform(Vector3.UnitX, q);
             foreach (float s in new[] { -8.5f, 8.5f })
             {
-                WorldArt.Prism(mb, p + right * s, 0.2f, 5f, 6, Palette.Steel);
+                LowPoly.Prism(mb, p + right * s, 0.2f, 5f, 6, Palette.Steel);
                 mb.AddBox(p + right * s + new Vector3(0f, 4.3f, 0f) + right * (s > 0 ? -0.8f : 0.8f), new Vector3(1.6f, 1.2f, 0.1f), new Color(0.2f, 0.75f, 0.95f));
             }
             var visuals = Primitives.CreateObject("Flags", mb.ToMesh("Checkpoint flags"), flagMat);
@@ -416,7 +388,7 @@ public sealed class MissionsBuilder
         // Lamp posts along one road that the car can knock over.
         var road = world.Shape.Roads.First(r => r.Name == file.Poles.Road);
         var poleMesh = new MeshBuilder();
-        WorldArt.Prism(poleMesh, Vector3.Zero, 0.14f, 5f, 6, Palette.Steel);
+        LowPoly.Prism(poleMesh, Vector3.Zero, 0.14f, 5f, 6, Palette.Steel);
         poleMesh.AddBox(new Vector3(0f, 5f, 0.5f), new Vector3(0.3f, 0.2f, 1.2f), Palette.Steel);
         var pole = poleMesh.ToMesh("Lamp post");
         var poleMat = new Material("Lamp posts");
@@ -459,8 +431,8 @@ public sealed class MissionsBuilder
 
         // Nitro canisters that spin in place.
         var nitroMesh = new MeshBuilder();
-        WorldArt.Prism(nitroMesh, new Vector3(0f, -0.6f, 0f), 0.45f, 1.2f, 8, new Color(0.2f, 0.55f, 1f));
-        WorldArt.Prism(nitroMesh, new Vector3(0f, 0.6f, 0f), 0.2f, 0.3f, 6, Palette.Steel);
+        LowPoly.Prism(nitroMesh, new Vector3(0f, -0.6f, 0f), 0.45f, 1.2f, 8, new Color(0.2f, 0.55f, 1f));
+        LowPoly.Prism(nitroMesh, new Vector3(0f, 0.6f, 0f), 0.2f, 0.3f, 6, Palette.Steel);
         var nitro = nitroMesh.ToMesh("Nitro");
         var nitroMat = new Material("Nitro");
         foreach (var p in file.Nitro)

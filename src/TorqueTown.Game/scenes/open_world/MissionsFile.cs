@@ -60,7 +60,7 @@ public sealed class MissionsFile
     public void ValidateAgainst(WorldLayout layout)
     {
         var shape = new WorldShape(layout);
-        ValidateAgainst(WorldBuilder.SiteNames(layout).ToHashSet(), shape.Roads.Select(r => r.Name).ToList(), new WorldArt(shape).ParkingSlots().Count);
+        ValidateAgainst(WorldBuilder.SiteNames(layout).ToHashSet(), shape.Roads.Select(r => r.Name).ToList(), shape.ParkingSlots.Count);
     }
 
     private static void Need(bool ok, string entry, string problem)

@@ -18,13 +18,10 @@ public sealed class WorldBuilder
     {
         this.layout = layout;
         Shape = new WorldShape(layout, missions is null ? null : MissionsBuilder.FlatSites(missions));
-        Art = new WorldArt(Shape);
     }
 
     public WorldShape Shape { get; }
-    public WorldArt Art { get; }
     public GameObject Root { get; private set; } = null!;
-    public List<(Vector3 position, float yaw)> ParkingSlots { get; private set; } = new();
 
     public const string MegaRampSite = "Mega Ramp", GarageSite = "Garage", CrashZoneSite = "Crash Zone",
         ParkingLotSite = "Parking Lot", RaceCircuitSite = "Race Circuit", PlayerStartSite = "Player Start";
@@ -42,29 +39,40 @@ public sealed class WorldBuilder
         var ground = new Material("Ground");
         var road = new Material("Road");
         var marks = new Material("Road markings");
-        var nature = new Material("Nature");
+        var natureMaterial = new Material("Nature");
         var props = new Material("Props");
         var water = new Material("Water") { Transparent = true, RenderQueue = 3000 };
+
+        // Every builder hands back the solids of what it drew; they become colliders at the end, in this order.
+        var solids = new List<SolidSpec>();
+        // One random stream for the town and then the trees, so a layout's seed always gives the same world.
+        var random = new Random(layout.Seed);
+        var nature = new NatureArt(Shape);
+        var sites = new SiteArt(Shape);
 
         Sun();
         yield return 0.05f;
 
-        foreach (var tile in Art.Terrain())
+        var (tiles, groundSolids) = new TerrainArt(Shape).Build();
+        foreach (var tile in tiles)
             Static(tile.Name, tile, ground);
+        solids.AddRange(groundSolids);
         yield return 0.3f;
 
-        var (asphalt, lines) = Art.Roads();
+        var (asphalt, lines) = new RoadArt(Shape).Build();
         Static("Roads", asphalt, road);
         Static("Road markings", lines, marks);
-        Static("Lake", Art.Water(), water);
-        ParkingSlots = Art.ParkingSlots();
+        Static("Lake", nature.Water(), water);
         yield return 0.45f;
 
-        Static("Pavements", Art.Pavements(), road);
-        BuildTown();
+        var town = new TownArt(Shape);
+        Static("Pavements", town.Pavements(), road);
+        solids.AddRange(BuildTown(town, random));
         yield return 0.6f;
 
-        Static("Trees", Art.Trees(out _), nature);
+        var (trees, treeSolids) = nature.Trees(random);
+        Static("Trees", trees, natureMaterial);
+        solids.AddRange(treeSolids);
         yield return 0.75f;
 
         var pb = new MeshBuilder();
@@ -73,12 +81,12 @@ public sealed class WorldBuilder
             var q = MathEx.Euler(0f, j.Yaw, 0f);
             var centre = new Vector3(j.Position[0], 0.02f, j.Position[1]);
             var start = centre - Vector3.Transform(Vector3.UnitZ, q) * (j.Length / 2f);
-            Art.AddRamp(pb, j.Name, start, j.Yaw, j.Length, j.Height, j.Width, Palette.RampWood);
+            solids.Add(RampArt.AddRamp(pb, j.Name, start, j.Yaw, j.Length, j.Height, j.Width, Palette.RampWood));
             Site(j.Name, centre, j.Yaw);
         }
-        Art.AddMegaRamp(pb);
-        Art.AddGarageBuilding(pb);
-        Art.AddCrashZone(pb);
+        solids.AddRange(RampArt.AddMegaRamp(pb, layout.MegaRamp));
+        solids.AddRange(sites.AddGarageBuilding(pb));
+        solids.AddRange(sites.AddCrashZone(pb));
         Static("Props", pb.ToMesh("Props"), props);
         Site(MegaRampSite, new Vector3(layout.MegaRamp.Start[0], 0f, layout.MegaRamp.Start[1]), 0f);
         Site(GarageSite, new Vector3(layout.Garage.Center[0], 0f, layout.Garage.Center[1]), 180f);
@@ -91,31 +99,16 @@ public sealed class WorldBuilder
         Site(PlayerStartSite, new Vector3(layout.PlayerStart.Position[0], layout.PlayerStart.Position[1], layout.PlayerStart.Position[2]), layout.PlayerStart.Yaw);
         yield return 0.8f;
 
-        BuildSolids();
+        BuildSolids(solids);
         yield return 0.9f;
     }
 
     /// <summary>Static colliders for everything solid: the ground tiles, ramps, walls, buildings, trees and the world's edge.</summary>
-    private void BuildSolids()
+    private void BuildSolids(List<SolidSpec> specs)
     {
         var solids = new GameObject("Solids");
         solids.Transform.SetParent(Root.Transform, false);
-        foreach (var spec in Art.Solids)
-        {
-            var go = new GameObject(spec.Name) { Layer = spec.Layer };
-            go.Transform.SetParent(solids.Transform, false);
-            if (spec.Vertices is { } v && spec.Triangles is { } t)
-            {
-                var mc = go.AddComponent<MeshCollider>();
-                mc.SetMesh(v, spec.Name.StartsWith("Terrain") ? t : OrientOutward(v, t));
-            }
-            else
-            {
-                go.Transform.Position = spec.BoxCenter;
-                go.Transform.Rotation = MathEx.Euler(0f, spec.BoxYaw, 0f);
-                go.AddComponent<BoxCollider>().Size = spec.BoxSize;
-            }
-        }
+        SolidFactory.CreateAll(solids.Transform, specs);
         // Walls beyond the rim hills, so no car leaves the world.
         float h = layout.HalfSize;
         foreach (var (c, size) in new[]
@@ -123,28 +116,7 @@ public sealed class WorldBuilder
                      (new Vector3(0, 40, h + 5), new Vector3(2 * h + 20, 120, 10)), (new Vector3(0, 40, -h - 5), new Vector3(2 * h + 20, 120, 10)),
                      (new Vector3(h + 5, 40, 0), new Vector3(10, 120, 2 * h + 20)), (new Vector3(-h - 5, 40, 0), new Vector3(10, 120, 2 * h + 20)),
                  })
-        {
-            var wall = new GameObject("World edge") { Layer = WorldArt.ObstacleLayer };
-            wall.Transform.SetParent(solids.Transform, false);
-            wall.Transform.Position = c;
-            wall.AddComponent<BoxCollider>().Size = size;
-        }
-    }
-
-    /// <summary>Winds every triangle of a closed convex solid with its face away from the middle (triangles are one-sided).</summary>
-    internal static int[] OrientOutward(Vector3[] v, int[] t)
-    {
-        var centre = Vector3.Zero;
-        foreach (var p in v) centre += p;
-        centre /= v.Length;
-        var o = (int[])t.Clone();
-        for (int i = 0; i < o.Length; i += 3)
-        {
-            var a = v[o[i]]; var b = v[o[i + 1]]; var c = v[o[i + 2]];
-            var n = Vector3.Cross(b - a, c - a);
-            if (Vector3.Dot(n, (a + b + c) / 3f - centre) < 0f) (o[i + 1], o[i + 2]) = (o[i + 2], o[i + 1]);
-        }
-        return o;
+            SolidFactory.Create(solids.Transform, SolidSpec.Box("World edge", c, size, 0f, LayerMask.Obstacle));
     }
 
     private void Sun()
@@ -161,15 +133,16 @@ public sealed class WorldBuilder
         RenderSettings.FogEndDistance = 900f;
     }
 
-    private void BuildTown()
+    /// <summary>The town's buildings, batched by look; returns their solids.</summary>
+    private List<SolidSpec> BuildTown(TownArt town, Random random)
     {
-        var buildings = Art.Buildings();
+        var (buildings, solids) = town.Buildings(random);
         // One material per facade look, so the whole town is a handful of batches.
         var byLook = new Dictionary<(int facade, bool lit), MeshBuilder>();
         foreach (var b in buildings)
         {
             if (!byLook.TryGetValue((b.Facade, b.Lit), out var mb)) byLook[(b.Facade, b.Lit)] = mb = new MeshBuilder();
-            WorldArt.AddBuilding(mb, b);
+            TownArt.AddBuilding(mb, b);
         }
         foreach (var ((facade, lit), mb) in byLook)
         {
@@ -177,6 +150,7 @@ public sealed class WorldBuilder
             var mat = new Material($"Facade {facade}{(lit ? " lit" : "")}") { Texture = Textures.Windows(wall, lit, facade) };
             Static($"Buildings {facade}{(lit ? " lit" : "")}", mb.ToMesh("Buildings"), mat);
         }
+        return solids;
     }
 
     private GameObject Static(string name, Mesh mesh, Material material)

@@ -37,10 +37,39 @@ public sealed class WorldShape
         var ms = WorldLayout.V(m.Start);
         float total = m.Length + m.GapLength + m.LandingLength;
         flatRects.Add((ms + new Vector2(0, total / 2f), new Vector2(m.Width / 2f + 6f, total / 2f + 10f)));
+        ParkingSlotsPerRow = Math.Max(0, (int)(layout.ParkingLot.Size[0] / ParkingSlotWidth) - 1);
+        ParkingSlots = BuildParkingSlots();
     }
 
     public IReadOnlyList<Road> Roads { get; }
     public WorldLayout Layout => layout;
+
+    /// <summary>The width of a parking slot, between the painted lines.</summary>
+    public const float ParkingSlotWidth = 4.5f;
+
+    /// <summary>Slots side by side in each of the parking lot's two rows.</summary>
+    public int ParkingSlotsPerRow { get; }
+
+    /// <summary>Centres of the parking slots, facing into the slot: the near row first, then the far row.</summary>
+    public IReadOnlyList<(Vector3 position, float yaw)> ParkingSlots { get; }
+
+    /// <summary>The z of the middle of a row of parking slots: row -1 is the near row, +1 the far one.</summary>
+    public float ParkingRowZ(int row) => layout.ParkingLot.Center[1] + row * (layout.ParkingLot.Size[1] / 2f - 6f);
+
+    /// <summary>The x of the left edge of the first slot in a row.</summary>
+    public float ParkingRowStartX => layout.ParkingLot.Center[0] - ParkingSlotsPerRow * ParkingSlotWidth / 2f;
+
+    private List<(Vector3, float)> BuildParkingSlots()
+    {
+        var list = new List<(Vector3, float)>();
+        for (int row = -1; row <= 1; row += 2)
+        {
+            float z = ParkingRowZ(row);
+            for (int i = 0; i < ParkingSlotsPerRow; i++)
+                list.Add((new Vector3(ParkingRowStartX + (i + 0.5f) * ParkingSlotWidth, 0f, z), row < 0 ? 180f : 0f));
+        }
+        return list;
+    }
 
     private static List<Road> BuildRoads(WorldLayout w)
     {

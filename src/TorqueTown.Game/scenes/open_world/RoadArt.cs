@@ -1,0 +1,158 @@
+using System.Numerics;
+using TorqueTown.Art;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Rendering;
+
+namespace TorqueTown.Scenes.OpenWorld;
+
+/// <summary>
+/// The paved world: asphalt for every road with its markings, the kerbs and start line of the
+/// circuit, and the pads of the parking lot, the garage forecourt and the crash yard. Roads lie on
+/// the flat ground, so they add no solids of their own.
+/// </summary>
+public sealed class RoadArt
+{
+    private readonly WorldShape shape;
+    private readonly WorldLayout w;
+
+    public RoadArt(WorldShape shape)
+    {
+        this.shape = shape;
+        w = shape.Layout;
+    }
+
+    /// <summary>Asphalt for every road, with dashed centre lines and kerbs on the circuit.</summary>
+    public (Mesh asphalt, Mesh markings) Build()
+    {
+        var asphalt = new MeshBuilder();
+        var marks = new MeshBuilder();
+        int k = 0;
+        foreach (var road in shape.Roads)
+        {
+            float y = 0.04f + 0.004f * (k++ % 3);
+            var color = road.Name == "Race Circuit" ? Palette.AsphaltLight : Palette.Asphalt;
+            Strip(asphalt, road.Points, road.Closed, road.Width / 2f, y, color);
+            bool town = road.Name.StartsWith("Town");
+            if (road.Name == "Race Circuit")
+            {
+                Kerbs(marks, road.Points, road.Width / 2f, y + 0.02f);
+                StartLine(marks, road.Points[0], road.Points[1], road.Width / 2f, y + 0.025f);
+            }
+            else
+            {
+                Dashes(marks, road.Points, road.Closed, y + 0.02f, town ? Palette.Marking : Palette.MarkingYellow, skipNearJunctions: town);
+            }
+        }
+        // The flat places are paved or gravelled so they read as places.
+        LowPoly.FlatPad(asphalt, WorldLayout.V(w.ParkingLot.Center), WorldLayout.V(w.ParkingLot.Size), 0.05f, Palette.AsphaltLight);
+        LowPoly.FlatPad(asphalt, WorldLayout.V(w.Garage.Center) + new Vector2(0, -w.Garage.Size[1] / 2f - 10f), new Vector2(w.Garage.Size[0], 20f), 0.05f, Palette.Concrete);
+        LowPoly.FlatPad(asphalt, WorldLayout.V(w.CrashZone.Center), WorldLayout.V(w.CrashZone.Size), 0.05f, Palette.Concrete);
+        ParkingLines(marks);
+        return (asphalt.ToMesh("Roads"), marks.ToMesh("Road markings"));
+    }
+
+    private static void Strip(MeshBuilder b, Vector2[] pts, bool closed, float half, float y, Color color)
+    {
+        int n = pts.Length;
+        int segs = closed ? n : n - 1;
+        // Offsets at each point along the mitred normal, so curves are continuous.
+        var left = new Vector2[n];
+        var right = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 prev = closed ? pts[(i - 1 + n) % n] : pts[Math.Max(0, i - 1)];
+            Vector2 next = closed ? pts[(i + 1) % n] : pts[Math.Min(n - 1, i + 1)];
+            var dir = Vector2.Normalize(next - prev);
+            var nrm = new Vector2(dir.Y, -dir.X); // to the right of travel
+            left[i] = pts[i] - nrm * half;
+            right[i] = pts[i] + nrm * half;
+        }
+        for (int s = 0; s < segs; s++)
+        {
+            int a = s, c = (s + 1) % n;
+            var la = new Vector3(left[a].X, y, left[a].Y);
+            var ra = new Vector3(right[a].X, y, right[a].Y);
+            var lc = new Vector3(left[c].X, y, left[c].Y);
+            var rc = new Vector3(right[c].X, y, right[c].Y);
+            b.AddTriangleFacing(la, lc, rc, Vector3.UnitY, color);
+            b.AddTriangleFacing(la, rc, ra, Vector3.UnitY, color);
+        }
+    }
+
+    private void Dashes(MeshBuilder b, Vector2[] pts, bool closed, float y, Color color, bool skipNearJunctions)
+    {
+        int segs = closed ? pts.Length : pts.Length - 1;
+        for (int s = 0; s < segs; s++)
+        {
+            var a = pts[s];
+            var c = pts[(s + 1) % pts.Length];
+            float len = Vector2.Distance(a, c);
+            var dir = (c - a) / len;
+            for (float t = 4f; t + 3f < len; t += 10f)
+            {
+                var p = a + dir * (t + 1.5f);
+                if (skipNearJunctions && NearTownJunction(p)) continue;
+                LowPoly.FlatQuad(b, p, dir, 1.5f, 0.12f, y, color);
+            }
+        }
+    }
+
+    private bool NearTownJunction(Vector2 p)
+    {
+        var c = WorldLayout.V(w.Town.Center);
+        float s = w.Town.BlockSpacing, half = w.TownHalfExtent;
+        float fx = (p.X - c.X + half) / s, fz = (p.Y - c.Y + half) / s;
+        float dx = MathF.Abs(fx - MathF.Round(fx)) * s, dz = MathF.Abs(fz - MathF.Round(fz)) * s;
+        return dx < w.Town.RoadWidth && dz < w.Town.RoadWidth;
+    }
+
+    private static void Kerbs(MeshBuilder b, Vector2[] pts, float half, float y)
+    {
+        int n = pts.Length;
+        for (int s = 0; s < n; s++)
+        {
+            var a = pts[s];
+            var c = pts[(s + 1) % n];
+            float len = Vector2.Distance(a, c);
+            var dir = (c - a) / len;
+            var side = new Vector2(dir.Y, -dir.X);
+            int pieces = Math.Max(1, (int)(len / 3f));
+            for (int p = 0; p < pieces; p++)
+            {
+                var mid = a + dir * ((p + 0.5f) * len / pieces);
+                var col = ((s * 7 + p) & 1) == 0 ? Palette.Kerb : Color.White;
+                LowPoly.FlatQuad(b, mid + side * (half - 0.5f), dir, len / pieces / 2f, 0.5f, y, col);
+                LowPoly.FlatQuad(b, mid - side * (half - 0.5f), dir, len / pieces / 2f, 0.5f, y, col);
+            }
+        }
+    }
+
+    private static void StartLine(MeshBuilder b, Vector2 a, Vector2 c, float half, float y)
+    {
+        var dir = Vector2.Normalize(c - a);
+        var side = new Vector2(dir.Y, -dir.X);
+        int cells = 12;
+        for (int i = 0; i < cells; i++)
+            for (int row = 0; row < 2; row++)
+            {
+                var p = a + side * (-half + (i + 0.5f) * 2f * half / cells) + dir * (row - 0.5f);
+                LowPoly.FlatQuad(b, p, dir, 0.5f, half / cells, y, ((i + row) & 1) == 0 ? Color.White : Color.Black);
+            }
+    }
+
+    /// <summary>The painted lines between the parking slots the world's shape lays out.</summary>
+    private void ParkingLines(MeshBuilder b)
+    {
+        float y = 0.07f;
+        int slots = shape.ParkingSlotsPerRow;
+        for (int row = -1; row <= 1; row += 2)
+        {
+            float z = shape.ParkingRowZ(row);
+            for (int i = 0; i <= slots; i++)
+            {
+                float x = shape.ParkingRowStartX + i * WorldShape.ParkingSlotWidth;
+                LowPoly.FlatQuad(b, new Vector2(x, z), Vector2.UnitY, 2.8f, 0.08f, y, Palette.Marking);
+            }
+        }
+    }
+}
