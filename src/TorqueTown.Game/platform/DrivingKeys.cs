@@ -12,6 +12,8 @@ public sealed class DrivingKeys : Behaviour
 {
     protected override void Update()
     {
+        // The shortcuts belong to driving, not to the pause panel over it.
+        if (Desktop.DialogStack.Current.GamePaused) return;
         var input = Engine.Engine.Current.Input;
         bool camera = input.GetKeyDown(KeyCode.C) || PadPressed(input, GamepadButton.Y, ref yWasDown);
         bool respawn = input.GetKeyDown(KeyCode.R) || PadPressed(input, GamepadButton.Back, ref backWasDown);

@@ -28,6 +28,9 @@ public static class PrefKeys
     public const string DamageDataSuffix = "_DamageData";
     public const string RateUs = "RateUs";
 
+    /// <summary>1 once the key list has been shown on a first drive.</summary>
+    public const string KeyHintsShown = "Key Hints Shown";
+
     /// <summary>Value written under "RateUs" when the player taps the rate button.</summary>
     public const int RateUsTapped = 6676;
 

@@ -3,6 +3,7 @@ using TorqueTown.Engine;
 using TorqueTown.Engine.Rendering;
 using TorqueTown.Engine.UI;
 using TorqueTown.Platform;
+using TorqueTown.Platform.Desktop;
 using TorqueTown.Platform.Vehicle;
 using TorqueTown.World;
 
@@ -175,6 +176,7 @@ public static class GameplayHud
         adIcon.RectTransform.Stretch(6f);
         ui.AdIcon = adIcon.GameObject;
         ui.declinePopUp = Footer(p.Transform, "Decline", "DECLINE", Bad, 130f, 220f, 30f, y: 36f);
+        EscapeDialog.On(p.GameObject, ui.declinePopUp);
         var counter = UiFactory.Label(p.Transform, "Counter", "", 22f, TextAnchor.MiddleCenter, new Color(0.8f, 0.82f, 0.88f));
         counter.RectTransform.Place(new(0.5f, 0f), new(0f, 132f), new(600f, 34f), new(0.5f, 0.5f));
         ui.counterText = counter;
@@ -187,6 +189,7 @@ public static class GameplayHud
         (ui.reward_Complete, ui.bonus_Complete, ui.total_Complete) = Sums(p.Transform);
         ui.doubleReward = Footer(p.Transform, "DoubleReward", "DOUBLE REWARD (AD)", Accent, -140f, 260f);
         ui.miss_Complete = Footer(p.Transform, "Continue", "CONTINUE", Neutral, 140f, 240f);
+        EscapeDialog.On(p.GameObject, ui.miss_Complete);
         var doubled = UiFactory.Label(p.Transform, "DoubleRewardPanel", "REWARD DOUBLED!", 34f, TextAnchor.MiddleCenter, Accent);
         doubled.Bold = true;
         doubled.RectTransform.Place(new(0.5f, 0f), new(0f, 150f), new(500f, 50f));
@@ -200,6 +203,7 @@ public static class GameplayHud
         (ui.reward_Fail, ui.bonus_Fail, ui.total_Fail) = Sums(p.Transform);
         ui.restart_Fail = Footer(p.Transform, "Restart", "RESTART", Accent, -140f, 240f);
         ui.miss_Fail = Footer(p.Transform, "Continue", "CONTINUE", Neutral, 140f, 240f);
+        EscapeDialog.On(p.GameObject, ui.miss_Fail);
     }
 
     private static void BuildExitConfirmation(UIManager ui, Transform r)
@@ -212,6 +216,7 @@ public static class GameplayHud
         var no = Footer(p.Transform, "DeclineCancel", "NO", Good, 120f, 200f, 30f);
         no.OnClick.AddListener(() => p.GameObject.SetActive(false));
         ui.declineCancel = no;
+        EscapeDialog.On(p.GameObject, no);
     }
 
     private static void BuildRewardPanel(GameManager gm, Transform r)
@@ -237,5 +242,6 @@ public static class GameplayHud
             GameManager.instance?.RewardedPanelOff();
             p.GameObject.SetActive(false);
         });
+        EscapeDialog.On(p.GameObject, close);
     }
 }

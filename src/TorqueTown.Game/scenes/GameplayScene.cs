@@ -72,6 +72,8 @@ public static class GameplayScene
         popup.GarageButton = hud.Ui.GarageButton;
         new GameObject("Steering").AddComponent<smoothControl>();
         new GameObject("Driving Keys").AddComponent<Platform.DrivingKeys>();
+        Platform.Desktop.KeyHints.Build(hud.Canvas.Transform);
+        Platform.Desktop.PauseMenu.Build();
         yield return 1f;
     }
 }

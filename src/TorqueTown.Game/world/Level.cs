@@ -7,6 +7,7 @@ using TorqueTown.Engine.Prefs;
 using TorqueTown.Engine.Tweening;
 using TorqueTown.Platform;
 using TorqueTown.Platform.Vehicle;
+using TorqueTown.Platform.Desktop;
 using TorqueTown.Progress;
 
 namespace TorqueTown.World;
@@ -158,6 +159,8 @@ public sealed class Level : Behaviour
         {
             if (ui?.timerText is { } t) t.Value = FormatSeconds(tempTime);
             yield return new WaitForSecondsRealtime(0.1f);
+            // The clock runs on real time, so the player's pause holds it by hand.
+            while (DialogStack.Current.GamePaused) yield return null;
             tempTime -= 0.1f;
         }
         finishLevel();
