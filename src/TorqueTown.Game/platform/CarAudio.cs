@@ -50,7 +50,6 @@ public sealed class CarAudio : Behaviour
     protected override void Start()
     {
         if (car is not null) car.Impacted += OnImpact;
-        World.nitroCollectable.Collected += OnNitro;
         engine.Play();
         skid.Play();
     }
@@ -58,10 +57,10 @@ public sealed class CarAudio : Behaviour
     protected override void OnDestroy()
     {
         if (car is not null) car.Impacted -= OnImpact;
-        World.nitroCollectable.Collected -= OnNitro;
     }
 
-    private void OnNitro() => effects.PlayOneShot(Sounds.Nitro, 0.9f);
+    /// <summary>The whoosh of a nitro pick-up.</summary>
+    public void PlayNitro() => effects.PlayOneShot(Sounds.Nitro, 0.9f);
 
     private void OnImpact(float strength)
     {

@@ -5,12 +5,11 @@ namespace TorqueTown.Platform;
 public enum HapticKind { Success, Failure, Warning, MediumImpact }
 
 /// <summary>
-/// Vibrations. A desktop has no vibration motor, so each request is noted in the log and nothing
-/// else happens; the last request is kept so tests can see what the game asked for.
+/// Vibrations. A desktop has no vibration motor, so each request is noted in the log ("Haptic
+/// Success: ...") and nothing else happens.
 /// </summary>
 public static class Haptics
 {
-    public static HapticKind? Last { get; private set; }
 
     public static void Success() => Play(HapticKind.Success);
     public static void Failure() => Play(HapticKind.Failure);
@@ -19,7 +18,6 @@ public static class Haptics
 
     private static void Play(HapticKind kind)
     {
-        Last = kind;
         Log.Info($"Haptic {kind}: no vibration device");
     }
 }

@@ -14,8 +14,8 @@ public static class BuildList
     public static void Register(Engine.Engine engine)
     {
         AdsIDS.Load();
-        GameplayScene.Layout = OpenWorld.WorldLayout.Load();
-        GameplayScene.Missions = OpenWorld.MissionsFile.Load(GameplayScene.Layout);
+        var layout = OpenWorld.WorldLayout.Load();
+        var gameplay = new GameplayScene(layout, OpenWorld.MissionsFile.Load(layout));
         // The route line's look, loaded by name like any resource.
         engine.Resources.Register("material/path_mat", () => new Engine.Rendering.Material("path_mat")
         {
@@ -23,7 +23,7 @@ public static class BuildList
         });
         engine.Scenes.Register(StartScene.Name, StartScene.Build);                         // 0
         engine.Scenes.Register(AdsTestingScene.Name, AdsTestingScene.Build);               // 1
-        engine.Scenes.Register(GameplayScene.Name, GameplayScene.Build);                   // 2
+        engine.Scenes.Register(GameplayScene.Name, gameplay.Build);                        // 2
         engine.Scenes.Register(AdsTestingScene.GameplayTestName, AdsTestingScene.BuildGameplayTest); // 3
     }
 }

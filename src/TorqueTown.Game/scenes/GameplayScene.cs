@@ -11,10 +11,22 @@ using TorqueTown.Scenes.OpenWorld;
 
 namespace TorqueTown.Scenes;
 
-/// <summary>The open world: the town, the country, the lake, the ramps, the circuit and the interface.</summary>
-public static class GameplayScene
+/// <summary>
+/// The open world: the town, the country, the lake, the ramps, the circuit and the interface, built
+/// from the layout and missions read and checked at start-up.
+/// </summary>
+public sealed class GameplayScene
 {
     public const string Name = "Gameplay";
+
+    private readonly WorldLayout layout;
+    private readonly MissionsFile missionsFile;
+
+    public GameplayScene(WorldLayout layout, MissionsFile missions)
+    {
+        this.layout = layout;
+        missionsFile = missions;
+    }
 
     /// <summary>The car chosen in the garage ("Current Vehicle"), or the first when the index is out of range.</summary>
     public static PlayerVehicle SpawnPlayerCar(Vector3 position, Quaternion rotation)
@@ -25,29 +37,15 @@ public static class GameplayScene
         return VehicleFactory.Build(design, position, rotation);
     }
 
-    /// <summary>The layout read and checked at start-up.</summary>
-    public static WorldLayout? Layout { get; set; }
-
-    /// <summary>The missions, checkpoints and roadside props, read and checked at start-up.</summary>
-    public static MissionsFile? Missions { get; set; }
-
-    public static IEnumerable<float> Build(Scene scene)
+    public IEnumerable<float> Build(Scene scene)
     {
-        var layout = Layout ?? WorldLayout.Load();
-        var missionsFile = Missions ?? MissionsFile.Load(layout);
         var world = new WorldBuilder(layout, missionsFile);
         foreach (var p in world.Build()) yield return p;
         var missions = new MissionsBuilder(missionsFile, world);
         missions.Build();
-        NavmeshPathDraw.Roads = new Platform.RoadGraph(world.Shape.Roads.Select(r => (r.Points, r.Closed)));
-
-        // Respawning puts the car on the nearest road's centre line.
-        var shape = world.Shape;
-        VehicleRegistry.RoadFinder = p =>
-        {
-            var nearest = shape.NearestRoad(new Vector2(p.X, p.Z));
-            return new Vector3(nearest.point.X, shape.Height(nearest.point.X, nearest.point.Y), nearest.point.Y);
-        };
+        // Respawning puts the car on the nearest road's centre line; routes follow the same roads.
+        var roads = world.Root.AddComponent<RoadNetwork>();
+        roads.Shape = world.Shape;
 
         var start = world.Sites[WorldBuilder.PlayerStartSite];
         var car = SpawnPlayerCar(start.Position, start.Rotation);
@@ -68,6 +66,7 @@ public static class GameplayScene
         hud.Game.checkpointsManager = missions.Checkpoints;
         var route = new GameObject("Route Line");
         hud.Game.pathDraw = route.AddComponent<NavmeshPathDraw>();
+        hud.Game.pathDraw.roads = new Platform.RoadGraph(world.Shape.Roads.Select(r => (r.Points, r.Closed)));
         var popup = new GameObject("InGamePopup").AddComponent<InGamePopup>();
         popup.GarageButton = hud.Ui.GarageButton;
         new GameObject("Steering").AddComponent<smoothControl>();

@@ -24,8 +24,8 @@ public sealed class NavmeshPathDraw : Behaviour
     /// <summary>How high above the ground the line floats, so it is not hidden in the road.</summary>
     public float lift = 0.25f;
 
-    /// <summary>The roads routes follow; set by the world when it is built.</summary>
-    public static RoadGraph? Roads { get; set; }
+    /// <summary>The roads routes follow, given by the scene that builds them; without it the route is a straight line.</summary>
+    public RoadGraph? roads;
 
     protected override void Awake()
     {
@@ -45,7 +45,7 @@ public sealed class NavmeshPathDraw : Behaviour
         var from = OnGround(origin.Position);
         var to = OnGround(destination.Position);
         path.Clear();
-        if (Roads is { } g)
+        if (roads is { } g)
         {
             foreach (var c in g.Path(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z)))
                 path.Add(new Vector3(c.X, from.Y + lift, c.Y));

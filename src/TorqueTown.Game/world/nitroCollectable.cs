@@ -15,8 +15,8 @@ public sealed class nitroCollectable : Behaviour
     public Rigidbody? carBody;
     public const float Boost = 10f;
 
-    /// <summary>Raised on every pick-up; the car's sound plays "NOSCollection" for it.</summary>
-    public static event Action? Collected;
+    /// <summary>Raised on every pick-up of this canister, after the car has whooshed.</summary>
+    public event Action? Collected;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -24,6 +24,8 @@ public sealed class nitroCollectable : Behaviour
         carBody = other.GameObject.GetComponentInParent<Rigidbody>();
         if (carBody is null) return;
         carBody.AddForce(carBody.Transform.Forward * Boost, ForceMode.VelocityChange);
+        // The car that took it whooshes; a car without sound just speeds up.
+        carBody.GameObject.GetComponent<Platform.CarAudio>()?.PlayNitro();
         Collected?.Invoke();
     }
 }

@@ -101,7 +101,7 @@ public class PickupAndLineTests
         var audio = car.GetComponent<TorqueTown.Platform.CarAudio>()!;
         bool sounded = false;
         void Heard() => sounded = audio.EffectsSource.OneShots.Any(o => o.Clip.Name == "NOSCollection");
-        nitroCollectable.Collected += Heard;
+        nitro.Collected += Heard;
         var p = nitro.Transform.Position;
         // Set the car down just short of the canister, facing it, and roll it in slowly.
         car.Transport(p + new System.Numerics.Vector3(0f, -0.6f, -6f), System.Numerics.Quaternion.Identity);
@@ -114,7 +114,7 @@ public class PickupAndLineTests
             top = MathF.Max(top, car.ForwardSpeedMs);
         }
         Assert.True(top > 10f, $"fastest {top} m/s: the canister gives 10 m/s on top of a slow roll");
-        nitroCollectable.Collected -= Heard;
+        nitro.Collected -= Heard;
         Assert.True(sounded, "the pick-up sound played");
     }
 

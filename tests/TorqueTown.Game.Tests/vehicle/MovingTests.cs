@@ -48,7 +48,7 @@ public sealed class MovingTests
         rig.Host.RunFor(1f);
         Assert.InRange(car.Transform.Position.Z, 40f, 60f);
 
-        VehicleRegistry.RoadFinder = _ => new Vector3(-80f, 0f, -80f);
+        new GameObject("Road Finder").AddComponent<OneRoadPoint>().Point = new Vector3(-80f, 0f, -80f);
         car.Respawn();
         rig.Host.RunFor(1f);
         Assert.True(Vector2.Distance(new(car.Transform.Position.X, car.Transform.Position.Z), new(-80f, -80f)) < 0.5f);
@@ -143,6 +143,13 @@ public sealed class MovingTests
         EngineObject.Destroy(rig.Car.GameObject);
         rig.Host.Step();
         Assert.Null(VehicleRegistry.ActivePlayerVehicle);
+    }
+
+    /// <summary>A scene whose roads all lead to one point.</summary>
+    private sealed class OneRoadPoint : Behaviour, IRoadFinder
+    {
+        public Vector3 Point;
+        public Vector3? NearestRoadPoint(Vector3 from) => Point;
     }
 }
 

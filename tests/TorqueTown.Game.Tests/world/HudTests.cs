@@ -108,7 +108,7 @@ public class HudTests
         Assert.Equal(b, hud.Ui.bonus_Complete!.Value);
         Assert.Equal(total, hud.Ui.total_Complete!.Value);
         Assert.Equal(before + credited, PlayerData.currency);
-        Assert.Equal(HapticKind.Success, Haptics.Last);
+        Assert.Contains(host.Engine.Logger.Recent, e => e.Text.StartsWith($"Haptic {HapticKind.Success}:"));
         hud.Ui.doubleReward!.Press();
         hud.Ui.miss_Complete!.Press();
         Assert.True(doubled && missed);

@@ -104,4 +104,29 @@ public class WorldTests
         Assert.True(car.Transform.Up.Y > 0.95f, "upright");
         Assert.True(car.Rigidbody.Velocity.Length() < 0.5f, "at rest");
     }
+
+    [Fact]
+    public void AfterLeavingTheOpenWorld_ACarRespawnsOnTheRoadOfTheSceneItIsIn()
+    {
+        using var host = LoadWorld();
+        TorqueTown.Platform.Vehicle.PlayerVehicle? car = null;
+        host.Engine.Scenes.Register("Yard", _ =>
+        {
+            var field = new GameObject("Field");
+            field.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            field.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+            var road = new GameObject("Lane") { Tag = TorqueTown.Platform.Vehicle.PlayerVehicle.RoadTag };
+            road.Transform.Position = new Vector3(-60f, -0.45f, 0f);
+            road.AddComponent<BoxCollider>().Size = new Vector3(8f, 1f, 400f);
+            car = TorqueTown.Platform.Vehicle.VehicleFactory.Build(TorqueTown.Art.CarCatalog.Sedan, new Vector3(40f, 0.05f, 0f), Quaternion.Identity);
+            return null;
+        });
+        SceneManager.LoadScene("Yard");
+        host.Step(2);
+        Assert.Null(GameObject.Find("World"));
+        host.RunFor(1f);
+        car!.Respawn();
+        host.RunFor(1f);
+        Assert.InRange(car.Transform.Position.X, -64.5f, -55.5f); // on the lane, its nearest edge at -56
+    }
 }

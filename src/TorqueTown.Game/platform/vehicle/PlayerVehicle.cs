@@ -294,7 +294,7 @@ public sealed partial class PlayerVehicle : Behaviour
 
     /// <summary>
     /// Puts the car back on the nearest road, upright, facing along its old heading, at rest. The
-    /// road comes from the registry's road finder when the world sets one, else from the colliders
+    /// road comes from the scene's road finder when it has one, else from the colliders
     /// of objects tagged "Road"; without any the car is set upright where it is.
     /// </summary>
     public void Respawn()
@@ -311,7 +311,7 @@ public sealed partial class PlayerVehicle : Behaviour
 
     private static Vector3? NearestRoadPoint(Vector3 from)
     {
-        if (VehicleRegistry.RoadFinder is { } finder) return finder(from);
+        if (FindObjectOfType<IRoadFinder>() is { } finder) return finder.NearestRoadPoint(from);
         Vector3? best = null;
         float bestD = float.PositiveInfinity;
         void Offer(Vector3 p)

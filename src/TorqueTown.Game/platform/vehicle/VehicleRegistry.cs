@@ -15,7 +15,6 @@ public static class VehicleRegistry
         public PlayerVehicle? Vehicle;
         public VehicleCamera? Camera;
         public TouchDriveControls? Touch;
-        public Func<System.Numerics.Vector3, System.Numerics.Vector3?>? RoadFinder;
     }
 
     private static readonly ConditionalWeakTable<TorqueTown.Engine.Engine, State> states = new();
@@ -34,16 +33,6 @@ public static class VehicleRegistry
     {
         get => EngineObject.Alive(S.Camera) ? S.Camera : null;
         set => S.Camera = value;
-    }
-
-    /// <summary>
-    /// The world's answer to "where is the nearest road from here" (a point on its surface), for
-    /// respawns; null uses the colliders of objects tagged "Road".
-    /// </summary>
-    public static Func<System.Numerics.Vector3, System.Numerics.Vector3?>? RoadFinder
-    {
-        get => S.RoadFinder;
-        set => S.RoadFinder = value;
     }
 
     /// <summary>The on-screen driving controls the player's car reads, when shown.</summary>
