@@ -16,8 +16,15 @@ public sealed class MaxAdManager : Behaviour
     /// <summary>Raised once per completed rewarded advert; handlers run in the order they subscribed.</summary>
     public static event Action? RewardedAdDoneEvent;
 
+    /// <summary>Raised when a rewarded advert asked for is not shown: none is loaded, or the network failed to show it.</summary>
+    public static event Action? RewardedAdFailedEvent;
+
     /// <summary>Forgets every subscriber (a new game run, or a test).</summary>
-    internal static void ResetRewardedSubscribers() => RewardedAdDoneEvent = null;
+    internal static void ResetRewardedSubscribers()
+    {
+        RewardedAdDoneEvent = null;
+        RewardedAdFailedEvent = null;
+    }
 
     // Switches callers read (remote values overwrite them after a successful fetch).
     public bool disableallads10;
@@ -273,7 +280,10 @@ public sealed class MaxAdManager : Behaviour
 
     // Rewarded ----------------------------------------------------------------------------------
 
-    /// <summary>Shows a rewarded video if a network has one; completion comes only through RewardedAdDoneEvent.</summary>
+    /// <summary>
+    /// Shows a rewarded video if a network has one; completion comes only through RewardedAdDoneEvent,
+    /// and a request that shows nothing ends with RewardedAdFailedEvent.
+    /// </summary>
     public void ShowRewardedAd()
     {
         if (disableAdmobAds)
@@ -292,6 +302,7 @@ public sealed class MaxAdManager : Behaviour
                     Log.Info("Showing MAX Rewarded Ad");
                     network.ShowRewardedAd(AdsIDS.MaxRewardedAdID);
                 }
+                else RaiseRewardedFailed();
                 return;
             }
         }
@@ -303,15 +314,19 @@ public sealed class MaxAdManager : Behaviour
         }
         Log.Info("Rewarded Ad not ready");
         if (!disableAdmobAds && admobManager is not null && admobManager.IsRewardlAvailable()) admobManager.ShowRewardedAd();
+        else RaiseRewardedFailed();
     }
 
     public bool IsRewardReady() => network.IsRewardedAdReady(AdsIDS.MaxRewardedAdID);
 
     private void AdmobDoneReward() => RaiseRewardedDone();
 
-    private static void RaiseRewardedDone()
+    private static void RaiseRewardedDone() => Raise(RewardedAdDoneEvent);
+
+    private static void RaiseRewardedFailed() => Raise(RewardedAdFailedEvent);
+
+    private static void Raise(Action? handlers)
     {
-        var handlers = RewardedAdDoneEvent;
         if (handlers is null) return;
         // Each handler runs even if an earlier one throws; a failing reward must not swallow the others.
         foreach (Action h in handlers.GetInvocationList())
@@ -537,6 +552,7 @@ public sealed class MaxAdManager : Behaviour
     private void OnRewardedAdFailedToDisplayEvent(string unit, ErrorInfo error, AdInfo info)
     {
         Log.Info("Rewarded ad failed to display with error code: " + error.Code);
+        RaiseRewardedFailed();
         LoadRewardedAd();
         Attribution("af_rewarded_Failed", "Rewarded", "Failed");
     }

@@ -23,6 +23,9 @@ public sealed class GameManager : Behaviour
     public bool IsFillerStart;
     public Image? RewardedFiller;
 
+    /// <summary>From the coin bag's request for a video until that video ends or fails: the bag asks once.</summary>
+    public bool IsWaitingForVideo { get; private set; }
+
     /// <summary>Added to the reward bar every frame: about 250 frames to fill.</summary>
     public const float FillPerFrame = 0.004f;
     public const int CoinBagReward = 500;
@@ -31,7 +34,7 @@ public sealed class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        MaxAdManager.RewardedAdDoneEvent -= AddCoins;
+        StopWaitingForVideo();
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
@@ -47,19 +50,36 @@ public sealed class GameManager : Behaviour
         if (RewardedFiller.FillAmount >= 1f) GetReward();
     }
 
-    /// <summary>The full bar (or the watch button): hide the panel and pay 500 coins after a rewarded video, or at once when adverts are off.</summary>
+    /// <summary>
+    /// The full bar (or the watch button): hide the panel and pay 500 coins after a rewarded video, or
+    /// at once when adverts are off. The bar stops here: a bar running on behind the hidden panel
+    /// would ask again every few seconds, and a video could come up that the player never asked for.
+    /// </summary>
     public void GetReward()
     {
         if (RewardedFiller is not null) RewardedFiller.FillAmount = 0f;
+        IsFillerStart = false;
         RewardPanel?.SetActive(false);
+        if (IsWaitingForVideo) return;
         if (MaxAdManager.Instance is null or { disableallads10: true })
         {
             AddCoins();
             return;
         }
-        MaxAdManager.RewardedAdDoneEvent -= AddCoins;
+        IsWaitingForVideo = true;
         MaxAdManager.RewardedAdDoneEvent += AddCoins;
+        MaxAdManager.RewardedAdFailedEvent += VideoFailed;
         MaxAdManager.Instance.ShowRewardedAd();
+    }
+
+    /// <summary>The bag's video was not shown: nothing is paid, and the bag may be tried again.</summary>
+    private void VideoFailed() => StopWaitingForVideo();
+
+    private void StopWaitingForVideo()
+    {
+        MaxAdManager.RewardedAdDoneEvent -= AddCoins;
+        MaxAdManager.RewardedAdFailedEvent -= VideoFailed;
+        IsWaitingForVideo = false;
     }
 
     public void RewardedPanelOff()
@@ -70,7 +90,7 @@ public sealed class GameManager : Behaviour
 
     public void AddCoins()
     {
-        MaxAdManager.RewardedAdDoneEvent -= AddCoins;
+        StopWaitingForVideo();
         if (RewardedFiller is not null) RewardedFiller.FillAmount = 0f;
         IsFillerStart = false;
         PlayerData.AddCurrency(CoinBagReward);

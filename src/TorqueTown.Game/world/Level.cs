@@ -40,6 +40,15 @@ public sealed class Level : Behaviour
     public jumpTrigger[] jumpTriggers = [];
     public Routine? timer, counter;
 
+    /// <summary>Counts the starts and exits of this level, so a start's late fade opens no banner for a newer run or after leaving.</summary>
+    private int starts;
+
+    /// <summary>Seconds taken off the mission clock at each of its ticks.</summary>
+    public const float ClockTick = 0.1f;
+
+    /// <summary>The mission clock is counting: the level is being played, not starting, finished or left.</summary>
+    public bool ClockRunning => timer is { IsRunning: true };
+
     protected override void Awake()
     {
         failReward = reward * 0.5f;
@@ -62,6 +71,9 @@ public sealed class Level : Behaviour
 
     public void startLevel()
     {
+        // A start (or a second press of RESTART) while an earlier one still runs: one clock, one banner.
+        StopRun();
+        int start = starts;
         UIManager.GarageEntercheck = true;
         isCleared = false;
         if (Gm is { } gm)
@@ -72,7 +84,7 @@ public sealed class Level : Behaviour
         Levels()?.enable_DisableTriggers(false);
         if (InGamePopup.Instance is { } p) p.isTimerRunning = false;
         // A mission left while its fade was still clearing gets no banner, and so no clock.
-        if (Ui is { } ui) ui.fadeIn_Out(StartMidpoint, () => { if (this != null && IsActiveAndEnabled && Running) counter = StartCoroutine(StartBanner()); });
+        if (Ui is { } ui) ui.fadeIn_Out(StartMidpoint, () => { if (this != null && IsActiveAndEnabled && Running && start == starts) counter = StartCoroutine(StartBanner()); });
         else StartMidpoint();
     }
 
@@ -152,16 +164,19 @@ public sealed class Level : Behaviour
     private IEnumerator MissionClock()
     {
         var ui = Ui;
+        var tick = new WaitForSecondsRealtime(ClockTick);
         if (ui?.timerText is { } t0) t0.Value = "";
         ui?.timerObject?.SetActive(true);
         tempTime = missionTime;
         while (tempTime >= 0f)
         {
             if (ui?.timerText is { } t) t.Value = FormatSeconds(tempTime);
-            yield return new WaitForSecondsRealtime(0.1f);
-            // The clock runs on real time, so the player's pause holds it by hand.
-            while (DialogStack.Current.GamePaused) yield return null;
-            tempTime -= 0.1f;
+            yield return tick;
+            // The clock counts real time, but a world that stands still holds it: the leave
+            // confirmation (a panel that stops time) and the player's pause. A mission must not run
+            // out behind the question whether to leave it.
+            while (Time.TimeScale == 0f || DialogStack.Current.GamePaused) yield return null;
+            tempTime -= ClockTick;
         }
         finishLevel();
     }
@@ -269,12 +284,24 @@ public sealed class Level : Behaviour
             ui.exitMission?.GameObject.SetActive(false);
         }
         PlayerCar.SetCameraMode(0);
-        StopCoroutine(counter);
-        StopCoroutine(timer);
+        StopRun();
+        isCleared = false;
+    }
+
+    /// <summary>
+    /// Stops everything this level has under way: the banner, the clock, a result still waiting to
+    /// open and a double reward still waiting for its video, so nothing of it reaches past a new start
+    /// or the way back to free driving.
+    /// </summary>
+    private void StopRun()
+    {
+        starts++;
+        StopAllCoroutines();
         counter = timer = null;
+        MaxAdManager.RewardedAdDoneEvent -= GrantDouble;
+        var ui = Ui;
         ui?.timerObject?.SetActive(false);
         ui?.infoText?.GameObject.SetActive(false);
-        isCleared = false;
     }
 
     private static void BackToFreeDriving(PlayerVehicle? car)

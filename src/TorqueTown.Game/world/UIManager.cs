@@ -211,6 +211,8 @@ public sealed class UIManager : Behaviour
         Haptics.Success();
         GarageButton?.SetActive(false);
         controls?.SetActive(false);
+        // The panel speaks for this win only: an earlier win's "REWARD DOUBLED!" goes.
+        doubleRewardPanel?.SetActive(false);
         completePanel?.SetActive(true);
 
         SetText(reward_Complete, Number(reward));

@@ -24,6 +24,10 @@ public sealed class fallTrigger : Behaviour
 
     protected override void OnEnable() => isTriggered = false;
 
+    // Hidden with its mission's props (the mission was left): the hold is for that landing only and
+    // must not grab the car when the props come back for a later run.
+    protected override void OnDisable() => CancelInvoke(nameof(HoldCar));
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!PlayerTag.Is(other) || isTriggered || level is null || level.isCleared) return;

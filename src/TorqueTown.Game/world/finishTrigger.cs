@@ -16,6 +16,9 @@ public sealed class finishTrigger : Behaviour
 
     protected override void OnEnable() => winningObjects?.SetActive(false);
 
+    // Hidden before the delay ran out: the prize belongs to that crossing, not to the next time it shows.
+    protected override void OnDisable() => CancelInvoke(nameof(ShowWinning));
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (PlayerTag.Is(other)) Invoke(nameof(ShowWinning), 2f);

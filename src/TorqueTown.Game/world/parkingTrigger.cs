@@ -22,6 +22,9 @@ public sealed class parkingTrigger : Behaviour
     /// <summary>The physics step last counted: every collider of the car inside reports each step, the time counts once.</summary>
     private float countedStep = -1f;
 
+    /// <summary>The physics step in which a bumper was last seen inside.</summary>
+    private float bumperStep = -1f;
+
     public const string TintColor = "_TintColor";
     public const float WinSeconds = 4f;
     public static readonly Color Green = new(0f, 1f, 0f, 1f);
@@ -34,7 +37,18 @@ public sealed class parkingTrigger : Behaviour
         if (slotMaterial is not null) slotColor = slotMaterial.GetColor(TintColor);
     }
 
-    protected override void OnEnable() => timeSpent = 0f;
+    /// <summary>
+    /// A slot switched off with the car in it hears no exit, nor does it when the car is switched off
+    /// and put elsewhere (a fade, the water): each time it comes back it starts from an empty bay.
+    /// </summary>
+    protected override void OnEnable() => Forget();
+
+    private void Forget()
+    {
+        frontIn = rearIn = false;
+        timeSpent = 0f;
+        if (slotMaterial is not null) SetTint(slotColor);
+    }
 
     private static bool Same(Color a, Color b)
     {
@@ -57,13 +71,24 @@ public sealed class parkingTrigger : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (GameManager.instance is not { hasMission: true })
+        // The bay counts only while its mission's clock runs: not in a start or restart fade, not
+        // under the banner, not after the mission ended.
+        if (GameManager.instance is not { hasMission: true, currentLevel.ClockRunning: true })
         {
-            SetTint(slotColor);
+            if (frontIn || rearIn || timeSpent != 0f) Forget();
+            else SetTint(slotColor);
             return;
         }
-        if (other.CompareTag("Front Bumper")) frontIn = true;
-        if (other.CompareTag("Rear Bumper")) rearIn = true;
+        bool front = other.CompareTag("Front Bumper"), rear = other.CompareTag("Rear Bumper");
+        if (front || rear)
+        {
+            // A step with no bumper inside means the car went away without an exit: forget what it left.
+            float step = Time.FixedTime;
+            if (bumperStep >= 0f && step - bumperStep > Time.FixedDeltaTime * 1.5f) Forget();
+            bumperStep = step;
+        }
+        if (front) frontIn = true;
+        if (rear) rearIn = true;
         if (frontIn && rearIn)
         {
             Tint(Green);

@@ -220,4 +220,70 @@ public class GoalTests
         Assert.False(w.Game.hasMission);
         Assert.True(level.isCleared);
     }
+
+    [Fact]
+    public void Parking_ASlotSwitchedOffWithTheCarInside_ForgetsTheBumpers()
+    {
+        var (w, level, slot) = Parking();
+        using var _ = w;
+        Park(w, slot, 0f);
+        w.Host.RunFor(1f);
+        Assert.True(slot.frontIn && slot.rearIn);
+        w.Ui.exitMission!.Press();
+        w.Ui.acceptCancel!.Press(); // the slot goes with the mission's props, the car still in it
+        w.Host.RunFor(6f);
+        w.Start(level);
+        Assert.False(slot.frontIn || slot.rearIn, "the slot came back remembering bumpers");
+        Park(w, slot, FrontOnly(w));
+        w.Host.RunFor(8f);
+        Assert.True(w.Game.hasMission, "won with only the front bumper in the slot");
+        Assert.False(level.isCleared);
+        Assert.True(Tinted(slot, parkingTrigger.Red));
+
+        // The car switched off in the slot and put elsewhere (as the water and the fades do) leaves no flags either.
+        Park(w, slot, 0f);
+        w.Host.RunFor(1f);
+        Assert.True(slot.frontIn && slot.rearIn);
+        w.Car.GameObject.SetActive(false);
+        w.Put(slot.Transform.Position + slot.Transform.Forward * 30f);
+        w.Car.GameObject.SetActive(true);
+        w.Host.RunFor(1f);
+        Park(w, slot, FrontOnly(w));
+        w.Host.RunFor(6f);
+        Assert.True(w.Game.hasMission, "won with only the front bumper after the car was taken away and brought back");
+        Assert.False(slot.rearIn);
+    }
+
+    [Fact]
+    public void Parking_ARestartWhileParked_CountsNothingUntilTheClockRuns_AndThenFromZero()
+    {
+        var w = new MissionWorld();
+        using var _ = w;
+        var level = w.Levels.parkingLevels[0];
+        level.missionTime = 3.5f;
+        w.Start(level);
+        var slot = w.In<parkingTrigger>(level);
+        Park(w, slot, 0f); // parked from the start, but 3.5 s is not enough
+        Assert.False(w.Result());
+        level.missionTime = 60f;
+        w.Ui.restart_Fail!.Press();
+        w.Host.RunUntil(() => level.timer is not null || level.isCleared, "the restarted clock starts", 15f);
+        Assert.False(level.isCleared, "the slot counted during the restart and won before the clock started");
+        Assert.Equal(0f, slot.timeSpent);
+
+        // The fade took the car away without the slot seeing it go: coming back with one bumper is red, not a win.
+        w.Host.Step(2);
+        Park(w, slot, FrontOnly(w));
+        w.Host.RunFor(6f);
+        Assert.True(w.Game.hasMission, "won with only the front bumper after the restart");
+        Assert.True(Tinted(slot, parkingTrigger.Red));
+
+        // Both in: the full four seconds from zero.
+        Park(w, slot, 0f);
+        w.Host.RunFor(3.8f);
+        Assert.True(w.Game.hasMission, $"won after about 3.8 s in the slot (count {slot.timeSpent:0.00} s)");
+        w.Host.RunFor(0.4f);
+        Assert.True(level.isCleared);
+        Assert.True(w.Result());
+    }
 }

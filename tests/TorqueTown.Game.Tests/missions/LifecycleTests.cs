@@ -73,6 +73,105 @@ public class LifecycleTests
         Assert.True(w.Car.CanControl);
     }
 
+    /// <summary>Runs a while, noting whether a result panel ever opened.</summary>
+    private static bool AnyResultPanelWithin(MissionWorld w, float seconds)
+    {
+        bool opened = false;
+        for (int i = 0, n = (int)(seconds * 60f); i < n; i++)
+        {
+            w.Host.Step();
+            opened |= w.Ui.completePanel!.ActiveSelf || w.Ui.failPanel!.ActiveSelf;
+        }
+        return opened;
+    }
+
+    [Fact]
+    public void TheLeaveConfirmation_HoldsTheClock_AndLeavingFromItOpensNoPanelAfterwards()
+    {
+        using var w = new MissionWorld();
+        var level = w.Levels.trialLevels[0];
+        level.missionTime = 3f;
+        w.Start(level);
+        w.Host.RunFor(2f);
+        w.Ui.exitMission!.Press();
+        Assert.True(w.Ui.exitMissionPanel!.ActiveSelf);
+        float held = level.tempTime;
+        w.Host.RunFor(5f); // longer than the clock had left
+        Assert.True(w.Game.hasMission, "the mission ended under the leave confirmation");
+        Assert.InRange(level.tempTime, held - 0.15f, held + 0.01f);
+
+        // Staying: the clock goes on from where it was held.
+        w.Ui.declineCancel!.Press();
+        w.Host.RunFor(0.5f);
+        Assert.InRange(level.tempTime, held - 0.65f, held - 0.35f);
+
+        // Leaving: nothing of the mission comes back.
+        w.Ui.exitMission.Press();
+        w.Host.RunFor(3f);
+        w.Ui.acceptCancel!.Press();
+        Assert.False(AnyResultPanelWithin(w, 8f), "a result panel opened after the mission was left");
+        Assert.Null(w.Game.currentLevel);
+        Assert.True(w.Car.CanControl);
+    }
+
+    [Fact]
+    public void LeavingWhileTheResultIsPending_StopsIt()
+    {
+        using var w = new MissionWorld();
+        var level = w.Levels.trialLevels[0];
+        level.missionTime = 1f;
+        w.Start(level);
+        w.Host.RunUntil(() => !w.Game.hasMission, "the clock runs out", 3f);
+        level.exitLevel(); // as the garage button does during a mission
+        Assert.False(AnyResultPanelWithin(w, 5f), "the failed panel of a mission already left opened");
+        Assert.True(w.Car.CanControl);
+    }
+
+    public static TheoryData<string> SecondStarts => new() { "restart pressed twice", "started again while its clock runs" };
+
+    [Theory]
+    [MemberData(nameof(SecondStarts))]
+    public void ASecondStart_StopsTheOldClockAndBanner_SoOneClockCountsRealTime(string how)
+    {
+        using var w = new MissionWorld();
+        var level = w.Levels.trialLevels[0];
+        Routine? first;
+        if (how == "restart pressed twice")
+        {
+            level.missionTime = 1f;
+            w.Start(level);
+            Assert.False(w.Result());
+            level.missionTime = 60f;
+            w.Ui.restart_Fail!.Press();
+            w.Host.RunFor(0.5f); // the panel is still up under the fade
+            w.Ui.restart_Fail.Press();
+            first = null;
+        }
+        else
+        {
+            w.Start(level);
+            w.Host.RunFor(2f);
+            first = level.timer;
+            level.startLevel();
+        }
+        w.Host.RunUntil(() => level.timer is not null && level.timer != first, "the clock of the second start starts", 15f);
+        int banners = 0;
+        bool wasUp = true;
+        float at = level.tempTime;
+        for (int i = 0; i < 3 * 60; i++)
+        {
+            w.Host.Step();
+            bool up = w.Ui.infoText!.GameObject.ActiveSelf && w.Ui.infoText.Value == level.missionTitle;
+            if (up && !wasUp) banners++;
+            wasUp = up;
+        }
+        Assert.InRange(at - level.tempTime, 2.8f, 3.2f);
+        Assert.Equal(0, banners); // no late banner of the first start
+        w.Host.RunFor(5f);
+        Assert.True(w.Game.hasMission);
+        Assert.InRange(at - level.tempTime, 7.8f, 8.2f);
+    }
+
     [Fact]
     public void Parking_DrawsTheRouteLineFromTheCarToTheSlot_AndClearsItAtTheEnd()
     {

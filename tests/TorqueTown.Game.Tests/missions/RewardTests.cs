@@ -72,6 +72,58 @@ public class RewardTests
         Assert.Equal(before + 1600, Balance()); // leaving pays nothing
     }
 
+    [Fact]
+    public void AResultPanel_ShowsItsOwnMissionOnly_NeitherAnEarlierDoubleNorAnEarlierPendingOne()
+    {
+        using var w = new MissionWorld(ads: true);
+        void LeaveWithoutInterstitial()
+        {
+            // Offline at the moment of leaving, so no exit interstitial comes in between.
+            w.Host.Engine.Application.ReachabilityOverride = NetworkReachability.NotReachable;
+            w.Ui.miss_Complete!.Press();
+            w.Host.Engine.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+            w.Host.RunFor(6f);
+        }
+        int before = Balance();
+        var jumps = w.Levels.jumpLevels;
+        static int Sum(Level l) => (int)l.reward + (int)l.bonus;
+        static string[] Texts(Level l, float k) => [UIManager.Number(l.reward * k), UIManager.Number(l.bonus * k), UIManager.Number((l.reward + l.bonus) * k)];
+
+        w.Start(jumps[0]);
+        w.WinJump(jumps[0]);
+        w.Ui.doubleReward!.Press();
+        w.Host.RunFor(3.1f);
+        Assert.True(w.Rig!.Network.CloseShowing());
+        Assert.True(w.Ui.doubleRewardPanel!.ActiveSelf);
+        LeaveWithoutInterstitial();
+
+        // A later win that is not doubled shows its own sums and a working button, without "REWARD DOUBLED!".
+        w.Start(jumps[1]);
+        w.WinJump(jumps[1]);
+        Assert.False(w.Ui.doubleRewardPanel.ActiveSelf, "REWARD DOUBLED! shown on a win that was not doubled");
+        Assert.True(w.Ui.doubleReward.GameObject.ActiveSelf);
+        Assert.Equal(Texts(jumps[1], 1f), CompleteTexts(w));
+        Assert.Equal(before + 2 * Sum(jumps[0]) + Sum(jumps[1]), Balance());
+        // Its video fails to show, and the player leaves without the double.
+        w.Rig.Network.Settings.Rewarded.DisplayFailure = 1;
+        w.Ui.doubleReward.Press();
+        Assert.Null(w.Rig.Network.Showing);
+        w.Rig.Network.Settings.Rewarded.DisplayFailure = 0;
+        LeaveWithoutInterstitial();
+
+        // The next win doubled pays this win once: the earlier win's request is gone with its panel.
+        w.Start(jumps[2]);
+        w.WinJump(jumps[2]);
+        int won = Balance();
+        w.Host.RunUntil(() => w.Rig.Ads.IsRewardReady(), "a rewarded video is loaded", 10f);
+        w.Ui.doubleReward.Press();
+        w.Host.RunFor(3.1f);
+        Assert.True(w.Rig.Network.CloseShowing());
+        Assert.Equal(won + Sum(jumps[2]), Balance());
+        Assert.Equal(Texts(jumps[2], 2f), CompleteTexts(w));
+        Assert.True(w.Ui.doubleRewardPanel.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

@@ -170,6 +170,51 @@ public class HudTests
         Assert.False(gm.IsFillerStart);
     }
 
+    [Theory]
+    [InlineData("no video loaded yet")]
+    [InlineData("the network fails to show it")]
+    public void CoinBag_AsksForOneVideo_AndAfterItFailsNeitherAsksAgainNorPaysForAnotherVideo(string failure)
+    {
+        using var rig = new AdRig();
+        var hud = Hud(rig.Host);
+        var gm = hud.Game;
+        if (failure == "the network fails to show it")
+        {
+            rig.RunUntilLoaded();
+            rig.Network.Settings.Rewarded.DisplayFailure = 1;
+        }
+        PlayerData.LoadCurrency();
+        int shown = 0;
+        rig.Network.Rewarded.OnAdDisplayedEvent += (_, _) => shown++;
+        hud.Ui.Dollar!.GetComponent<Button>()!.Press();
+        rig.Host.RunUntil(() => !gm.RewardPanel!.ActiveSelf, "the bar fills and the bag asks for its video", 6f);
+        Assert.Null(rig.Network.Showing);
+        rig.Network.Settings.Rewarded.DisplayFailure = 0;
+        rig.Host.RunFor(30f); // a video loads meanwhile
+        Assert.True(shown == 0, $"{shown} video(s) appeared that nobody asked for");
+        Assert.True(rig.Ads.IsRewardReady());
+        Assert.False(gm.RewardPanel!.ActiveSelf);
+
+        // A video asked for by something else pays the bag nothing.
+        rig.Ads.ShowRewardedAd();
+        Assert.NotNull(rig.Network.Showing);
+        rig.Network.CloseShowing();
+        Assert.Equal(1000, PlayerData.currency);
+
+        // The bag asked again waits under its video, and pays once when it ends.
+        rig.Host.RunUntil(() => rig.Ads.IsRewardReady(), "the next video loads", 10f);
+        hud.Ui.Dollar.GetComponent<Button>()!.Press();
+        gm.GetReward();
+        Assert.Equal(2, shown);
+        rig.Host.RunFor(8f);
+        Assert.Equal(2, shown);
+        rig.Network.CloseShowing();
+        Assert.Equal(1500, PlayerData.currency);
+        rig.Host.RunFor(10f);
+        Assert.Equal(2, shown);
+        Assert.Equal(1500, PlayerData.currency);
+    }
+
     [Fact]
     public void CoinBag_WithAdvertsOff_IsHidden_AndAFullBarPaysAtOnce()
     {
