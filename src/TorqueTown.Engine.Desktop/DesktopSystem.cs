@@ -30,7 +30,11 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
         AudioWorld.Of(engine).DeviceReady = window.AudioReady;
         mixer = new AudioMixer(engine, window.AudioReady);
         RenderWorld.Of(engine).SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        fullScreenWish = window.IsFullScreen;
+        engine.Application.FullScreen = fullScreenWish;
     }
+
+    private bool fullScreenWish;
 
     public Engine Engine => engine;
 
@@ -60,6 +64,16 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
         RenderWorld.Of(engine).SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         feeder.Feed(engine.Input, engine.Time.UnscaledDeltaTime);
         if (Rl.IsKeyPressed(KeyboardKey.F12)) shotRequests.Add(null);
+        // F11 and Alt+Enter, as desktop games do, flip full screen.
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        var app = engine.Application;
+        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter))) app.FullScreen = !app.FullScreen;
+        // Applied when the wish changes, so a window manager that refuses does not see it every frame.
+        if (app.FullScreen != fullScreenWish)
+        {
+            fullScreenWish = app.FullScreen;
+            window.SetFullScreen(fullScreenWish);
+        }
     }
 
     void IEngineSystem.Draw()

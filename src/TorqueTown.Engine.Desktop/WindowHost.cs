@@ -73,6 +73,48 @@ public sealed class DesktopWindow : IDisposable
 
     public void Resize(int width, int height) => Rl.SetWindowSize(width, height);
 
+    /// <summary>True while the window fills its monitor without borders.</summary>
+    public bool IsFullScreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public bool IsMinimized => Rl.IsWindowMinimized();
+
+    /// <summary>Fills the monitor the window is on, or goes back to the window it was.</summary>
+    public void SetFullScreen(bool on)
+    {
+        // Borderless at the desktop's own resolution: no mode switch, and Alt+Tab stays quick.
+        if (on != IsFullScreen) Rl.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The monitors of the desktop now.</summary>
+    public IReadOnlyList<MonitorArea> Monitors()
+    {
+        int n = Rl.GetMonitorCount();
+        var list = new List<MonitorArea>(n);
+        for (int i = 0; i < n; i++)
+        {
+            var p = Rl.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)p.X, (int)p.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>The window's place and size now (not full screen).</summary>
+    public (int X, int Y, int Width, int Height) Bounds
+    {
+        get
+        {
+            var p = Rl.GetWindowPosition();
+            return ((int)p.X, (int)p.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        }
+    }
+
+    /// <summary>Moves and sizes the window.</summary>
+    public void Place(int x, int y, int width, int height)
+    {
+        Rl.SetWindowSize(width, height);
+        Rl.SetWindowPosition(x, y);
+    }
+
     /// <summary>Makes the window draw this engine (a previous engine's GPU copies are freed).</summary>
     public DesktopSystem Attach(Engine engine)
     {
@@ -125,6 +167,8 @@ public static class WindowHost
             return 2;
         }
         var system = window.Attach(engine);
+        var placement = new WindowKeeper(window, engine, Path.Combine(engine.DataFolder, WindowPlacement.FileName));
+        placement.Restore();
         onStart?.Invoke(system);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -146,6 +190,7 @@ public static class WindowHost
                     minimized = !minimized;
                     engine.Pause(minimized);
                 }
+                placement.Track();
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)(now - last);
                 last = now;
@@ -154,6 +199,7 @@ public static class WindowHost
         }
         finally
         {
+            placement.Save();
             engine.Quit();
             window.Dispose();
         }

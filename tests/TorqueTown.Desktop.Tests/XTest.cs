@@ -13,7 +13,7 @@ internal static class XTest
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool press, ulong delay);
     [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
 
-    public const ulong KeyF12 = 0xFFC9;
+    public const ulong KeyF11 = 0xFFC8, KeyF12 = 0xFFC9, KeyReturn = 0xFF0D, KeyAltLeft = 0xFFE9;
 
     /// <summary>Null when the X test extension's library is missing.</summary>
     public static string? Unavailable()

@@ -37,6 +37,9 @@ public sealed class ApplicationState
     public int QualityLevel { get; set; } = 2;
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Whether the game fills the screen; the window follows (F11 and Alt+Enter flip it).</summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>-1: never sleep; otherwise the platform's default.</summary>
     public int SleepTimeout { get; set; } = -2;
 
