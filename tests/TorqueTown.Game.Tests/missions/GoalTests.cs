@@ -102,12 +102,23 @@ public class GoalTests
     {
         using var w = new MissionWorld();
         var level = w.Levels.trialLevels[0];
+        PlayerData.LoadCurrency();
+        int before = PlayerData.currency;
         w.Start(level);
         w.Host.RunFor(2f);
+        float left = level.tempTime;
+        Assert.InRange(left, level.missionTime - 2.2f, level.missionTime - 1.9f);
         w.PutInside(w.In<trialTrigger>(level));
+        w.Host.Step(3);
+        Assert.True(level.isCleared);
+        Assert.Null(level.timer); // the goal stopped the clock
+        float stoppedAt = level.tempTime;
+        Assert.InRange(stoppedAt, left - 0.2f, left);
         Assert.True(w.Result());
-        Assert.True(level.tempTime > 0f);
+        Assert.Equal(stoppedAt, level.tempTime); // and it stays stopped under the result panel
         Assert.False(w.Ui.timerObject!.ActiveSelf);
+        Assert.Equal(before + (int)level.reward + (int)level.bonus, PlayerData.currency);
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.TrialLevels));
     }
 
     [Fact]

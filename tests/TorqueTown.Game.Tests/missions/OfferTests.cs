@@ -139,19 +139,30 @@ public class OfferTests
     {
         using var w = new MissionWorld();
         var running = w.Levels.jumpLevels[0];
-        w.Start(running);
         var other = w.Levels.trialLevels[0];
-        EnterTrigger(w, other); // hidden while a mission runs
-        Assert.False(w.Ui.popUpPanel!.ActiveSelf);
-        // Even a trigger that is shown does not offer while a mission runs.
+        w.Start(running);
+        Assert.All(w.AllLevels, l => Assert.False(l.mission!.GameObject.ActiveSelf)); // every trigger hidden meanwhile
+
+        // Even a trigger that is shown, driven into from outside, does not offer while a mission runs.
         w.Put(other.mission!.Transform.Position + new System.Numerics.Vector3(40f, 0f, 0f));
         w.Host.Step(3);
         other.mission.GameObject.SetActive(true);
         EnterTrigger(w, other);
-        Assert.False(w.Ui.popUpPanel.ActiveSelf);
+        Assert.False(w.Ui.popUpPanel!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Same(running, w.Game.currentLevel);
         Assert.True(w.Game.hasMission);
+
+        // The same way in after the mission is left does offer: the drive above did reach the trigger.
+        w.Ui.exitMission!.Press();
+        w.Ui.acceptCancel!.Press();
+        w.Host.RunFor(6f);
+        w.MakeCurrent(other);
+        w.Put(other.mission.Transform.Position + new System.Numerics.Vector3(40f, 0f, 0f));
+        w.Host.Step(3);
+        EnterTrigger(w, other);
+        Assert.True(w.Ui.popUpPanel.ActiveSelf);
+        Assert.Equal(other.missionTitle, w.Ui.popUpTitle!.Value);
     }
 
     // Random offers ----------------------------------------------------------------------------

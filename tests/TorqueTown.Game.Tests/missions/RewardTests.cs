@@ -43,10 +43,13 @@ public class RewardTests
         Assert.False(level.canShowInter);
 
         // A second completed video pays nothing more: the grant unsubscribed itself.
-        w.Host.RunFor(6f);
+        w.Host.RunUntil(() => w.Rig.Ads.IsRewardReady(), "the next rewarded video loads", 10f);
         w.Rig.Ads.ShowRewardedAd();
-        if (w.Rig.Network.Showing is not null) { w.Host.RunFor(3.1f); w.Rig.Network.CloseShowing(); }
+        Assert.Equal(AdFormat.Rewarded, w.Rig.Network.Showing?.Format);
+        w.Host.RunFor(3.1f);
+        Assert.True(w.Rig.Network.CloseShowing(), "the second video could not be closed");
         Assert.Equal(before + 1600, Balance());
+        Assert.Equal(["1000", "600", "1600"], CompleteTexts(w));
 
         w.Shown.Clear();
         w.Ui.miss_Complete!.Press();

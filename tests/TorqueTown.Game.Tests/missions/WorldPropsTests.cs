@@ -99,22 +99,34 @@ public class PickupAndLineTests
         var nitro = TorqueTown.Engine.EngineObject.FindObjectsOfType<nitroCollectable>()[0];
         var car = w.Car;
         var audio = car.GetComponent<TorqueTown.Platform.CarAudio>()!;
-        bool sounded = false;
-        void Heard() => sounded = audio.EffectsSource.OneShots.Any(o => o.Clip.Name == "NOSCollection");
-        nitro.Collected += Heard;
-        var p = nitro.Transform.Position;
-        // Set the car down just short of the canister, facing it, and roll it in slowly.
-        car.Transport(p + new System.Numerics.Vector3(0f, -0.6f, -6f), System.Numerics.Quaternion.Identity);
-        w.Host.Step(5);
-        car.OverrideInputs(new TorqueTown.Platform.Vehicle.VehicleInputs(0.3f, 0f, 0f, 0f, 0f));
-        float top = 0f;
-        for (int i = 0; i < 180; i++)
+        bool sounded = false, collected = false;
+        System.Numerics.Vector3 before = default, after = default, forward = default;
+        void Took()
         {
-            w.Host.Step(1);
-            top = MathF.Max(top, car.ForwardSpeedMs);
+            collected = true;
+            after = car.Rigidbody.Velocity;
+            forward = car.Transform.Forward;
+            sounded = audio.EffectsSource.OneShots.Any(o => o.Clip.Name == "NOSCollection");
         }
-        Assert.True(top > 10f, $"fastest {top} m/s: the canister gives 10 m/s on top of a slow roll");
-        nitro.Collected -= Heard;
+        nitro.Collected += Took;
+        // Coast in at a slant (so the car's forward is not a world axis), from just short of the canister.
+        var heading = MathEx.Euler(0f, 35f, 0f);
+        var dir = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, heading);
+        car.Transport(nitro.Transform.Position + new System.Numerics.Vector3(0f, -0.6f, 0f) - dir * 6f, heading);
+        car.OverrideInputs(new TorqueTown.Platform.Vehicle.VehicleInputs(0f, 0f, 0f, 0f, 0f));
+        w.Host.Step(5);
+        car.Rigidbody.Velocity = dir * 4f;
+        for (int i = 0; i < 180 && !collected; i++)
+        {
+            before = car.Rigidbody.Velocity;
+            w.Host.Step(1);
+        }
+        nitro.Collected -= Took;
+        Assert.True(collected, "the car never reached the canister");
+        var gain = after - before;
+        float along = System.Numerics.Vector3.Dot(gain, forward);
+        Assert.InRange(along, 9.6f, 10.4f);
+        Assert.True((gain - forward * along).Length() < 0.4f, $"the boost {gain} is not along the car's forward {forward}");
         Assert.True(sounded, "the pick-up sound played");
     }
 
