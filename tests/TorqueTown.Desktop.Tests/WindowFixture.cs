@@ -2,6 +2,8 @@ using System.Runtime.InteropServices;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Desktop;
 using Xunit;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace TorqueTown.Desktop.Tests;
 
@@ -17,10 +19,15 @@ public sealed class WindowFixture : IDisposable
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
-    public WindowFixture()
+    public WindowFixture(IMessageSink diagnostics)
     {
         HasDisplay = DesktopWindow.DisplayAvailable;
-        if (!HasDisplay) return;
+        if (!HasDisplay)
+        {
+            // Said once for the whole run, so a quiet row of skips is not mistaken for passing window tests.
+            diagnostics.OnMessage(new DiagnosticMessage("window tests skipped: " + NoDisplayReason));
+            return;
+        }
         if (OperatingSystem.IsLinux()) UseNullSoundDevice();
         Options = new WindowOptions { Title = "Torque Town window tests", VSync = false };
         DesktopWindow.Open(Options);
