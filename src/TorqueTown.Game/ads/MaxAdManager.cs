@@ -1,6 +1,5 @@
 using TorqueTown.Engine;
 using TorqueTown.Platform.Ads;
-using TorqueTown.Platform.Analytics;
 
 namespace TorqueTown.Ads;
 
@@ -8,8 +7,10 @@ namespace TorqueTown.Ads;
 /// The one entry point through which the game asks for adverts. It owns the mediation network's
 /// adverts, decides per kind which network is tried first, and turns both networks' rewarded
 /// completions into <see cref="RewardedAdDoneEvent"/>. Its object is kept across scene loads.
+/// This file starts the network and loads the full-screen adverts; the show requests, the banners
+/// and the switches live in the other parts of the class.
 /// </summary>
-public sealed class MaxAdManager : Behaviour
+public sealed partial class MaxAdManager : Behaviour
 {
     public static MaxAdManager? Instance;
 
@@ -26,54 +27,10 @@ public sealed class MaxAdManager : Behaviour
         RewardedAdFailedEvent = null;
     }
 
-    // Switches callers read (remote values overwrite them after a successful fetch).
-    public bool disableallads10;
-    public bool isTestMode;
-    public bool ShowRewadedForMission;
-    public bool ShowAdOnDecline;
-    public bool ToggleAdOnGarageDisable;
-    public string CallPopUP = "45";
-    public bool isShowingAd;
-
-    public IDirectAdNetwork? admobManager;
-    public IAppOpenManager? appOpenManager;
-
-    public bool disableAdmobAds;
-    public bool maxTopBannerPriorty = true;
-    public bool maxAppOpenPriorty;
-    public bool disableAppOpenForground = true;
-    public bool maxBigBannerPriorty;
-    public bool admobRewardedPriorty;
-    public bool mainMenuAdmobPriorty = true;
-    public bool gamePlayMaxPriorty = true;
-    public bool isrussianlangdisabled;
-    public bool GPmaxTopBannerPriorty;
-    public bool enableStarterBanner;
-    public bool enableMaxpanelTopBanner;
-    public bool DirectGP_AfterCharacterSel;
-    public bool _modeSelectionString = true, _skipCutSceneAdString = true, _ShowGPShopString = true, _gpPauseAdString = true;
-    public bool _exitDialogAdString;
-    public bool _ShowShowRadioString = true, _ShowCutSceneString = true, _showMiniGameString = true, splashtogameplay = true;
-    public bool _InterstialMainMenu, _Interstial1MainMenu;
-    public string MaxSdkKey = "", customBannerMaxAD = "", customAppOpenMaxAD = "", customMrecMaxAD = "", customInterMaxAD = "",
-        customRewardedMaxAD = "", customAdmobAppOpen = "", customAdmobBanner = "", customAdmobBigBanner = "", customAdmobInter = "",
-        customAdmobRewarded = "";
-    public bool _settingAdString = true;
-    public string _playerHealthString = "100";
-    public string _gamePlayAdTimeString = "45";
-    public bool showPausedAd = true, showModeSelection = true, firstad = true, secondad = true;
-    public bool showCheatSystem;
-    public bool enabletopbanner;
-    public bool EnableAdaptiveBanner, custombanner;
-    public string OneTimeGpAd = "1";
-    public string width = "320", height = "50";
-    public bool isBannerShowing;
-    public bool isMRecShowing;
-    public bool isBannerInitialize;
-    public int interstitialRetryAttempt;
-    public int rewardedRetryAttempt;
-    public bool IsMaxBannerLoaded;
-    public bool MrecLoaded;
+    private readonly RetryingAdLoader interstitials =
+        new("Interstitial", nameof(LoadInterstitial), "Interstitial", "af_inters_Api_Called", "Loaded", "af_inters_Failed");
+    private readonly RetryingAdLoader rewardeds =
+        new("Rewarded ad", nameof(LoadRewardedAd), "Rewarded", "af_rewarded_Api_Called", "Load", "af_rewarded_Failed");
 
     private MediationNetwork network = null!;
     private bool bannerHandlersOn, mrecHandlersOn, interHandlersOn, rewardedHandlersOn, appOpenHandlerOn;
@@ -119,6 +76,7 @@ public sealed class MaxAdManager : Behaviour
         LoadAllAds();
     }
 
+    /// <summary>Starts every kind loading, staggered so the first seconds after start-up stay light.</summary>
     public void LoadAllAds()
     {
         InvokeRewarded();
@@ -146,34 +104,7 @@ public sealed class MaxAdManager : Behaviour
     private void DirectRequestRewarded() => admobManager?.RequestRewardBasedVideo();
     private void DirectRequestInterstitial() => admobManager?.RequestInterstitial();
 
-    // Initialisers ---------------------------------------------------------------------------
-
-    public void InitializeBannerAds()
-    {
-        // Handlers are registered once, so later banner events (revenue included) are reported once.
-        if (!bannerHandlersOn)
-        {
-            network.Banner.OnAdLoadedEvent += OnBannerAdLoadedEvent;
-            network.Banner.OnAdLoadFailedEvent += OnBannerAdLoadFailedEvent;
-            network.Banner.OnAdClickedEvent += OnBannerAdClickedEvent;
-            network.Banner.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
-            bannerHandlersOn = true;
-        }
-        network.CreateBanner(AdsIDS.MaxBannerAdId, AdPosition.TopRight);
-    }
-
-    public void InitializeMRecAds()
-    {
-        if (!mrecHandlersOn)
-        {
-            network.MRec.OnAdLoadedEvent += OnMRecAdLoadedEvent;
-            network.MRec.OnAdLoadFailedEvent += OnMRecAdLoadFailedEvent;
-            network.MRec.OnAdClickedEvent += OnMRecAdClickedEvent;
-            network.MRec.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
-            mrecHandlersOn = true;
-        }
-        network.CreateMRec(AdsIDS.MaxMRecAdId, AdPosition.BottomLeft);
-    }
+    // Full-screen kinds: handlers and loads ------------------------------------------------------
 
     public void InitializeInterstitialAds()
     {
@@ -220,104 +151,56 @@ public sealed class MaxAdManager : Behaviour
         else appOpenManager?.LoadAd();
     }
 
-    // Interstitials ---------------------------------------------------------------------------
+    // Mediation callbacks of the full-screen kinds --------------------------------------------------
 
-    public void ShowGamePlayInterstitial()
+    private void OnInterstitialLoadedEvent(string unit, AdInfo info) => interstitials.Loaded();
+    private void OnInterstitialFailedEvent(string unit, ErrorInfo error) => interstitials.LoadFailed(this, error);
+    private void InterstitialFailedToDisplayEvent(string unit, ErrorInfo error, AdInfo info) => interstitials.DisplayFailed(error, LoadInterstitial);
+
+    private void OnInterstitialDismissedEvent(string unit, AdInfo info)
     {
-        if (disableallads10) return;
-        isShowingAd = true;
-        if (gamePlayMaxPriorty)
-        {
-            if (network.IsInterstitialReady(AdsIDS.MaxInterstitialAdID))
-            {
-                Log.Info("Showing...");
-                network.ShowInterstitial(AdsIDS.MaxInterstitialAdID);
-            }
-            else if (!disableAdmobAds && admobManager is not null && admobManager.IsIntertitialAvailable())
-            {
-                admobManager.ShowAdmobInterstitial();
-            }
-            return;
-        }
-        if (!disableAdmobAds && admobManager is not null && admobManager.IsIntertitialAvailable())
-        {
-            admobManager.ShowAdmobInterstitial();
-            return;
-        }
-        if (network.IsInterstitialReady(AdsIDS.MaxInterstitialAdID))
-        {
-            Log.Info("Showing...");
-            network.ShowInterstitial(AdsIDS.MaxInterstitialAdID);
-        }
+        interstitials.Closed(LoadInterstitial);
+        Invoke(nameof(ResetAdShowVar), 5f);
     }
 
-    public void ShowMainMenuInterstitial()
+    private void OnRewardedAdLoadedEvent(string unit, AdInfo info) => rewardeds.Loaded();
+    private void OnRewardedAdFailedEvent(string unit, ErrorInfo error) => rewardeds.LoadFailed(this, error);
+    private void OnRewardedAdFailedToDisplayEvent(string unit, ErrorInfo error, AdInfo info) => rewardeds.DisplayFailed(error, FailRewardedAndLoadNext);
+
+    /// <summary>A rewarded advert that could not be shown ends its request before the next one loads.</summary>
+    private void FailRewardedAndLoadNext()
     {
-        if (disableallads10) return;
-        isShowingAd = true;
-        if (disableAdmobAds) mainMenuAdmobPriorty = false;
-        else if (mainMenuAdmobPriorty)
-        {
-            if (admobManager is not null && admobManager.IsIntertitialAvailable()) admobManager.ShowAdmobInterstitial();
-            else if (network.IsInterstitialReady(AdsIDS.MaxInterstitialAdID))
-            {
-                admobManager?.RequestInterstitial();
-                Log.Info("Showing Max Inter...");
-                network.ShowInterstitial(AdsIDS.MaxInterstitialAdID);
-            }
-            return;
-        }
-        if (network.IsInterstitialReady(AdsIDS.MaxInterstitialAdID))
-        {
-            Log.Info("Showing...");
-            network.ShowInterstitial(AdsIDS.MaxInterstitialAdID);
-        }
-        else if (!disableAdmobAds && admobManager is not null && admobManager.IsIntertitialAvailable())
-        {
-            admobManager.ShowAdmobInterstitial();
-        }
+        RaiseRewardedFailed();
+        LoadRewardedAd();
     }
 
-    // Rewarded ----------------------------------------------------------------------------------
-
-    /// <summary>
-    /// Shows a rewarded video if a network has one; completion comes only through RewardedAdDoneEvent,
-    /// and a request that shows nothing ends with RewardedAdFailedEvent.
-    /// </summary>
-    public void ShowRewardedAd()
+    private void OnRewardedAdDisplayedEvent(string unit, AdInfo info)
     {
-        if (disableAdmobAds)
-        {
-            admobRewardedPriorty = false;
-            isShowingAd = true;
-        }
-        else
-        {
-            isShowingAd = true;
-            if (admobRewardedPriorty)
-            {
-                if (admobManager is not null && admobManager.IsRewardlAvailable()) admobManager.ShowRewardedAd();
-                else if (network.IsRewardedAdReady(AdsIDS.MaxRewardedAdID))
-                {
-                    Log.Info("Showing MAX Rewarded Ad");
-                    network.ShowRewardedAd(AdsIDS.MaxRewardedAdID);
-                }
-                else RaiseRewardedFailed();
-                return;
-            }
-        }
-        if (network.IsRewardedAdReady(AdsIDS.MaxRewardedAdID))
-        {
-            Log.Info("Showing Rewarded Ad");
-            network.ShowRewardedAd(AdsIDS.MaxRewardedAdID);
-            return;
-        }
-        Log.Info("Rewarded Ad not ready");
-        if (!disableAdmobAds && admobManager is not null && admobManager.IsRewardlAvailable()) admobManager.ShowRewardedAd();
-        else RaiseRewardedFailed();
+        Log.Info("Rewarded ad displayed");
+        AdAttribution.Send("af_rewarded_display", "Rewarded", "Display");
     }
 
-    public bool IsRewardReady() => network.IsRewardedAdReady(AdsIDS.MaxRewardedAdID);
+    private void OnRewardedAdClickedEvent(string unit, AdInfo info) => Log.Info("Rewarded ad clicked");
+
+    private void OnRewardedAdReceivedRewardEvent(string unit, AdInfo info)
+    {
+        Log.Info("Rewarded ad received reward");
+        AdAttribution.Send("af_rewarded_completed", "Rewarded", "Completed");
+    }
+
+    /// <summary>A closed rewarded advert completes the reward whether or not it was watched to the end.</summary>
+    private void OnRewardedAdDismissedEvent(string unit, AdInfo info)
+    {
+        RaiseRewardedDone();
+        rewardeds.Closed(LoadRewardedAd);
+        Invoke(nameof(ResetAdShowVar), 5f);
+    }
+
+    private void OnAppOpenDismissedEvent(string unit, AdInfo info) => network.LoadAppOpenAd(AdsIDS.MaxAppOpenAdId);
+
+    private void OnAdRevenuePaidEvent(string unit, AdInfo info) => AnalyticsRevenueAds.OnRevenueMaxPaidEvent(info);
+
+    // Rewarded completion -----------------------------------------------------------------------------
 
     private void AdmobDoneReward() => RaiseRewardedDone();
 
@@ -335,287 +218,4 @@ public sealed class MaxAdManager : Behaviour
             catch (Exception e) { Log.Exception(e, "in a rewarded-advert handler"); }
         }
     }
-
-    // App-open -------------------------------------------------------------------------------------
-
-    public void ShowAppOpen()
-    {
-        if (disableallads10) return;
-        isShowingAd = true;
-        if (disableAdmobAds) maxAppOpenPriorty = true;
-        else if (!maxAppOpenPriorty)
-        {
-            if (appOpenManager is { IsAdAvailable: true }) admobManager?.ShowAppOpen();
-            return;
-        }
-        if (network.IsAppOpenAdReady(AdsIDS.MaxAppOpenAdId)) network.ShowAppOpenAd(AdsIDS.MaxAppOpenAdId);
-        else if (!disableAdmobAds) admobManager?.ShowAppOpen();
-    }
-
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused || disableAppOpenForground) return;
-        if (SceneManager.GetActiveScene().BuildIndex != 0) Invoke(nameof(appopenOn), 1f);
-    }
-
-    private void appopenOn()
-    {
-        Log.Error(" before appopen onpuased activity");
-        if (disableallads10) return;
-        if (!isShowingAd)
-        {
-            Log.Error("appopen onpuased activity");
-            ShowAppOpen();
-        }
-        Invoke(nameof(ResetAdShowVar), 5f);
-    }
-
-    private void OnAppOpenDismissedEvent(string unit, AdInfo info) => network.LoadAppOpenAd(AdsIDS.MaxAppOpenAdId);
-
-    public void ResetAdShowVar() => isShowingAd = false;
-
-    // Banners and rectangles --------------------------------------------------------------------
-
-    public void InvokeBanner()
-    {
-        if (disableallads10 || !enableStarterBanner) return;
-        TopBanner(maxTopBannerPriorty);
-    }
-
-    public void MMInvokeBanner()
-    {
-        if (disableallads10) return;
-        HideBanner();
-        TopBanner(maxTopBannerPriorty);
-    }
-
-    public void GPInvokeBanner()
-    {
-        if (disableallads10) return;
-        HideBanner();
-        TopBanner(GPmaxTopBannerPriorty);
-    }
-
-    private void TopBanner(bool mediationFirst)
-    {
-        if (mediationFirst && IsMaxBannerLoaded) ShowBanner();
-        else admobManager?.ShowMMTopBanner();
-    }
-
-    public void ShowBanner()
-    {
-        if (disableallads10) return;
-        if (isBannerInitialize)
-        {
-            network.ShowBanner(AdsIDS.MaxBannerAdId);
-            return;
-        }
-        isBannerInitialize = true;
-        InitializeBannerAds();
-        Invoke(nameof(DelayForBanner), 1f);
-    }
-
-    private void DelayForBanner() => network.ShowBanner(AdsIDS.MaxBannerAdId);
-
-    public void HideBanner()
-    {
-        try { network.HideBanner(AdsIDS.MaxBannerAdId); }
-        catch (Exception e) { Log.Error($"hiding the banner failed: {e.Message}"); }
-        try { admobManager?.HideBanner(); }
-        catch (Exception e) { Log.Error($"hiding the direct banner failed: {e.Message}"); }
-    }
-
-    public void ToggleBannerVisibility()
-    {
-        if (isBannerShowing) network.HideBanner(AdsIDS.MaxBannerAdId);
-        else network.ShowBanner(AdsIDS.MaxBannerAdId);
-        isBannerShowing = !isBannerShowing;
-    }
-
-    public void ToggleMRecVisibility()
-    {
-        if (isMRecShowing) network.HideMRec(AdsIDS.MaxMRecAdId);
-        else network.ShowMRec(AdsIDS.MaxMRecAdId);
-        isMRecShowing = !isMRecShowing;
-    }
-
-    public void ShowMRec()
-    {
-        HideBanner();
-        if (disableallads10) return;
-        ShowRectangle();
-        if (enabletopbanner)
-        {
-            Log.Error("Show abmmer" + (enabletopbanner ? "True" : "False"));
-            if (enableMaxpanelTopBanner) ShowBanner();
-            else admobManager?.ShowMMTopBanner();
-        }
-    }
-
-    public void ShowStarterMrec()
-    {
-        if (disableallads10) return;
-        ShowRectangle();
-    }
-
-    private void ShowRectangle()
-    {
-        if (!maxBigBannerPriorty)
-        {
-            Log.Error("Max proro");
-            admobManager?.ShowBigBanner();
-        }
-        else if (MrecLoaded) network.ShowMRec(AdsIDS.MaxMRecAdId);
-        else admobManager?.ShowBigBanner();
-    }
-
-    public void HideMRec()
-    {
-        network.HideMRec(AdsIDS.MaxMRecAdId);
-        admobManager?.HideBigBanner();
-    }
-
-    // The lucky wheel --------------------------------------------------------------------------------
-
-    public void ShowAdWithGame()
-    {
-        isShowingAd = true;
-        if (Application.InternetReachability == NetworkReachability.NotReachable)
-        {
-            Log.Error("Not Connected to Internet");
-            return;
-        }
-        try
-        {
-            if (Engine.Engine.Current.Scenes.GetBuildIndex("LuckyWheel") < 0)
-            {
-                Log.Info("The lucky wheel is not part of this build yet");
-                return;
-            }
-            SceneManager.LoadScene("LuckyWheel", LoadSceneMode.Additive);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Exception    " + e.Message);
-        }
-    }
-
-    // Mediation callbacks ----------------------------------------------------------------------------
-
-    private static void Attribution(string name, string category, string action) =>
-        AttributionService.SendEvent(name, new Dictionary<string, string> { ["category"] = category, ["action"] = action });
-
-    private static float RetryDelay(int attempt) => (float)Math.Pow(2, Math.Min(6, attempt));
-
-    private void OnInterstitialLoadedEvent(string unit, AdInfo info)
-    {
-        Log.Info("Interstitial loaded");
-        interstitialRetryAttempt = 0;
-        Attribution("af_inters_Api_Called", "Interstitial", "Loaded");
-    }
-
-    private void OnInterstitialFailedEvent(string unit, ErrorInfo error)
-    {
-        interstitialRetryAttempt++;
-        Log.Info("Interstitial failed to load with error code: " + error.Code);
-        Invoke(nameof(LoadInterstitial), RetryDelay(interstitialRetryAttempt));
-    }
-
-    private void InterstitialFailedToDisplayEvent(string unit, ErrorInfo error, AdInfo info)
-    {
-        Log.Info("Interstitial failed to display with error code: " + error.Code);
-        LoadInterstitial();
-        Attribution("af_inters_Failed", "Interstitial", "Failed");
-    }
-
-    private void OnInterstitialDismissedEvent(string unit, AdInfo info)
-    {
-        Log.Info("Interstitial dismissed");
-        LoadInterstitial();
-        Invoke(nameof(ResetAdShowVar), 5f);
-    }
-
-    private void OnRewardedAdLoadedEvent(string unit, AdInfo info)
-    {
-        Log.Info("Rewarded ad loaded");
-        rewardedRetryAttempt = 0;
-        Attribution("af_rewarded_Api_Called", "Rewarded", "Load");
-    }
-
-    private void OnRewardedAdFailedEvent(string unit, ErrorInfo error)
-    {
-        rewardedRetryAttempt++;
-        Log.Info("Rewarded ad failed to load with error code: " + error.Code);
-        Invoke(nameof(LoadRewardedAd), RetryDelay(rewardedRetryAttempt));
-    }
-
-    private void OnRewardedAdFailedToDisplayEvent(string unit, ErrorInfo error, AdInfo info)
-    {
-        Log.Info("Rewarded ad failed to display with error code: " + error.Code);
-        RaiseRewardedFailed();
-        LoadRewardedAd();
-        Attribution("af_rewarded_Failed", "Rewarded", "Failed");
-    }
-
-    private void OnRewardedAdDisplayedEvent(string unit, AdInfo info)
-    {
-        Log.Info("Rewarded ad displayed");
-        Attribution("af_rewarded_display", "Rewarded", "Display");
-    }
-
-    private void OnRewardedAdClickedEvent(string unit, AdInfo info) => Log.Info("Rewarded ad clicked");
-
-    private void OnRewardedAdReceivedRewardEvent(string unit, AdInfo info)
-    {
-        Log.Info("Rewarded ad received reward");
-        Attribution("af_rewarded_completed", "Rewarded", "Completed");
-    }
-
-    private void OnRewardedAdDismissedEvent(string unit, AdInfo info)
-    {
-        RaiseRewardedDone();
-        Log.Info("Rewarded ad dismissed");
-        LoadRewardedAd();
-        Invoke(nameof(ResetAdShowVar), 5f);
-    }
-
-    private void OnBannerAdLoadedEvent(string unit, AdInfo info)
-    {
-        Log.Info("Banner ad loaded");
-        IsMaxBannerLoaded = true;
-    }
-
-    private void OnBannerAdLoadFailedEvent(string unit, ErrorInfo error)
-    {
-        Log.Info("Banner ad failed to load with error code: " + error.Code);
-        IsMaxBannerLoaded = false;
-    }
-
-    private void OnBannerAdClickedEvent(string unit, AdInfo info)
-    {
-        isShowingAd = true;
-        Log.Error("OnBannerAdClickedEvent");
-        Log.Info("Banner ad clicked");
-    }
-
-    private void OnMRecAdLoadedEvent(string unit, AdInfo info)
-    {
-        Log.Info("MRec ad loaded");
-        MrecLoaded = true;
-    }
-
-    private void OnMRecAdLoadFailedEvent(string unit, ErrorInfo error)
-    {
-        Log.Info("MRec ad failed to load with error code: " + error.Code);
-        MrecLoaded = false;
-    }
-
-    private void OnMRecAdClickedEvent(string unit, AdInfo info)
-    {
-        Log.Error("OnMRecAdClickedEvent");
-        isShowingAd = true;
-        Log.Info("MRec ad clicked");
-    }
-
-    private void OnAdRevenuePaidEvent(string unit, AdInfo info) => AnalyticsRevenueAds.OnRevenueMaxPaidEvent(info);
 }
