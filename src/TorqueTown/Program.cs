@@ -1,6 +1,5 @@
 using TorqueTown.Engine;
 using TorqueTown.Engine.Desktop;
-using TorqueTown.Platform;
 using TorqueTown.Scenes;
 
 namespace TorqueTown.App;
@@ -13,15 +12,9 @@ public static class Program
         var engine = new TorqueTown.Engine.Engine(data, EngineHost.DefaultContentFolder());
         engine.Logger.Console = true;
         Log.Info($"{TorqueTown.GameInfo.Title}: data in {data}");
-        try
+        // The game cannot start on broken content; the refusal names the file and the entry.
+        if (!BuildList.TryRegister(engine, Console.Error))
         {
-            BuildList.Register(engine);
-        }
-        catch (ContentException e)
-        {
-            // The game cannot start on broken content; say exactly which file and entry.
-            Console.Error.WriteLine($"Torque Town cannot start: content file {e.File}, entry {e.Entry}: {e.Problem}");
-            Log.Error($"Start-up stopped: {e.Message}");
             engine.Quit();
             return 3;
         }

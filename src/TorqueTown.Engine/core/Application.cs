@@ -49,20 +49,26 @@ public sealed class ApplicationState
     /// <summary>When false, links are only recorded (tests, CI).</summary>
     public bool LaunchLinks { get; set; } = true;
 
+    /// <summary>The desktop's program that opens a link, started with the link as its one argument.</summary>
+    public string Opener { get; set; } = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
     public void OpenURL(string url)
     {
         OpenedLinks.Add(url);
         if (!LaunchLinks) return;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https" && uri.Scheme != "market"))
+        // Uri forgives spaces and control characters that a link of the game never has: refuse them.
+        if (url.Any(ch => ch <= ' ') || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https" && uri.Scheme != "market"))
         {
-            Log.Error($"Refused to open link '{url}'");
+            Log.Error($"Refused to open link '{(url.Length <= 60 ? url : url[..60] + "...")}'");
             return;
         }
         try
         {
             // No shell: the address is one argument to the desktop's opener, never a command line.
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+            // It goes as it was given: Uri's normal form would turn "market://details?id=X" into
+            // "market://details/?id=X", which the store does not know.
+            var psi = new ProcessStartInfo(Opener) { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
             Process.Start(psi)?.Dispose();
         }
         catch (Exception e)

@@ -43,26 +43,30 @@ public static class AdsIDS
         public string adMobAppOpenID { get; set; } = "";
     }
 
-    /// <summary>Reads and checks the settings file; a missing file or a value of the wrong form stops start-up naming the entry.</summary>
+    /// <summary>
+    /// Reads and checks the settings file; a missing file or a value of the wrong form stops start-up
+    /// naming the entry and the form it needs. The value itself is never repeated: the key is a
+    /// secret, and a mistyped identifier can be any length.
+    /// </summary>
     public static void Load()
     {
         var s = ContentFiles.Load<Settings>(File);
-        Check(nameof(s.MaxSdkKey), s.MaxSdkKey, SdkKey, "86 letters, digits or underscores", showValue: false);
-        Check(nameof(s.MaxInterstitialAdID), s.MaxInterstitialAdID, MaxUnit, "16 lowercase hexadecimal digits");
-        Check(nameof(s.MaxRewardedAdID), s.MaxRewardedAdID, MaxUnit, "16 lowercase hexadecimal digits");
-        Check(nameof(s.MaxBannerAdId), s.MaxBannerAdId, MaxUnit, "16 lowercase hexadecimal digits");
-        Check(nameof(s.MaxMRecAdId), s.MaxMRecAdId, MaxUnit, "16 lowercase hexadecimal digits");
-        Check(nameof(s.MaxAppOpenAdId), s.MaxAppOpenAdId, MaxUnit, "16 lowercase hexadecimal digits");
-        foreach (var (name, value) in new[]
-                 {
-                     (nameof(s.admobBannerID), s.admobBannerID), (nameof(s.admboBigBannerID), s.admboBigBannerID),
-                     (nameof(s.admobInterAdID), s.admobInterAdID), (nameof(s.admobRewardedAdID), s.admobRewardedAdID),
-                     (nameof(s.adMobAppOpenID), s.adMobAppOpenID),
-                 })
-            Check(name, value, AdmobUnit, "\"ca-app-pub-\", 16 digits, \"/\", 10 digits");
+        var c = new ContentCheck(File);
+        const string max = "16 lowercase hexadecimal digits", admob = "\"ca-app-pub-\", 16 digits, \"/\", 10 digits";
+        c.Form(nameof(s.MaxSdkKey), s.MaxSdkKey, SdkKey, "86 letters, digits or underscores");
+        c.Form(nameof(s.MaxInterstitialAdID), s.MaxInterstitialAdID, MaxUnit, max);
+        c.Form(nameof(s.MaxRewardedAdID), s.MaxRewardedAdID, MaxUnit, max);
+        c.Form(nameof(s.MaxBannerAdId), s.MaxBannerAdId, MaxUnit, max);
+        c.Form(nameof(s.MaxMRecAdId), s.MaxMRecAdId, MaxUnit, max);
+        c.Form(nameof(s.MaxAppOpenAdId), s.MaxAppOpenAdId, MaxUnit, max);
+        c.Form(nameof(s.admobBannerID), s.admobBannerID, AdmobUnit, admob);
+        c.Form(nameof(s.admboBigBannerID), s.admboBigBannerID, AdmobUnit, admob);
+        c.Form(nameof(s.admobInterAdID), s.admobInterAdID, AdmobUnit, admob);
+        c.Form(nameof(s.admobRewardedAdID), s.admobRewardedAdID, AdmobUnit, admob);
+        c.Form(nameof(s.adMobAppOpenID), s.adMobAppOpenID, AdmobUnit, admob);
         var publishers = new[] { s.admobBannerID, s.admboBigBannerID, s.admobInterAdID, s.admobRewardedAdID, s.adMobAppOpenID }
             .Select(v => v.Substring(11, 16)).Distinct().Count();
-        if (publishers != 1) throw new ContentException(File, "admob*", "the direct-network units must share one publisher number");
+        c.Require(publishers == 1, "admob*", "the direct-network units must share one publisher number");
 
         MaxSdkKey = s.MaxSdkKey;
         MaxInterstitialAdID = s.MaxInterstitialAdID;
@@ -75,11 +79,5 @@ public static class AdsIDS
         admobInterAdID = s.admobInterAdID;
         admobRewardedAdID = s.admobRewardedAdID;
         adMobAppOpenID = s.adMobAppOpenID;
-    }
-
-    private static void Check(string entry, string value, Regex form, string expected, bool showValue = true)
-    {
-        if (form.IsMatch(value ?? "")) return;
-        throw new ContentException(File, entry, showValue ? $"\"{value}\" is not of the form {expected}" : $"is not of the form {expected}");
     }
 }

@@ -10,10 +10,35 @@ namespace TorqueTown.Scenes;
 /// </summary>
 public static class BuildList
 {
+    /// <summary>
+    /// Registers the scenes, or reports why the content refuses: one line naming the file, the entry
+    /// and the problem, on the error writer and in the log file, and false so the game stops there.
+    /// </summary>
+    public static bool TryRegister(Engine.Engine engine, TextWriter errors)
+    {
+        try
+        {
+            Register(engine);
+            return true;
+        }
+        catch (Platform.ContentException e)
+        {
+            string line = $"{GameInfo.Title} cannot start: {e.Message}";
+            errors.WriteLine(line);
+            // Into the log file only: the console has had the line already.
+            bool echo = engine.Logger.Console;
+            engine.Logger.Console = false;
+            Log.Error(line);
+            engine.Logger.Console = echo;
+            return false;
+        }
+    }
+
     /// <summary>Reads the settings every scene relies on and registers the scenes. Bad content stops here, naming the file and entry.</summary>
     public static void Register(Engine.Engine engine)
     {
         AdsIDS.Load();
+        Platform.GameSettings.Load(engine);
         var layout = OpenWorld.WorldLayout.Load();
         var gameplay = new GameplayScene(layout, OpenWorld.MissionsFile.Load(layout));
         // The route line's look, loaded by name like any resource.

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace TorqueTown.Platform.Ads;
 
 /// <summary>How one kind of simulated advert behaves: how long a load takes and how often it fills.</summary>
@@ -45,6 +47,43 @@ public sealed class AdSimulationSettings
     public NetworkSimulation Direct { get; set; } = new() { NetworkName = "DirectNetwork" };
 
     public const string File = "settings/ads-simulation.json";
+
+    private static readonly Regex Country = new("^[A-Z]{2}$", RegexOptions.CultureInvariant);
+    private static readonly string[] ErrorCodes = Enum.GetNames<AdErrorCode>();
+
+    /// <summary>Refuses settings the simulated networks could not run on, naming the entry.</summary>
+    public void Validate()
+    {
+        var c = new ContentCheck(File);
+        Network(c, nameof(Mediation), Mediation);
+        Network(c, nameof(Direct), Direct);
+    }
+
+    private static void Network(ContentCheck c, string entry, NetworkSimulation? network)
+    {
+        var n = c.Object(entry, network);
+        c.Range(entry + ".InitSeconds", n.InitSeconds, 0, 30);
+        c.Form(entry + ".CountryCode", n.CountryCode, Country, "two capital letters (\"US\")");
+        c.Text(entry + ".NetworkName", n.NetworkName, 1, 40);
+        Kind(c, entry + ".Interstitial", n.Interstitial);
+        Kind(c, entry + ".Rewarded", n.Rewarded);
+        Kind(c, entry + ".Banner", n.Banner);
+        Kind(c, entry + ".MRec", n.MRec);
+        Kind(c, entry + ".AppOpen", n.AppOpen);
+    }
+
+    private static void Kind(ContentCheck c, string entry, AdKindSimulation? kind)
+    {
+        var k = c.Object(entry, kind);
+        c.Range(entry + ".Fill", k.Fill, 0, 1);
+        c.Range(entry + ".LoadSeconds", k.LoadSeconds, 0, 60);
+        c.Range(entry + ".ShowSeconds", k.ShowSeconds, 0.5f, 120);
+        c.OneOf(entry + ".FailureCode", k.FailureCode, ErrorCodes);
+        c.Range(entry + ".DisplayFailure", k.DisplayFailure, 0, 1);
+        c.Range(entry + ".Revenue", k.Revenue, 0, 10);
+        // A banner that reloads more often than this only churns the network.
+        c.Range(entry + ".RefreshSeconds", k.RefreshSeconds, 5, 3600);
+    }
 }
 
 /// <summary>Error codes of the simulated networks; their names are what the game logs.</summary>

@@ -71,7 +71,7 @@ public sealed class MediationNetwork : Behaviour
         var go = new GameObject("MediationNetwork");
         DontDestroyOnLoad(go);
         var net = go.AddComponent<MediationNetwork>();
-        var all = ContentFiles.LoadOptional(AdSimulationSettings.File, new AdSimulationSettings());
+        var all = GameSettings.Of(Engine.Engine.Current).AdSimulation;
         net.Configure(all.Mediation);
         AdOverlay.Attach(net, "Mediation");
         return net;

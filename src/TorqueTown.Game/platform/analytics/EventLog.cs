@@ -11,9 +11,12 @@ namespace TorqueTown.Platform.Analytics;
 /// </summary>
 public sealed class EventLog
 {
+    // JSON lines carry no byte-order mark: a strict reader would take it as part of the first record.
+    private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
     private readonly string path;
     private readonly Uri? endpoint;
+    private bool failing;
 
     public EventLog(string path, string? endpoint)
     {
@@ -30,11 +33,15 @@ public sealed class EventLog
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            File.AppendAllText(path, line + "\n", Utf8NoMark);
+            if (failing) Log.Info("Events are written again");
+            failing = false;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Event could not be written: {e.Message}");
+            // Once per spell of failures: a full disk or a locked folder must not flood the log on every event.
+            if (!failing) Log.Error($"Event could not be written: {e.Message}");
+            failing = true;
         }
         if (endpoint is null) return;
         var target = endpoint;
@@ -42,7 +49,7 @@ public sealed class EventLog
         {
             try
             {
-                using var content = new StringContent(line, Encoding.UTF8, "application/json");
+                using var content = new StringContent(line, Utf8NoMark, "application/json");
                 using var response = await http.PostAsync(target, content).ConfigureAwait(false);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
@@ -58,60 +65,4 @@ public sealed class EventLog
         if (!File.Exists(path)) return new();
         return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
-}
-
-/// <summary>Endpoints for the analytics and attribution services (empty: files only).</summary>
-public sealed class EndpointSettings
-{
-    public string Analytics { get; set; } = "";
-    public string Attribution { get; set; } = "";
-}
-
-/// <summary>One event log per running engine, made on first use from the endpoint settings.</summary>
-internal sealed class EventLogSlot(string fileName, Func<EndpointSettings, string> endpoint)
-{
-    private EventLog? log;
-    private Engine.Engine? owner;
-
-    public EventLog Get()
-    {
-        var e = Engine.Engine.Current;
-        if (log is null || !ReferenceEquals(owner, e))
-        {
-            var endpoints = ContentFiles.LoadOptional("settings/endpoints.json", new EndpointSettings());
-            log = new EventLog(Path.Combine(e.DataFolder, fileName), endpoint(endpoints));
-            owner = e;
-        }
-        return log;
-    }
-}
-
-/// <summary>The analytics service: named events with typed parameters.</summary>
-public static class AnalyticsService
-{
-    private static readonly EventLogSlot slot = new("analytics.jsonl", s => s.Analytics);
-
-    public static EventLog Events => slot.Get();
-
-    /// <summary>Logs an event; parameters keep their order and their type (text or number).</summary>
-    public static void LogEvent(string name, params (string key, object value)[] parameters)
-    {
-        var p = new List<object>();
-        foreach (var (k, v) in parameters) p.Add(new { key = k, value = v });
-        Events.Append(new { @event = name, time = DateTime.UtcNow.ToString("O"), parameters = p });
-    }
-}
-
-/// <summary>The attribution service: in-app events and ad-revenue records.</summary>
-public static class AttributionService
-{
-    private static readonly EventLogSlot slot = new("attribution.jsonl", s => s.Attribution);
-
-    public static EventLog Events => slot.Get();
-
-    public static void SendEvent(string name, IReadOnlyDictionary<string, string> values) =>
-        Events.Append(new { kind = "event", @event = name, time = DateTime.UtcNow.ToString("O"), values });
-
-    public static void LogAdRevenue(string monetizationNetwork, string mediationNetwork, double revenue, string currency, IReadOnlyDictionary<string, string> extra) =>
-        Events.Append(new { kind = "ad_revenue", monetizationNetwork, mediationNetwork, revenue, currency, time = DateTime.UtcNow.ToString("O"), extra });
 }

@@ -7,38 +7,38 @@ public sealed class MissionsFile
 {
     public const string File = "world/missions.json";
 
-    public List<CheckpointSpec> Checkpoints { get; set; } = new();
-    public List<MissionSpec> Missions { get; set; } = new();
-    public PoleSpec Poles { get; set; } = new();
-    public List<float[]> FallingObjects { get; set; } = new();
-    public List<float[]> Nitro { get; set; } = new();
+    public List<CheckpointSpec> Checkpoints { get; init; } = new();
+    public List<MissionSpec> Missions { get; init; } = new();
+    public PoleSpec Poles { get; init; } = new();
+    public List<float[]> FallingObjects { get; init; } = new();
+    public List<float[]> Nitro { get; init; } = new();
 
-    public sealed class CheckpointSpec { public string Name { get; set; } = ""; public float[] Position { get; set; } = [0, 0]; public float Yaw { get; set; } }
-    public sealed class PlaceSpec { public float[]? Position { get; set; } public float Yaw { get; set; } public string? Site { get; set; } }
-    public sealed class BoxSpec { public float[] Position { get; set; } = [0, 0, 0]; public float[] Size { get; set; } = [10, 6, 10]; }
-    public sealed class AreaSpec { public float[] Position { get; set; } = [0, 0]; public float[] Size { get; set; } = [14, 20]; }
-    public sealed class JumpSpec { public float[] Position { get; set; } = [0, 0]; public float Yaw { get; set; } public float Height { get; set; } = 2f; public float Length { get; set; } = 8f; public float Width { get; set; } = 9f; }
-    public sealed class RampBuildSpec { public float[] Start { get; set; } = [0, 0]; public float Yaw { get; set; } public float Length { get; set; } = 60; public float Height { get; set; } = 14; public float Width { get; set; } = 12; public float Gap { get; set; } = 30; public float Landing { get; set; } = 40; }
-    public sealed class PoleSpec { public string Road { get; set; } = "Ring Road"; public float Spacing { get; set; } = 40; public float Offset { get; set; } = 9; public int Count { get; set; } = 16; }
+    public sealed class CheckpointSpec { public string Name { get; init; } = ""; public float[] Position { get; init; } = [0, 0]; public float Yaw { get; init; } }
+    public sealed class PlaceSpec { public float[]? Position { get; init; } public float Yaw { get; init; } public string? Site { get; init; } }
+    public sealed class BoxSpec { public float[] Position { get; init; } = [0, 0, 0]; public float[] Size { get; init; } = [10, 6, 10]; }
+    public sealed class AreaSpec { public float[] Position { get; init; } = [0, 0]; public float[] Size { get; init; } = [14, 20]; }
+    public sealed class JumpSpec { public float[] Position { get; init; } = [0, 0]; public float Yaw { get; init; } public float Height { get; init; } = 2f; public float Length { get; init; } = 8f; public float Width { get; init; } = 9f; }
+    public sealed class RampBuildSpec { public float[] Start { get; init; } = [0, 0]; public float Yaw { get; init; } public float Length { get; init; } = 60; public float Height { get; init; } = 14; public float Width { get; init; } = 12; public float Gap { get; init; } = 30; public float Landing { get; init; } = 40; }
+    public sealed class PoleSpec { public string Road { get; init; } = "Ring Road"; public float Spacing { get; init; } = 40; public float Offset { get; init; } = 9; public int Count { get; init; } = 16; }
 
     public sealed class MissionSpec
     {
-        public string Category { get; set; } = "";
-        public string Title { get; set; } = "";
-        public string Description { get; set; } = "";
-        public float Time { get; set; } = 60;
-        public float Reward { get; set; } = 500;
-        public float Bonus { get; set; } = 300;
-        public float[] Trigger { get; set; } = [0, 0];
-        public PlaceSpec Spawn { get; set; } = new();
-        public List<JumpSpec> Jumps { get; set; } = new();
-        public AreaSpec? Landing { get; set; }
-        public string? Ramp { get; set; }
-        public BoxSpec? Goal { get; set; }
-        public RampBuildSpec? Build { get; set; }
-        public int Slot { get; set; } = -1;
-        public List<int> Parked { get; set; } = new();
-        public int Laps { get; set; } = 1;
+        public string Category { get; init; } = "";
+        public string Title { get; init; } = "";
+        public string Description { get; init; } = "";
+        public float Time { get; init; } = 60;
+        public float Reward { get; init; } = 500;
+        public float Bonus { get; init; } = 300;
+        public float[] Trigger { get; init; } = [0, 0];
+        public PlaceSpec Spawn { get; init; } = new();
+        public List<JumpSpec> Jumps { get; init; } = new();
+        public AreaSpec? Landing { get; init; }
+        public string? Ramp { get; init; }
+        public BoxSpec? Goal { get; init; }
+        public RampBuildSpec? Build { get; init; }
+        public int Slot { get; init; } = -1;
+        public List<int> Parked { get; init; } = new();
+        public int Laps { get; init; } = 1;
     }
 
     public static readonly string[] CategoryNames = ["Jump", "MegaRamp", "Trial", "Parking", "Race"];
@@ -51,85 +51,130 @@ public sealed class MissionsFile
     public static MissionsFile Load(WorldLayout? layout = null)
     {
         var m = ContentFiles.Load<MissionsFile>(File);
-        m.ValidateShape();
-        m.ValidateAgainst(layout ?? WorldLayout.Load());
+        m.Validate(layout ?? WorldLayout.Load());
         return m;
     }
 
-    /// <summary>Checks the names against the world a layout builds, without building it.</summary>
-    public void ValidateAgainst(WorldLayout layout)
+    /// <summary>
+    /// Refuses missions the open world cannot hold, naming the entry: every object present, every
+    /// count, time, reward and size in range, every place inside the world, and every site, road
+    /// and parking slot one the layout's world has (known from its shape, without building it).
+    /// </summary>
+    public void Validate(WorldLayout layout)
     {
+        var c = new ContentCheck(File);
         var shape = new WorldShape(layout);
-        ValidateAgainst(WorldBuilder.SiteNames(layout).ToHashSet(), shape.Roads.Select(r => r.Name).ToList(), shape.ParkingSlots.Count);
-    }
+        var sites = WorldBuilder.SiteNames(layout).ToHashSet(StringComparer.Ordinal);
+        var roads = shape.Roads.Select(r => r.Name).ToHashSet(StringComparer.Ordinal);
+        int slots = shape.ParkingSlots.Count;
+        float inside = layout.HalfSize - 10f;
 
-    private static void Need(bool ok, string entry, string problem)
-    {
-        if (!ok) throw new ContentException(File, entry, problem);
-    }
-
-    private static bool Finite(float[]? v, int n) => v is not null && v.Length == n && v.All(float.IsFinite);
-
-    /// <summary>Checks what can be checked without the world: numbers, categories, required parts.</summary>
-    public void ValidateShape()
-    {
+        c.List("Checkpoints", Checkpoints, 1, 64, "checkpoints");
         for (int i = 0; i < Checkpoints.Count; i++)
-            Need(Finite(Checkpoints[i].Position, 2), $"Checkpoints[{i}].Position", "needs two finite numbers [x, z]");
+        {
+            c.Text($"Checkpoints[{i}].Name", Checkpoints[i].Name, 1, 60);
+            c.Point($"Checkpoints[{i}].Position", Checkpoints[i].Position, inside);
+            c.Angle($"Checkpoints[{i}].Yaw", Checkpoints[i].Yaw);
+        }
+
+        c.List("Missions", Missions, 0, 100, "missions");
         for (int i = 0; i < Missions.Count; i++)
         {
             var m = Missions[i];
             string e = $"Missions[{i}]";
-            Need(Array.IndexOf(CategoryNames, m.Category) >= 0, e + ".Category", $"\"{m.Category}\" is not one of {string.Join(", ", CategoryNames)}");
-            Need(!string.IsNullOrWhiteSpace(m.Title), e + ".Title", "is empty");
-            Need(m.Time > 0 && float.IsFinite(m.Time), e + ".Time", "must be a positive number of seconds");
-            Need(m.Reward >= 0 && m.Bonus >= 0, e + ".Reward", "reward and bonus cannot be negative");
-            Need(Finite(m.Trigger, 2), e + ".Trigger", "needs two finite numbers [x, z]");
-            Need(m.Spawn.Site is not null || Finite(m.Spawn.Position, 2), e + ".Spawn", "needs a position [x, z] or a site");
+            c.OneOf(e + ".Category", m.Category, CategoryNames);
+            c.Text(e + ".Title", m.Title, 1, 60);
+            c.Text(e + ".Description", m.Description, 0, 300);
+            c.Range(e + ".Time", m.Time, 5, 3600);
+            c.Range(e + ".Reward", m.Reward, 0, MaxReward);
+            c.Range(e + ".Bonus", m.Bonus, 0, MaxReward);
+            c.Point(e + ".Trigger", m.Trigger, inside);
+            var spawn = c.Object(e + ".Spawn", m.Spawn);
+            if (spawn.Site is not null) c.Known(e + ".Spawn.Site", spawn.Site, sites, "spawn point");
+            else if (spawn.Position is not null) c.Point(e + ".Spawn.Position", spawn.Position, inside);
+            else throw c.Fail(e + ".Spawn", "needs a position [x, z] or a site");
+            c.Angle(e + ".Spawn.Yaw", spawn.Yaw);
             switch (m.Category)
             {
                 case "Jump":
-                    Need(m.Jumps.Count > 0, e + ".Jumps", "a jump mission needs at least one ramp");
+                    c.List(e + ".Jumps", m.Jumps, 1, 8, "ramps");
                     for (int j = 0; j < m.Jumps.Count; j++)
-                        Need(Finite(m.Jumps[j].Position, 2) && m.Jumps[j].Height > 0 && m.Jumps[j].Length > m.Jumps[j].Height, $"{e}.Jumps[{j}]", "needs a position and a ramp longer than it is high");
-                    Need(m.Landing is not null && Finite(m.Landing.Position, 2) && Finite(m.Landing.Size, 2), e + ".Landing", "a jump mission needs a landing zone");
+                    {
+                        var r = m.Jumps[j];
+                        string je = $"{e}.Jumps[{j}]";
+                        c.Point(je + ".Position", r.Position, inside);
+                        c.Angle(je + ".Yaw", r.Yaw);
+                        float h = c.Range(je + ".Height", r.Height, 0.3f, 10);
+                        c.Range(je + ".Length", r.Length, h * 1.2f, 40, "longer than the ramp is high");
+                        c.Range(je + ".Width", r.Width, 3, 30);
+                    }
+                    var landing = c.Object(e + ".Landing", m.Landing);
+                    c.Point(e + ".Landing.Position", landing.Position, inside);
+                    c.Size(e + ".Landing.Size", landing.Size, 4, 100);
                     break;
                 case "MegaRamp":
-                    Need(m.Ramp is not null || m.Build is not null, e + ".Ramp", "names no mega-ramp and builds none");
-                    if (m.Ramp is not null) Need(m.Goal is not null && Finite(m.Goal.Position, 3) && Finite(m.Goal.Size, 3), e + ".Goal", "a mission on a standing ramp needs a goal box");
-                    if (m.Build is { } b) Need(Finite(b.Start, 2) && b.Height > 0 && b.Length > b.Height && b.Gap > 0 && b.Landing > 0, e + ".Build", "needs a start, a climb longer than high, a gap and a landing");
+                    c.Require(m.Ramp is not null || m.Build is not null, e + ".Ramp", "names no mega-ramp and builds none");
+                    if (m.Ramp is not null)
+                    {
+                        c.Known(e + ".Ramp", m.Ramp, sites, "prop");
+                        Goal(c, e, m.Goal, inside);
+                    }
+                    if (m.Build is not null)
+                    {
+                        var b = m.Build;
+                        string be = e + ".Build";
+                        c.Point(be + ".Start", b.Start, inside);
+                        c.Angle(be + ".Yaw", b.Yaw);
+                        float h = c.Range(be + ".Height", b.Height, 2, 80);
+                        c.Range(be + ".Length", b.Length, Math.Max(10, h * 1.2f), 300, "at least 10 m and longer than the ramp is high");
+                        c.Range(be + ".Width", b.Width, 6, 40);
+                        c.Range(be + ".Gap", b.Gap, 5, 200);
+                        c.Range(be + ".Landing", b.Landing, 10, 300);
+                    }
                     break;
                 case "Trial":
-                    Need(m.Goal is not null && Finite(m.Goal.Position, 3) && Finite(m.Goal.Size, 3), e + ".Goal", "a trial needs a goal box");
+                    Goal(c, e, m.Goal, inside);
                     break;
                 case "Parking":
-                    Need(m.Slot >= 0, e + ".Slot", "a parking mission needs a slot");
-                    Need(!m.Parked.Contains(m.Slot), e + ".Parked", "a parked car stands in the mission's own slot");
+                    // The slots are the layout's: when there are too few, the parking lot in world.json is the entry to look at.
+                    string lot = $"of the {slots} slots (0 to {slots - 1}) the parking lot of {WorldLayout.File} has";
+                    c.Require(m.Slot >= 0 && m.Slot < slots, e + ".Slot", $"slot {m.Slot} is not one {lot}");
+                    c.Count(e + ".Parked", m.Parked, 0, slots - 1, "parked cars");
+                    var taken = new HashSet<int> { m.Slot };
+                    for (int p = 0; p < m.Parked.Count; p++)
+                    {
+                        int s = m.Parked[p];
+                        c.Require(s >= 0 && s < slots, $"{e}.Parked[{p}]", $"slot {s} is not one {lot}");
+                        c.Require(s != m.Slot, $"{e}.Parked[{p}]", "a parked car stands in the mission's own slot");
+                        c.Require(taken.Add(s), $"{e}.Parked[{p}]", $"two parked cars stand in slot {s}");
+                    }
                     break;
                 case "Race":
-                    Need(m.Laps >= 1, e + ".Laps", "must be 1 or more");
+                    c.Range(e + ".Laps", m.Laps, 1, 20);
+                    c.Require(sites.Contains(WorldBuilder.RaceCircuitSite), e, "a race needs the race circuit");
                     break;
             }
         }
-        for (int i = 0; i < FallingObjects.Count; i++) Need(Finite(FallingObjects[i], 2), $"FallingObjects[{i}]", "needs two finite numbers [x, z]");
-        for (int i = 0; i < Nitro.Count; i++) Need(Finite(Nitro[i], 2), $"Nitro[{i}]", "needs two finite numbers [x, z]");
+
+        var poles = c.Object("Poles", Poles);
+        c.Known("Poles.Road", poles.Road, roads, "road");
+        c.Range("Poles.Spacing", poles.Spacing, 5, 500);
+        c.Range("Poles.Offset", poles.Offset, 0, 60);
+        c.Range("Poles.Count", poles.Count, 0, 500);
+
+        c.List("FallingObjects", FallingObjects, 0, 200);
+        for (int i = 0; i < FallingObjects.Count; i++) c.Point($"FallingObjects[{i}]", FallingObjects[i], inside);
+        c.List("Nitro", Nitro, 0, 200);
+        for (int i = 0; i < Nitro.Count; i++) c.Point($"Nitro[{i}]", Nitro[i], inside);
     }
 
-    /// <summary>Checks the names the missions give against the world: sites, roads and parking slots.</summary>
-    public void ValidateAgainst(ICollection<string> sites, ICollection<string> roads, int parkingSlots)
+    /// <summary>The most coins one mission may pay as its reward or its bonus.</summary>
+    public const float MaxReward = 100_000f;
+
+    private static void Goal(ContentCheck c, string mission, BoxSpec? goal, float inside)
     {
-        for (int i = 0; i < Missions.Count; i++)
-        {
-            var m = Missions[i];
-            string e = $"Missions[{i}]";
-            if (m.Spawn.Site is { } s) Need(sites.Contains(s), e + ".Spawn.Site", $"names the spawn point \"{s}\", which the world does not have");
-            if (m.Ramp is { } r) Need(sites.Contains(r), e + ".Ramp", $"names the prop \"{r}\", which the world does not have");
-            if (m.Category == "Parking")
-            {
-                Need(m.Slot < parkingSlots, e + ".Slot", $"slot {m.Slot} is not one of the {parkingSlots} parking slots");
-                foreach (var p in m.Parked) Need(p >= 0 && p < parkingSlots, e + ".Parked", $"slot {p} is not one of the {parkingSlots} parking slots");
-            }
-            if (m.Category == "Race") Need(sites.Contains("Race Circuit"), e, "a race needs the race circuit");
-        }
-        Need(roads.Contains(Poles.Road), "Poles.Road", $"names the road \"{Poles.Road}\", which the world does not have");
+        var g = c.Object(mission + ".Goal", goal);
+        c.Point(mission + ".Goal.Position", g.Position, inside, -10, 200);
+        c.BoxSize(mission + ".Goal.Size", g.Size, 1, 200);
     }
 }

@@ -8,33 +8,33 @@ public sealed class WorldLayout
 {
     public const string File = "world/world.json";
 
-    public float HalfSize { get; set; } = 600f;
-    public int Seed { get; set; } = 1;
-    public StartSpec PlayerStart { get; set; } = new();
-    public TownSpec Town { get; set; } = new();
-    public RingSpec RingRoad { get; set; } = new();
-    public List<ConnectorSpec> Connectors { get; set; } = new();
-    public LakeSpec Lake { get; set; } = new();
-    public List<HillSpec> Hills { get; set; } = new();
-    public CircuitSpec Circuit { get; set; } = new();
-    public MegaRampSpec MegaRamp { get; set; } = new();
-    public AreaSpec ParkingLot { get; set; } = new();
-    public AreaSpec Garage { get; set; } = new();
-    public AreaSpec CrashZone { get; set; } = new();
-    public List<JumpSpec> Jumps { get; set; } = new();
-    public TreeSpec Trees { get; set; } = new();
+    public float HalfSize { get; init; } = 600f;
+    public int Seed { get; init; } = 1;
+    public StartSpec PlayerStart { get; init; } = new();
+    public TownSpec Town { get; init; } = new();
+    public RingSpec RingRoad { get; init; } = new();
+    public List<ConnectorSpec> Connectors { get; init; } = new();
+    public LakeSpec Lake { get; init; } = new();
+    public List<HillSpec> Hills { get; init; } = new();
+    public CircuitSpec Circuit { get; init; } = new();
+    public MegaRampSpec MegaRamp { get; init; } = new();
+    public AreaSpec ParkingLot { get; init; } = new();
+    public AreaSpec Garage { get; init; } = new();
+    public AreaSpec CrashZone { get; init; } = new();
+    public List<JumpSpec> Jumps { get; init; } = new();
+    public TreeSpec Trees { get; init; } = new();
 
-    public sealed class StartSpec { public float[] Position { get; set; } = [0, 1, 0]; public float Yaw { get; set; } }
-    public sealed class TownSpec { public float[] Center { get; set; } = [0, 0]; public int Blocks { get; set; } = 5; public float BlockSpacing { get; set; } = 64; public float RoadWidth { get; set; } = 12; }
-    public sealed class RingSpec { public float Radius { get; set; } = 330; public float Width { get; set; } = 14; public int Segments { get; set; } = 72; }
-    public sealed class ConnectorSpec { public string Name { get; set; } = ""; public float[] From { get; set; } = [0, 0]; public float[] To { get; set; } = [0, 0]; public float Width { get; set; } = 12; }
-    public sealed class LakeSpec { public float[] Center { get; set; } = [0, 0]; public float Radius { get; set; } = 90; public float Depth { get; set; } = 6; public float ShoreRoadOffset { get; set; } = 24; public float ShoreRoadWidth { get; set; } = 10; public float WaterLevel { get; set; } = -0.5f; }
-    public sealed class HillSpec { public float[] Center { get; set; } = [0, 0]; public float Radius { get; set; } = 100; public float Height { get; set; } = 20; }
-    public sealed class CircuitSpec { public float[] Center { get; set; } = [0, 0]; public float RadiusX { get; set; } = 150; public float RadiusZ { get; set; } = 70; public float Width { get; set; } = 14; public int Segments { get; set; } = 64; }
-    public sealed class MegaRampSpec { public float[] Start { get; set; } = [0, 0]; public float Length { get; set; } = 100; public float Height { get; set; } = 25; public float Width { get; set; } = 14; public float GapLength { get; set; } = 60; public float LandingLength { get; set; } = 70; }
-    public sealed class AreaSpec { public float[] Center { get; set; } = [0, 0]; public float[] Size { get; set; } = [40, 40]; }
-    public sealed class JumpSpec { public string Name { get; set; } = ""; public float[] Position { get; set; } = [0, 0]; public float Yaw { get; set; } public float Height { get; set; } = 2.5f; public float Length { get; set; } = 10; public float Width { get; set; } = 8; }
-    public sealed class TreeSpec { public int Count { get; set; } = 300; public float MinRoadDistance { get; set; } = 16; }
+    public sealed class StartSpec { public float[] Position { get; init; } = [0, 1, 0]; public float Yaw { get; init; } }
+    public sealed class TownSpec { public float[] Center { get; init; } = [0, 0]; public int Blocks { get; init; } = 5; public float BlockSpacing { get; init; } = 64; public float RoadWidth { get; init; } = 12; }
+    public sealed class RingSpec { public float Radius { get; init; } = 330; public float Width { get; init; } = 14; public int Segments { get; init; } = 72; }
+    public sealed class ConnectorSpec { public string Name { get; init; } = ""; public float[] From { get; init; } = [0, 0]; public float[] To { get; init; } = [0, 0]; public float Width { get; init; } = 12; }
+    public sealed class LakeSpec { public float[] Center { get; init; } = [0, 0]; public float Radius { get; init; } = 90; public float Depth { get; init; } = 6; public float ShoreRoadOffset { get; init; } = 24; public float ShoreRoadWidth { get; init; } = 10; public float WaterLevel { get; init; } = -0.5f; }
+    public sealed class HillSpec { public float[] Center { get; init; } = [0, 0]; public float Radius { get; init; } = 100; public float Height { get; init; } = 20; }
+    public sealed class CircuitSpec { public float[] Center { get; init; } = [0, 0]; public float RadiusX { get; init; } = 150; public float RadiusZ { get; init; } = 70; public float Width { get; init; } = 14; public int Segments { get; init; } = 64; }
+    public sealed class MegaRampSpec { public float[] Start { get; init; } = [0, 0]; public float Length { get; init; } = 100; public float Height { get; init; } = 25; public float Width { get; init; } = 14; public float GapLength { get; init; } = 60; public float LandingLength { get; init; } = 70; }
+    public sealed class AreaSpec { public float[] Center { get; init; } = [0, 0]; public float[] Size { get; init; } = [40, 40]; }
+    public sealed class JumpSpec { public string Name { get; init; } = ""; public float[] Position { get; init; } = [0, 0]; public float Yaw { get; init; } public float Height { get; init; } = 2.5f; public float Length { get; init; } = 10; public float Width { get; init; } = 8; }
+    public sealed class TreeSpec { public int Count { get; init; } = 300; public float MinRoadDistance { get; init; } = 16; }
 
     public static WorldLayout Load()
     {
@@ -43,47 +43,120 @@ public sealed class WorldLayout
         return w;
     }
 
-    /// <summary>Refuses a layout the builder cannot use, naming the entry.</summary>
+    /// <summary>
+    /// Refuses a layout the builder cannot use, naming the entry: every object present, every count
+    /// and size in a range the world can be built and driven in, and every place inside the world.
+    /// </summary>
     public void Validate()
     {
-        void Need(bool ok, string entry, string problem)
-        {
-            if (!ok) throw new ContentException(File, entry, problem);
-        }
-        void Pair(float[]? v, string entry) => Need(v is { Length: 2 } && v.All(float.IsFinite), entry, "needs two finite numbers [x, z]");
+        var c = new ContentCheck(File);
+        float half = c.Range("HalfSize", HalfSize, 200, 2000);
+        float inside = half - 10f;      // a place must leave room between it and the world's edge walls
+        float rim = half - 110f;        // where the rim hills start to rise
 
-        Need(HalfSize is >= 200 and <= 2000, "HalfSize", "must be between 200 and 2000");
-        Need(PlayerStart.Position is { Length: 3 } && PlayerStart.Position.All(float.IsFinite), "PlayerStart.Position", "needs three finite numbers");
-        Pair(Town.Center, "Town.Center");
-        Need(Town.Blocks is >= 1 and <= 12, "Town.Blocks", "must be 1 to 12");
-        Need(Town.BlockSpacing > Town.RoadWidth * 2, "Town.BlockSpacing", "must be more than twice the road width");
-        Need(RingRoad.Radius > TownHalfExtent + 40, "RingRoad.Radius", "must clear the town by 40 m");
-        Need(RingRoad.Radius + RingRoad.Width < HalfSize, "RingRoad.Radius", "must lie inside the world");
+        var start = c.Object("PlayerStart", PlayerStart);
+        c.Point("PlayerStart.Position", start.Position, inside, -5, 60);
+        c.Angle("PlayerStart.Yaw", start.Yaw);
+
+        var town = c.Object("Town", Town);
+        var townCenter = c.Point("Town.Center", town.Center, inside);
+        c.Range("Town.Blocks", town.Blocks, 1, 12);
+        float roadWidth = c.Range("Town.RoadWidth", town.RoadWidth, 6, 30);
+        c.Range("Town.BlockSpacing", town.BlockSpacing, roadWidth + 30, 200, "the road width plus 30 m, so a block has room for its buildings");
+
+        var ring = c.Object("RingRoad", RingRoad);
+        float ringWidth = c.Range("RingRoad.Width", ring.Width, 6, 40);
+        c.Range("RingRoad.Segments", ring.Segments, 12, 512);
+        var corner = Vector2.Abs(townCenter) + new Vector2(TownHalfExtent + roadWidth / 2f);
+        c.Range("RingRoad.Radius", ring.Radius, corner.Length() + ringWidth / 2f + 10f, rim - ringWidth / 2f,
+            "round the whole town and inside the world's rim hills");
+
+        c.List("Connectors", Connectors, 0, 64);
         for (int i = 0; i < Connectors.Count; i++)
         {
-            Pair(Connectors[i].From, $"Connectors[{i}].From");
-            Pair(Connectors[i].To, $"Connectors[{i}].To");
+            var k = Connectors[i];
+            string e = $"Connectors[{i}]";
+            c.Text(e + ".Name", k.Name, 1, 60);
+            var from = c.Point(e + ".From", k.From, inside);
+            var to = c.Point(e + ".To", k.To, inside);
+            c.Require(Vector2.Distance(from, to) >= 5f, e + ".To", "is less than 5 m from its From; a road needs a length");
+            c.Range(e + ".Width", k.Width, 4, 40);
         }
-        Pair(Lake.Center, "Lake.Center");
-        Need(Lake.Radius > 10 && Lake.Depth > 0, "Lake", "needs a radius over 10 m and a positive depth");
+
+        var lake = c.Object("Lake", Lake);
+        var lakeCenter = c.Point("Lake.Center", lake.Center, inside);
+        float lakeRadius = c.Range("Lake.Radius", lake.Radius, 10, 300);
+        c.Range("Lake.Depth", lake.Depth, 0.5f, 50);
+        float shore = c.Range("Lake.ShoreRoadOffset", lake.ShoreRoadOffset, 5, 100);
+        float shoreWidth = c.Range("Lake.ShoreRoadWidth", lake.ShoreRoadWidth, 4, 40);
+        c.Range("Lake.WaterLevel", lake.WaterLevel, -5, 1);
+        Inside(c, "Lake", lakeCenter, new Vector2(lakeRadius + shore + shoreWidth / 2f), inside, "the lake and its shore road");
+
+        c.List("Hills", Hills, 0, 64);
         for (int i = 0; i < Hills.Count; i++)
         {
-            Pair(Hills[i].Center, $"Hills[{i}].Center");
-            Need(Hills[i].Radius > 0 && float.IsFinite(Hills[i].Height), $"Hills[{i}]", "needs a positive radius and a finite height");
+            c.Point($"Hills[{i}].Center", Hills[i].Center, half);
+            c.Range($"Hills[{i}].Radius", Hills[i].Radius, 10, 1000);
+            c.Range($"Hills[{i}].Height", Hills[i].Height, 0, 150);
         }
-        Pair(Circuit.Center, "Circuit.Center");
-        Need(Circuit.Segments >= 12, "Circuit.Segments", "must be 12 or more");
-        Pair(MegaRamp.Start, "MegaRamp.Start");
-        Need(MegaRamp.Height > 0 && MegaRamp.Length > MegaRamp.Height, "MegaRamp", "must be longer than it is high");
-        Pair(ParkingLot.Center, "ParkingLot.Center");
-        Pair(Garage.Center, "Garage.Center");
-        Pair(CrashZone.Center, "CrashZone.Center");
+
+        var circuit = c.Object("Circuit", Circuit);
+        var circuitCenter = c.Point("Circuit.Center", circuit.Center, inside);
+        float rx = c.Range("Circuit.RadiusX", circuit.RadiusX, 30, 600);
+        float rz = c.Range("Circuit.RadiusZ", circuit.RadiusZ, 30, 600);
+        float circuitWidth = c.Range("Circuit.Width", circuit.Width, 6, 40);
+        c.Range("Circuit.Segments", circuit.Segments, 12, 512);
+        Inside(c, "Circuit", circuitCenter, new Vector2(rx, rz) + new Vector2(circuitWidth / 2f), inside, "the race circuit");
+
+        var mega = c.Object("MegaRamp", MegaRamp);
+        var megaStart = c.Point("MegaRamp.Start", mega.Start, inside);
+        float megaHeight = c.Range("MegaRamp.Height", mega.Height, 2, 80);
+        float megaLength = c.Range("MegaRamp.Length", mega.Length, Math.Max(20, megaHeight * 1.5f), 300, "at least 20 m and half as long again as it is high");
+        float megaWidth = c.Range("MegaRamp.Width", mega.Width, 6, 40);
+        float gap = c.Range("MegaRamp.GapLength", mega.GapLength, 5, 200);
+        float landing = c.Range("MegaRamp.LandingLength", mega.LandingLength, 10, 300);
+        float run = megaLength + gap + landing;
+        Inside(c, "MegaRamp", megaStart + new Vector2(0, run / 2f), new Vector2(megaWidth / 2f + 3f, run / 2f), inside, "the mega-ramp from its climb to the end of its landing");
+
+        Area(c, "ParkingLot", ParkingLot, 24, 200, inside);
+        Area(c, "Garage", Garage, 24, 120, inside);
+        Area(c, "CrashZone", CrashZone, 30, 200, inside);
+
+        c.List("Jumps", Jumps, 0, 64);
         for (int i = 0; i < Jumps.Count; i++)
         {
-            Pair(Jumps[i].Position, $"Jumps[{i}].Position");
-            Need(Jumps[i].Height > 0 && Jumps[i].Length > Jumps[i].Height, $"Jumps[{i}]", "must be longer than it is high");
+            var j = Jumps[i];
+            string e = $"Jumps[{i}]";
+            c.Text(e + ".Name", j.Name, 1, 60);
+            c.Point(e + ".Position", j.Position, inside);
+            c.Angle(e + ".Yaw", j.Yaw);
+            float h = c.Range(e + ".Height", j.Height, 0.3f, 20);
+            c.Range(e + ".Length", j.Length, h * 1.2f, 80, "longer than the ramp is high");
+            c.Range(e + ".Width", j.Width, 3, 30);
         }
-        Need(Trees.Count is >= 0 and <= 5000, "Trees.Count", "must be 0 to 5000");
+        var siteNames = WorldBuilder.SiteNames(this).ToList();
+        for (int i = 0; i < Jumps.Count; i++)
+            c.Require(siteNames.LastIndexOf(Jumps[i].Name) == i && siteNames.IndexOf(Jumps[i].Name) == i, $"Jumps[{i}].Name",
+                $"{ContentCheck.Quote(Jumps[i].Name)} is the name of another place in the world");
+
+        var trees = c.Object("Trees", Trees);
+        c.Range("Trees.Count", trees.Count, 0, 5000);
+        c.Range("Trees.MinRoadDistance", trees.MinRoadDistance, 2, 100);
+    }
+
+    private static void Area(ContentCheck c, string entry, AreaSpec? area, float minSize, float maxSize, float inside)
+    {
+        var a = c.Object(entry, area);
+        var center = c.Point(entry + ".Center", a.Center, inside);
+        var size = c.Size(entry + ".Size", a.Size, minSize, maxSize);
+        Inside(c, entry, center, size / 2f, inside, "the whole area");
+    }
+
+    /// <summary>Refuses a thing whose extent, around its centre, reaches past the world's edge.</summary>
+    private static void Inside(ContentCheck c, string entry, Vector2 center, Vector2 halfExtent, float inside, string what)
+    {
+        var far = Vector2.Abs(center) + halfExtent;
+        c.Require(far.X <= inside && far.Y <= inside, entry, $"puts {what} beyond the world's edge ({inside:0} m from the middle)");
     }
 
     public float TownHalfExtent => Town.Blocks * Town.BlockSpacing / 2f;

@@ -1,0 +1,19 @@
+namespace TorqueTown.Platform.Analytics;
+
+/// <summary>One event log per running engine, made on first use from the checked endpoint settings.</summary>
+internal sealed class EventLogSlot(string fileName, Func<EndpointSettings, string> endpoint)
+{
+    private EventLog? log;
+    private Engine.Engine? owner;
+
+    public EventLog Get()
+    {
+        var e = Engine.Engine.Current;
+        if (log is null || !ReferenceEquals(owner, e))
+        {
+            log = new EventLog(Path.Combine(e.DataFolder, fileName), endpoint(GameSettings.Of(e).Endpoints));
+            owner = e;
+        }
+        return log;
+    }
+}
