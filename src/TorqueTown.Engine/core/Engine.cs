@@ -24,8 +24,8 @@ public sealed class Engine
         current = this;
         DataFolder = dataFolder;
         ContentFolder = contentFolder;
-        Directory.CreateDirectory(dataFolder);
-        Logger = new Logger(Path.Combine(dataFolder, "game.log"));
+        string? unusable = PrepareDataFolder(dataFolder);
+        Logger = new Logger(unusable is null ? Path.Combine(dataFolder, "game.log") : null);
         Time = new TimeState();
         Routines = new RoutineRunner(this);
         Invokes = new InvokeRunner(this);
@@ -34,7 +34,23 @@ public sealed class Engine
         Application = new ApplicationState(this);
         Resources = new ResourceStore(this, Path.Combine(contentFolder, "Resources"));
         Tweens = new Tweening.TweenRunner(this);
-        Prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.db"), Logger);
+        Prefs = new PreferenceStore(unusable is null ? Path.Combine(dataFolder, "prefs.db") : null, Logger);
+        if (unusable is not null)
+            Logger.Write(LogLevel.Error, $"The data folder {dataFolder} cannot be used ({unusable}); this run keeps its preferences and log in memory only");
+    }
+
+    /// <summary>Creates the data folder; the reason when it cannot be (a file in its place, no permission), else null.</summary>
+    private static string? PrepareDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>The engine the static facades talk to.</summary>

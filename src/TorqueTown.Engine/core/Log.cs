@@ -62,7 +62,8 @@ public sealed class Logger : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
+            // A full disk may refuse the last buffered lines; quitting must not fail over them.
+            try { file?.Dispose(); } catch (IOException) { }
             file = null;
         }
     }
