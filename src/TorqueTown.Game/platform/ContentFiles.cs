@@ -46,7 +46,7 @@ public static class ContentFiles
     }
 
     /// <summary>Parses the text of a content file (the file name is only for the refusal).</summary>
-    public static T Parse<T>(string relative, string text) where T : class
+    private static T Parse<T>(string relative, string text) where T : class
     {
         try
         {

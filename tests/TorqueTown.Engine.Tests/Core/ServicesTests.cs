@@ -188,6 +188,40 @@ public class ServicesTests
         Assert.True(host.Engine.Logger.Contains("No Such Axis", LogLevel.Error));
     }
 
+    [SkippableFact]
+    public void Application_OpenURL_HandsTheLinkToTheOpenerAsGiven_AndRefusesOthers()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the stand-in opener is a shell script");
+        using var host = new EngineHost();
+        var folder = Path.Combine(host.DataFolder, "opener");
+        Directory.CreateDirectory(folder);
+        // A stand-in for the desktop's opener: each start leaves a file with its argument count and first argument.
+        var opener = Path.Combine(folder, "open.sh");
+        File.WriteAllText(opener, "#!/bin/sh\nd=$(dirname \"$0\")\nprintf '%s\\n%s\\n' \"$#\" \"$1\" > \"$d/run-$$.tmp\" && mv \"$d/run-$$.tmp\" \"$d/run-$$.txt\"\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var app = host.Engine.Application;
+        app.LaunchLinks = true;
+        app.Opener = opener;
+
+        foreach (var refused in new[] { "javascript:alert(1)", "file:///etc/passwd", "https://example.com/a b", "market://details?id=x\n--help" })
+        {
+            app.OpenURL(refused);
+            Assert.True(host.Engine.Logger.Contains("Refused to open link", LogLevel.Error), $"{refused} was not refused");
+        }
+
+        string[] links = ["market://details?id=com.torquetown.game", "https://example.com/apps?id=7&ref=menu"];
+        for (int i = 0; i < links.Length; i++)
+        {
+            app.OpenURL(links[i]);
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (Directory.GetFiles(folder, "run-*.txt").Length <= i && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            var runs = Directory.GetFiles(folder, "run-*.txt");
+            Assert.True(runs.Length == i + 1, $"waiting for the opener to be started for {links[i]}: {runs.Length} starts seen");
+            var newest = runs.Select(f => File.ReadAllLines(f)).Single(l => l[1] == links[i]);
+            Assert.Equal(["1", links[i]], newest);
+        }
+    }
+
     [Fact]
     public void Application_PauseAndQuit_ReachBehaviours_AndCommitTheStore()
     {
