@@ -50,7 +50,8 @@ public sealed class VehicleBenchmark : IBenchmark
             var (t100, top) = DrivingTrials.Acceleration(d);
             report($"vehicle_0_100_s_{key}", t100, "s");
             report($"vehicle_top_speed_kmh_{key}", top, "km/h");
-            report($"vehicle_power_to_weight_nm_per_t_{key}", d.MaxEngineTorque / (d.Mass / 1000f), "Nm/t");
+            var gearbox = new Drivetrain(d.MaxEngineTorque, d.MaxRpm, d.GearRatios, d.WheelRadius, d.TopSpeed);
+            report($"vehicle_power_to_weight_kw_per_t_{key}", gearbox.PeakPowerKw / (d.Mass / 1000f), "kW/t");
 
             var brake = DrivingTrials.Brake(d);
             report($"vehicle_brake_100_0_m_{key}", brake.Distance, "m");

@@ -26,6 +26,11 @@ public sealed partial class PhysicsSystem
         public Collider B = null!;
         public readonly List<ArbiterKey> Arbiters = new(1);
         public Vector3 RelativeVelocity; // velocity of B relative to A before the solver
+        // The first contact point as Jitter made it, normal towards B: a brush that is over within
+        // the step still reports where and along what it touched.
+        public Vector3 FirstPoint, FirstNormal;
+        public float FirstSeparation;
+        public bool HasFirst;
         public bool Began, Ended;
     }
 
@@ -107,6 +112,7 @@ public sealed partial class PhysicsSystem
                     RelativeVelocity = (arbiter.Body2.Velocity - arbiter.Body1.Velocity).ToV(),
                     Began = true,
                 };
+                RecordFirstContact(t, arbiter);
                 touching[pair] = t;
                 begun.Add(t);
             }
@@ -328,6 +334,26 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>Keeps the first contact of a new touch (Jitter raises the begin event once the contact is made).</summary>
+    private static void RecordFirstContact(Touch t, Arbiter arbiter)
+    {
+        ref var d = ref arbiter.Handle.Data;
+        float flip = arbiter.Body1 == BodyOf(t.A) ? 1f : -1f;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((d.UsageMask & (1u << i)) == 0) continue;
+            var c = i switch { 0 => d.Contact0, 1 => d.Contact1, 2 => d.Contact2, _ => d.Contact3 };
+            var n = c.Normal.ToV();
+            var on1 = arbiter.Body1.Position.ToV() + c.RelativePosition1.ToV();
+            var on2 = arbiter.Body2.Position.ToV() + c.RelativePosition2.ToV();
+            t.FirstPoint = (on1 + on2) * 0.5f;
+            t.FirstNormal = n * flip;
+            t.FirstSeparation = Vector3.Dot(on2 - on1, n);
+            t.HasFirst = n.LengthSquared() > 0.5f;
+            return;
+        }
+    }
+
     /// <summary>Contact points of every Jitter contact of the pair, and the step's normal impulse on B.</summary>
     private void ReadContacts(Touch t, out ContactPoint[] forA, out ContactPoint[] forB, out Vector3 impulse)
     {
@@ -357,6 +383,12 @@ public sealed partial class PhysicsSystem
                 lb.Add(new ContactPoint(point, towardB, t.B, t.A, separation));
                 impulse += towardB * c.Impulse;
             }
+        }
+        if (la.Count == 0 && t.HasFirst)
+        {
+            // The touch ended within the step: report the contact it began with.
+            la.Add(new ContactPoint(t.FirstPoint, -t.FirstNormal, t.A, t.B, t.FirstSeparation));
+            lb.Add(new ContactPoint(t.FirstPoint, t.FirstNormal, t.B, t.A, t.FirstSeparation));
         }
         forA = la.ToArray();
         forB = lb.ToArray();

@@ -10,7 +10,10 @@ namespace TorqueTown.Engine.Physics;
 /// within the same step instead of one step late (which would make it creep). Suspension is a soft
 /// constraint solved implicitly (stable for stiff springs at the fixed step); tyre forces are
 /// velocity constraints whose force limits come from the friction curves at the slip of the
-/// sub-step, so a tyre never pushes past zero slip and stays stable at any speed.
+/// sub-step, so a tyre never pushes past zero slip and stays stable at any speed. The brake is a
+/// constraint on the wheel's spin solved together with the tyre: a brake strong enough holds the
+/// wheel against whatever the tyre passes on (a car parked on a hill stays put), a weaker one slips
+/// at its full torque. An anti-lock wheel never lets its brake take it past the tyre's peak.
 /// </summary>
 internal static class VehicleSolver
 {
@@ -19,6 +22,8 @@ internal static class VehicleSolver
     private const float StaticGripFull = 0.3f;    // m/s: below this the tyre grips like static friction
     private const float StaticGripNone = 1.5f;    // m/s: above this only the curves count
     private const float BumpBias = 0.2f;
+    private const float AntiLockSpeed = 1.5f;     // m/s: below this anti-lock brakes hold like plain ones
+    private const float AntiLockShare = 0.93f;    // of the tyre's peak torque an anti-lock brake may ask for
 
     private struct WheelState
     {
@@ -34,7 +39,10 @@ internal static class VehicleSolver
         public Vector3 GroundImpulse;
         public float SpringImpulse, BumpImpulse, ForwardImpulse, SideImpulse;
         public float LimitForward, LimitSide, LimitTotal;
-        public bool Locked;
+        public float BrakeLimit, BrakeImpulse;          // the brake's largest and accumulated impulse on the spin
+        public float BrakeFull;                        // the brake's impulse before anti-lock eases it
+        public bool AntiLock;                          // anti-lock works this sub-step
+        public bool Held;                              // the brake holds the wheel still this iteration
         public float ForceSum;
         public float Slip, SlipAngle;
     }
@@ -163,16 +171,19 @@ internal static class VehicleSolver
         return gb.Velocity.ToV() + Vector3.Cross(gb.AngularVelocity.ToV(), st.Point - gb.Position.ToV());
     }
 
-    /// <summary>Drive, damping and brake on the wheel's spin, then the grip limits from the slip of this sub-step.</summary>
+    /// <summary>Drive and damping on the wheel's spin, the brake's limit, then the grip limits from the slip of this sub-step.</summary>
     private static void BeginSubstep(ref WheelState st, Vector3 v, Vector3 omega, Vector3 com, float h)
     {
         var w = st.W;
         float inertia = MathF.Max(1e-4f, w.Inertia);
         float r = w.Radius;
-        st.SpringImpulse = st.BumpImpulse = st.ForwardImpulse = st.SideImpulse = 0f;
+        st.SpringImpulse = st.BumpImpulse = st.ForwardImpulse = st.SideImpulse = st.BrakeImpulse = 0f;
+        st.BrakeLimit = st.BrakeFull = 0f;
+        st.Held = st.AntiLock = false;
         if (!w.IsActiveAndEnabled) return;
         float motor = float.IsFinite(w.MotorTorque) ? w.MotorTorque : 0f;
         float brake = float.IsFinite(w.BrakeTorque) ? MathF.Max(0f, w.BrakeTorque) : 0f;
+        float before = w.angularVelocity;
         w.angularVelocity += motor * h / inertia;
         w.angularVelocity /= 1f + MathF.Max(0f, w.WheelDampingRate) * h / inertia;
 
@@ -184,30 +195,40 @@ internal static class VehicleSolver
             sideSpeed = Vector3.Dot(vc, st.Side);
             load = MathF.Max(0f, w.SuspensionSpring.Spring * (st.Compression - st.Target) - w.SuspensionSpring.Damper * Vector3.Dot(vc, st.Normal));
         }
+        float denominator = MathF.Max(MathF.Abs(forwardSpeed), SlipGuardSpeed);
+        var fc = w.ForwardFriction;
+        var sc = w.SidewaysFriction;
 
-        // The brake holds the wheel still when it can also take the largest torque the tyre could pass on.
+        // Anti-lock: above walking pace the brake never asks more of the wheel than the tyre can pass
+        // on at its peak (measured against the load as solved, in the iterations), so the wheel keeps
+        // turning at no more than the peak's slip.
+        st.AntiLock = w.AntiLock && st.Grounded && brake > 0f && MathF.Abs(forwardSpeed) > AntiLockSpeed;
+
         // Rolling resistance acts like a light brake, so a car on the flat rolls to a stop.
         float rolling = MathF.Max(0f, w.RollingResistance) * load * r;
-        float brakeImpulse = (brake + rolling) * h;
-        float tyreImpulse = st.Grounded ? st.Grip * w.ForwardFriction.Peak * load * h * r : 0f;
-        st.Locked = brake > 0f && brakeImpulse >= MathF.Abs(w.angularVelocity) * inertia + tyreImpulse;
-        if (st.Locked) w.angularVelocity = 0f;
-        else if (brakeImpulse > 0f)
+        st.BrakeLimit = st.BrakeFull = (brake + rolling) * h;
+        if (!st.Grounded)
         {
-            float dw = MathF.Min(MathF.Abs(w.angularVelocity), brakeImpulse / inertia);
+            // In the air nothing holds the wheel back but its brake.
+            float dw = MathF.Min(MathF.Abs(w.angularVelocity), brake * h / inertia);
             w.angularVelocity -= MathF.Sign(w.angularVelocity) * dw;
+            return;
         }
-        if (!st.Grounded) return;
 
-        float denominator = MathF.Max(MathF.Abs(forwardSpeed), SlipGuardSpeed);
-        float slip = (w.angularVelocity * r - forwardSpeed) / denominator;
+        // The limits follow the slip the wheel would reach this sub-step if the tyre passed nothing on:
+        // the motor's push and the brake's pull both show as slip before the tyre answers them. A
+        // tyre that grips (its slip as it stands is within the peak's) can take up to its peak,
+        // however hard it is pushed; only one that already slides has the lower grip of a slide.
+        // An anti-lock wheel is kept at the peak's slip at most.
+        float predicted = w.angularVelocity;
+        if (brake > 0f) predicted -= MathF.Sign(predicted) * MathF.Min(MathF.Abs(predicted), brake * h / inertia);
+        float slip = (predicted * r - forwardSpeed) / denominator;
+        float standing = (before * r - forwardSpeed) / denominator;
+        if (st.AntiLock || MathF.Abs(standing) <= fc.ExtremumSlip) slip = Math.Clamp(slip, -fc.ExtremumSlip, fc.ExtremumSlip);
         float angle = MathF.Atan(sideSpeed / denominator);
-        st.Slip = slip;
         st.SlipAngle = angle;
 
         // Combined slip: each direction takes its share of the curve at the total normalised slip.
-        var fc = w.ForwardFriction;
-        var sc = w.SidewaysFriction;
         float sx = slip / MathF.Max(1e-4f, fc.ExtremumSlip);
         float sy = angle / MathF.Max(1e-4f, sc.ExtremumSlip);
         float rho = MathF.Sqrt(sx * sx + sy * sy);
@@ -268,21 +289,35 @@ internal static class VehicleSolver
         float r = w.Radius;
         float inertia = MathF.Max(1e-4f, w.Inertia);
 
-        // Rolling direction: the slip between tread and ground goes to zero within the grip limit.
+        // Rolling direction, with the brake: first as if the brake held the wheel still (the tyre
+        // then grips or slides on the ground); if holding it would take more than the brake has, the
+        // brake slips at its full torque and the free wheel's tread is brought to the ground's speed
+        // within the grip limit.
         vc = v + Vector3.Cross(omega, st.Arm) - groundV;
         float vf = Vector3.Dot(vc, st.Forward);
         float maxF = st.LimitForward * normal;
-        float df;
-        if (st.Locked) df = -vf / st.InvForward;
-        else df = (w.angularVelocity * r - vf) / (st.InvForward + r * r / inertia);
-        float ft = Math.Clamp(st.ForwardImpulse + df, -maxF, maxF);
-        df = ft - st.ForwardImpulse;
-        st.ForwardImpulse = ft;
-        if (df != 0f)
+        if (st.AntiLock) st.BrakeLimit = MathF.Min(st.BrakeFull, AntiLockShare * maxF * r);
+        float ft = Math.Clamp(st.ForwardImpulse - vf / st.InvForward, -maxF, maxF);
+        float df = ft - st.ForwardImpulse;
+        float hold = st.BrakeImpulse + df * r - w.angularVelocity * inertia;
+        st.Held = MathF.Abs(hold) <= st.BrakeLimit;
+        if (st.Held)
         {
-            Push(ref st, ref v, ref omega, invMass, st.Forward, st.ArmForward, df);
-            if (!st.Locked) w.angularVelocity -= df * r / inertia;
+            st.BrakeImpulse = hold;
+            w.angularVelocity = 0f;
         }
+        else
+        {
+            float bt = Math.Clamp(hold, -st.BrakeLimit, st.BrakeLimit);
+            w.angularVelocity += (bt - st.BrakeImpulse) / inertia;
+            st.BrakeImpulse = bt;
+            df = (w.angularVelocity * r - vf) / (st.InvForward + r * r / inertia);
+            ft = Math.Clamp(st.ForwardImpulse + df, -maxF, maxF);
+            df = ft - st.ForwardImpulse;
+            w.angularVelocity -= df * r / inertia;
+        }
+        st.ForwardImpulse = ft;
+        if (df != 0f) Push(ref st, ref v, ref omega, invMass, st.Forward, st.ArmForward, df);
 
         // Sideways.
         vc = v + Vector3.Cross(omega, st.Arm) - groundV;
@@ -305,7 +340,9 @@ internal static class VehicleSolver
             st.ForwardImpulse = nf;
             st.SideImpulse = ns;
             Push(ref st, ref v, ref omega, invMass, st.Forward, st.ArmForward, cf);
-            if (!st.Locked) w.angularVelocity -= cf * r / inertia;
+            // A held wheel stays still: its brake takes the change (the next iteration settles it).
+            if (st.Held) st.BrakeImpulse += cf * r;
+            else w.angularVelocity -= cf * r / inertia;
             Push(ref st, ref v, ref omega, invMass, st.Side, st.ArmSide, cs);
         }
     }
@@ -317,6 +354,10 @@ internal static class VehicleSolver
         {
             // The body moved along the suspension during the sub-step: follow it for the next one.
             var vc = v + Vector3.Cross(omega, st.Arm) - GroundVelocity(st);
+            // The slip as it stands once the tyre has answered: zero while it grips, the real
+            // wheelspin or lag while it slides (not the motor's push before the tyre took it up).
+            float vf = Vector3.Dot(vc, st.Forward);
+            st.Slip = (w.angularVelocity * w.Radius - vf) / MathF.Max(MathF.Abs(vf), SlipGuardSpeed);
             st.Compression -= Vector3.Dot(vc, st.Normal) * h;
             st.ForceSum += (st.SpringImpulse + st.BumpImpulse) / h;
         }
@@ -338,6 +379,7 @@ internal static class VehicleSolver
             return;
         }
         w.travel = Math.Clamp(w.SuspensionDistance - (st.Compression), 0f, w.SuspensionDistance);
+        w.gripTorque = st.Grip * w.ForwardFriction.Peak * st.ForceSum / substeps * w.Radius;
         w.hit = new WheelHit
         {
             Point = st.Point,

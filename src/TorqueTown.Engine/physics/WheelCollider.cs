@@ -39,8 +39,10 @@ public struct WheelFrictionCurve
         Stiffness = stiffness;
     }
 
-    public static WheelFrictionCurve DefaultForward => new(0.4f, 1f, 0.8f, 0.5f, 1f);
-    public static WheelFrictionCurve DefaultSideways => new(0.2f, 1f, 0.5f, 0.75f, 1f);
+    /// <summary>A road tyre: grip peaks at 15 % slip and a locked or spinning wheel keeps three quarters of it.</summary>
+    public static WheelFrictionCurve DefaultForward => new(0.15f, 1f, 0.6f, 0.75f, 1f);
+    /// <summary>A road tyre: sideways grip peaks at 0.12 rad (about 7 degrees) of slip and a slide keeps 80 % of it.</summary>
+    public static WheelFrictionCurve DefaultSideways => new(0.12f, 1f, 0.35f, 0.8f, 1f);
 
     /// <summary>Grip at a slip (either sign), as a fraction of the load.</summary>
     public readonly float Evaluate(float slip)
@@ -106,6 +108,7 @@ public sealed class WheelCollider : Behaviour
     internal float travel;            // wheel centre below the attachment point (0 .. SuspensionDistance)
     internal bool grounded;
     internal WheelHit hit;
+    internal float gripTorque;
     internal float lastMotor, lastBrake, lastSteer;
     internal float substepThreshold = 5f;
     internal int stepsBelow = 5, stepsAbove = 2;
@@ -137,6 +140,13 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Brake torque in N·m (negative values count as zero).</summary>
     public float BrakeTorque { get => brakeTorque; set => brakeTorque = MathF.Max(0f, Input(value, brakeTorque, "brake torque")); }
 
+    /// <summary>
+    /// Anti-lock brakes: above walking pace the brake is held below the torque the tyre can pass on
+    /// at its peak grip and eased off while the wheel lags past the peak slip, so a full stop keeps
+    /// the tyre at its best grip and the wheel steering. Below walking pace it holds like a plain brake.
+    /// </summary>
+    public bool AntiLock { get; set; }
+
     /// <summary>Steer angle in degrees about the wheel's up axis; positive turns right.</summary>
     public float SteerAngle { get => steerAngle; set => steerAngle = Input(value, steerAngle, "steer angle"); }
 
@@ -156,6 +166,12 @@ public sealed class WheelCollider : Behaviour
     public float Rpm => angularVelocity * 60f / (2f * MathF.PI);
 
     public bool IsGrounded => grounded;
+
+    /// <summary>
+    /// The largest drive or brake torque (N·m) the tyre could pass on to the ground at its peak grip,
+    /// under the load and on the ground of the last step; 0 in the air.
+    /// </summary>
+    public float GripTorque => grounded ? gripTorque : 0f;
 
     /// <summary>The part of the body's weight this wheel carries (suspension force over gravity).</summary>
     public float SprungMass => grounded ? hit.Force / MathF.Max(0.01f, (system?.Gravity.Length() ?? 9.81f)) : 0f;

@@ -171,7 +171,7 @@ public sealed class DrivingTests
     }
 
     [Fact]
-    public void Steering_lock_narrows_with_speed()
+    public void Steering_lock_narrows_with_speed_to_what_the_tyres_can_use()
     {
         using var rig = new VehicleRig();
         rig.Settle(1f);
@@ -179,10 +179,16 @@ public sealed class DrivingTests
         rig.Host.RunFor(1f);
         Assert.Equal(rig.Car.LowSpeedSteerAngle, rig.Car.SteerAngle, 0.5f);
         rig.Car.OverrideInputs(FullThrottle);
-        rig.Host.RunUntil(() => rig.Car.Speed >= CarCatalog.Sedan.TopSpeed * 0.62f, "the sedan reaches 62% of its top speed", 40f);
+        rig.Host.RunUntil(() => rig.Car.Speed >= CarCatalog.Sedan.TopSpeed * 0.62f, "the car reaches 62 % of its top speed", 40f);
         rig.Car.OverrideInputs(new VehicleInputs(1f, 0f, 1f, 0f, 0f));
         rig.Host.Step(12);
-        Assert.InRange(rig.Car.SteerAngle, rig.Car.HighSpeedSteerAngle - 0.5f, rig.Car.HighSpeedSteerAngle + 3f);
+        float atSpeed = rig.Car.SteerAngle;
+        Assert.Equal(rig.Car.SteerLockAt(rig.Car.ForwardSpeedMs), atSpeed, 0.5f);
+        // A few degrees at motorway speed, never the design's wider lock the smoother may ask for.
+        Assert.InRange(atSpeed, 3f, MathF.Min(8f, rig.Car.HighSpeedSteerAngle));
+        rig.Car.HighSpeedSteerAngle = 22f;
+        rig.Host.Step(12);
+        Assert.Equal(atSpeed, rig.Car.SteerAngle, 1f);
     }
 
     [Fact]

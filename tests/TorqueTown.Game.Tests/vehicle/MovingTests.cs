@@ -26,7 +26,8 @@ public sealed class MovingTests
         Assert.True(car.Velocity.Length() < 1e-3f);
         rig.Host.RunFor(2f);
         var p = car.Transform.Position;
-        Assert.InRange(p.X, 26f, 34f);
+        // The nearest point of the strip is its edge at x = 26: the car stands there, give or take a settle.
+        Assert.InRange(p.X, 25.5f, 34f);
         Assert.InRange(p.Z, 5f, 15f);
         Assert.True(car.Transform.Up.Y > 0.99f);
         Assert.True(car.IsGrounded);

@@ -44,7 +44,7 @@ public static class CarCatalog
         CabinLength = 1.9f, CabinCenterZ = -0.35f, CabinRake = 0.6f, WheelRadius = 0.33f, WheelWidth = 0.28f, WheelBase = 2.6f,
         Mass = 1250f, MaxEngineTorque = 420f, TopSpeed = 250f, MaxRpm = 8000f,
         GearRatios = [3.2f, 2.2f, 1.65f, 1.3f, 1.05f, 0.85f], LowSpeedSteerAngle = 32f, HighSpeedSteerAngle = 9f,
-        Grip = 1.25f, Downforce = 3.2f, AntiRoll = 9000f, SuspensionSpring = 42000f, SuspensionDamper = 4200f,
+        Grip = 1.03f, Downforce = 2f, AntiRoll = 9000f, SuspensionSpring = 42000f, SuspensionDamper = 4200f,
         SuspensionDistance = 0.15f, BoostPower = 0.7f,
     };
 

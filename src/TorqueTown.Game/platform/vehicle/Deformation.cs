@@ -59,14 +59,23 @@ public static class Deformation
 
     public static bool IsFinite(WheelPose p) => p.Position.IsFinite() && p.Rotation.IsFinite() && p.Rotation.LengthSquared() > 1e-6f;
 
-    /// <summary>A wheel knocked by a push: moved (bounded) and turned a little about its vertical and forward axes.</summary>
+    /// <summary>Degrees of toe and camber per metre a wheel is knocked out of place.</summary>
+    public const float TurnPerMetre = 30f;
+
+    /// <summary>
+    /// A wheel knocked by a push: moved (bounded) and turned a little about its vertical and forward
+    /// axes. The turn mirrors from one side of the car to the other: both front wheels pushed back
+    /// by a blow to the nose both toe out, so the car scrubs but does not pull to one side.
+    /// </summary>
     public static WheelPose KnockWheel(WheelPose original, WheelPose damaged, Vector3 localPush, float bound)
     {
         var pos = Bound(original.Position, damaged.Position + localPush, bound);
         var off = pos - original.Position;
-        // Toe and camber follow the displacement: a wheel pushed back and in ends up crooked.
-        float toe = Math.Clamp(off.Z * 60f, -8f, 8f);
-        float camber = Math.Clamp(off.X * 60f, -8f, 8f);
+        float side = original.Position.X < 0f ? -1f : 1f;
+        // A wheel pushed back toes out and one pushed in at the bottom leans: the left wheel turns
+        // its front to the left, the right one to the right.
+        float toe = Math.Clamp(-side * off.Z * TurnPerMetre, -4f, 4f);
+        float camber = Math.Clamp(off.X * TurnPerMetre, -4f, 4f);
         var rot = original.Rotation * MathEx.Euler(0f, toe, camber);
         return new WheelPose(pos, Quaternion.Normalize(rot));
     }

@@ -40,7 +40,7 @@ public sealed class Drivetrain
     public float ReverseRatio { get; init; } = 3.3f;
     /// <summary>Share of the engine's torque that reaches the wheels.</summary>
     public float Efficiency { get; init; } = 0.85f;
-    public float ShiftSeconds { get; init; } = 0.22f;
+    public float ShiftSeconds { get; init; } = 0.15f;
     public float ShiftUpRpm => MaxRpm * 0.9f;
     public float ShiftDownRpm => MaxRpm * 0.42f;
 
@@ -59,6 +59,24 @@ public sealed class Drivetrain
     }
 
     private float Ratio => Gear < 0 ? -ReverseRatio : GearRatios[Gear - 1];
+
+    /// <summary>Engine turns per wheel turn in the gear now (gear times final drive).</summary>
+    public float OverallRatio => MathF.Abs(Ratio) * FinalDrive;
+
+    /// <summary>Highest power at the crank over the rev range at full throttle, kilowatts.</summary>
+    public float PeakPowerKw
+    {
+        get
+        {
+            float best = 0f;
+            for (int i = 1; i <= 100; i++)
+            {
+                float share = i / 100f;
+                best = MathF.Max(best, TorqueCurve(share) * MaxEngineTorque * share * MaxRpm * 2f * MathF.PI / 60f);
+            }
+            return best / 1000f;
+        }
+    }
 
     /// <summary>
     /// Advances the gearbox and answers the drive torque for all driven wheels together (negative in
@@ -84,11 +102,13 @@ public sealed class Drivetrain
         }
         // Pulling away, the clutch slips: the engine runs above the wheels' speed.
         float launch = IdleRpm + throttle * (MaxRpm * 0.55f - IdleRpm);
-        float target = (Gear == 1 || Gear < 0) && coupled < launch ? launch : MathF.Max(IdleRpm, coupled);
+        bool clutchSlips = (Gear == 1 || Gear < 0) && coupled < launch;
+        float target = clutchSlips ? launch : MathF.Max(IdleRpm, coupled);
         Rpm += (target - Rpm) * MathF.Min(1f, dt * 10f);
 
         if (shiftTimer > 0f || throttle <= 0f) return 0f;
-        float engine = TorqueCurve(coupled / MaxRpm) * MaxEngineTorque * throttle;
+        // While the clutch slips the engine pulls at its own revs, not at the wheels' crawl.
+        float engine = TorqueCurve((clutchSlips ? launch : coupled) / MaxRpm) * MaxEngineTorque * throttle;
         float limit = SpeedLimit(MathF.Abs(speedKmh), Gear < 0 ? MathF.Min(topSpeedKmh, ReverseTopSpeed) : topSpeedKmh);
         return engine * Ratio * FinalDrive * Efficiency * limit;
     }

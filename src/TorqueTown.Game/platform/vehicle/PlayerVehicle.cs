@@ -20,6 +20,7 @@ public sealed partial class PlayerVehicle : Behaviour
     private readonly Vector3[] recentVelocities = new Vector3[3];
     private int velocitySlot;
     private bool reversing;
+    private float standstill;
 
     /// <summary>The car this was built from (null for a car put together by hand).</summary>
     public CarDesign? Design { get; set; }
@@ -61,7 +62,10 @@ public sealed partial class PlayerVehicle : Behaviour
 
     /// <summary>Steering lock at a standstill, degrees.</summary>
     public float LowSpeedSteerAngle { get; set; } = 34f;
-    /// <summary>Steering lock at speed, degrees (the steering smoother moves it while the wheel is held over).</summary>
+    /// <summary>
+    /// Steering lock at 60 % of the top speed, degrees (the steering smoother moves it while the wheel
+    /// is held over); at any speed the lock is also kept to what the tyres can turn into grip.
+    /// </summary>
     public float HighSpeedSteerAngle { get; set; } = 12f;
     /// <summary>Brake torque per wheel at full pedal, newton metres.</summary>
     public float MaxBrakeTorque { get; set; } = 2600f;
@@ -157,6 +161,8 @@ public sealed partial class PlayerVehicle : Behaviour
         AirDrag = MathF.Max(0f, 0.6f * Drivetrain.TopGearForce - other) / (vTop * vTop);
         OriginalTopSpeed = TopSpeed;
         OriginalMaxEngineTorque = Drivetrain.MaxEngineTorque;
+        wheelBase = MathF.Max(0.5f, MathF.Abs(wheels[0].Transform.LocalPosition.Z - wheels[2].Transform.LocalPosition.Z));
+        foreach (var w in wheels) w.Collider.AntiLock = true;
         damage?.Initialize(this);
     }
 
@@ -170,6 +176,7 @@ public sealed partial class PlayerVehicle : Behaviour
         // Switched off to be moved or swapped: it comes back in first gear, wheels straight.
         steerAngle = 0f;
         reversing = false;
+        standstill = 0f;
         Inputs = default;
         Drivetrain?.Reset();
         Array.Clear(recentVelocities);
@@ -191,86 +198,6 @@ public sealed partial class PlayerVehicle : Behaviour
             if (l.Kind == VehicleLightKind.Brake) l.On = braking;
     }
 
-    private void Drive(float dt)
-    {
-        var fwdSpeed = ForwardSpeedMs;
-        float kmh = SpeedUnits.FromMetresPerSecond(MathF.Abs(fwdSpeed), SpeedUnit.KilometresPerHour);
-        float topKmh = SpeedUnits.FromMetresPerSecond(SpeedUnits.ToMetresPerSecond(TopSpeed, SpeedUnit), SpeedUnit.KilometresPerHour);
-        var inp = Inputs;
-
-        // Brake held at a standstill selects reverse; throttle at a standstill selects drive.
-        if (!reversing && inp.Brake > 0.1f && inp.Throttle < 0.1f && fwdSpeed < 0.8f) reversing = true;
-        else if (reversing && inp.Throttle > 0.1f && fwdSpeed > -0.8f) reversing = false;
-        float pedal = reversing ? inp.Brake : inp.Throttle;
-        float brake = reversing ? inp.Throttle : inp.Brake;
-
-        bool boosting = inp.Boost > 0.1f && !reversing && pedal > 0.1f;
-        float limit = boosting ? topKmh * (1f + BoostTopSpeedShare) : topKmh;
-        float drivenRpm = DrivenWheelRpm();
-        float torque = Drivetrain.Step(drivenRpm, pedal, reversing, kmh, limit, dt);
-
-        int driven = 0;
-        for (int i = 0; i < 4; i++) if (IsDriven(i)) driven++;
-        for (int i = 0; i < 4; i++)
-        {
-            var w = wheels[i];
-            w.MotorTorque = IsDriven(i) && driven > 0 ? torque / driven * Traction(i, dt) : 0f;
-            float b = brake * MaxBrakeTorque * (i < 2 ? 1.2f : 0.8f);
-            if (i >= 2 && inp.Handbrake > 0.1f) b = MathF.Max(b, inp.Handbrake * HandbrakeTorque);
-            // A parked car with nobody on the pedals holds itself.
-            if (pedal < 0.05f && brake < 0.05f && MathF.Abs(fwdSpeed) < 0.5f) b = MathF.Max(b, MaxBrakeTorque * 0.3f);
-            w.BrakeTorque = b;
-            w.Handbraking = i >= 2 && inp.Handbrake > 0.1f;
-        }
-
-        // Steering lock narrows from the low- to the high-speed angle by 60 % of the top speed.
-        float share = MathEx.Clamp01(kmh / MathF.Max(1f, topKmh * 0.6f));
-        float lockAngle = MathEx.Lerp(LowSpeedSteerAngle, HighSpeedSteerAngle, share);
-        float wanted = inp.Steer * lockAngle;
-        steerAngle = MathEx.MoveTowards(steerAngle, wanted, 160f * dt);
-        wheels[0].SteerAngle = steerAngle;
-        wheels[1].SteerAngle = steerAngle;
-
-        var rb = Rigidbody;
-        var v = rb.Velocity;
-        float speed = v.Length();
-        // Downforce grows with the square of the speed and presses the tyres into the road.
-        if (IsGrounded) rb.AddForce(-Transform.Up * Downforce * speed * speed);
-        if (speed > 0.01f) rb.AddForce(-v * speed * AirDrag);
-        // Boost is a push of its own, like a nitro bottle, not more engine torque: it works even
-        // when the tyres are already at the limit of their grip, and stops at the raised top speed.
-        if (boosting && IsGrounded) rb.AddForce(Transform.Forward * Mass * BoostAcceleration * BoostPower * Drivetrain.SpeedLimit(kmh, limit));
-        AntiRollBar(wheels[0], wheels[1]);
-        AntiRollBar(wheels[2], wheels[3]);
-    }
-
-    private bool IsDriven(int i) => !wheels[i].IsDetached && (i < 2 ? FrontWheelDrive : RearWheelDrive);
-
-    // The gearbox follows the road speed, not the driven wheels: a spinning wheel would otherwise
-    // shift up in the middle of a wheelspin and leave the car bogged down in too high a gear.
-    private float DrivenWheelRpm() => ForwardSpeedMs / (2f * MathF.PI * MathF.Max(0.1f, wheels[2].Radius)) * 60f;
-
-    /// <summary>
-    /// Traction control: a driven wheel slipping past the peak of its grip curve has its torque cut
-    /// until it grips again, so a full-throttle start accelerates instead of smoking the tyres.
-    /// </summary>
-    private float Traction(int i, float dt)
-    {
-        var w = wheels[i];
-        bool slipping = w.Collider.GetGroundHit(out var hit) && MathF.Abs(hit.ForwardSlip) > w.Collider.ForwardFriction.ExtremumSlip * 0.8f;
-        traction[i] = Math.Clamp(traction[i] + (slipping ? -6f : 3f) * dt, 0.25f, 1f);
-        return traction[i];
-    }
-
-    private void AntiRollBar(VehicleWheel left, VehicleWheel right)
-    {
-        if (left.IsDetached || right.IsDetached) return;
-        float tl = left.Travel, tr = right.Travel;
-        float force = (tl - tr) * AntiRoll;
-        if (left.IsGrounded) Rigidbody.AddForceAtPosition(left.Transform.Up * -force, left.Transform.Position);
-        if (right.IsGrounded) Rigidbody.AddForceAtPosition(right.Transform.Up * force, right.Transform.Position);
-    }
-
     // Moving the car ----------------------------------------------------------------------------
 
     /// <summary>Moves the car to a position and rotation at once, at rest.</summary>
@@ -287,6 +214,7 @@ public sealed partial class PlayerVehicle : Behaviour
         }
         steerAngle = 0f;
         reversing = false;
+        standstill = 0f;
         Array.Clear(recentVelocities);
         Drivetrain?.Reset();
         foreach (var w in wheels) w.ResetMotion();
@@ -362,8 +290,8 @@ public sealed partial class PlayerVehicle : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        // The contact's normal, or, when the first report of a contact carries no points yet, the
-        // direction the other side approached from.
+        // The contact's normal (the engine keeps the first point of a touch that was over within
+        // the step), or, when it has none, the direction from the other collider's nearest point.
         var rel = collision.RelativeVelocity;
         Vector3 n;
         var points = new List<(Vector3, Vector3)>();
@@ -379,26 +307,19 @@ public sealed partial class PlayerVehicle : Behaviour
         }
         else
         {
-            if (rel.LengthSquared() < 1e-8f) return;
-            n = Vector3.Normalize(rel);
-            // Points across our collider's face towards the other one, each taken to the nearest
-            // point of the other's box: a wall met square on is hit along the whole bumper.
             var other = collision.Collider.Bounds;
             var mine = collision.ThisCollider.Bounds;
-            var across = Vector3.Cross(n, Transform.Up);
-            across = across.LengthSquared() < 1e-6f ? Transform.Right : Vector3.Normalize(across);
-            float reach = MathF.Abs(Vector3.Dot(mine.Extents, new Vector3(MathF.Abs(across.X), MathF.Abs(across.Y), MathF.Abs(across.Z))));
-            foreach (float k in (ReadOnlySpan<float>)[-0.8f, 0f, 0.8f])
-            {
-                var sample = mine.Center + across * reach * k;
-                var p = Vector3.Clamp(sample, other.Min, other.Max);
-                if (Vector3.Distance(p, sample) < mine.Extents.Length() + 0.5f) points.Add((p, n));
-            }
-            if (points.Count == 0) points.Add((Vector3.Clamp(mine.Center, other.Min, other.Max), n));
+            var near = Vector3.Clamp(mine.Center, other.Min, other.Max);
+            var away = mine.Center - near;
+            if (away.LengthSquared() > 1e-8f) n = Vector3.Normalize(away);
+            else if (rel.LengthSquared() > 1e-8f) n = -Vector3.Normalize(rel);
+            else return;
+            points.Add((near, n));
         }
-        // Strength: the closing speed along the normal, the part of the hit that crumples. A contact
-        // is reported once the step that made it has already slowed the car, so the speed comes
-        // from the velocities of the last few steps before it.
+        // Strength: the closing speed along the normal, the part of the hit that crumples; a scrape
+        // along a wall or a ramp closes slowly however fast the car goes. A contact is reported once
+        // the step that made it has already slowed the car, so the speed comes from the velocities
+        // of the last few steps before it.
         var otherVelocity = collision.Rigidbody?.Velocity ?? Vector3.Zero;
         float strength = MathF.Abs(Vector3.Dot(rel, n));
         foreach (var v in recentVelocities) strength = MathF.Max(strength, MathF.Abs(Vector3.Dot(v - otherVelocity, n)));

@@ -26,7 +26,7 @@ public static partial class DrivingTrials
         float ramp = 0f;
         t.Car.Impacted += s => { if (t.Position.Z < length * MathF.Cos(a)) ramp = MathF.Max(ramp, s); };
         t.DriveFor(Coast, 1f);
-        while (t.Position.Z < -30f && t.Time < 60f) t.Drive(Cruise(t, kmh));
+        while (t.Position.Z < -2f && t.Time < 60f) t.Drive(Cruise(t, kmh));
         float h0 = t.Heading, takeOff = 0f, tread = 0f, air = 0f, landed = float.NaN, error = 0f;
         bool flying = false, upright = true;
         while (t.Time < 90f)
