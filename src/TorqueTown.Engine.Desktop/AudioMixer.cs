@@ -55,16 +55,24 @@ internal sealed unsafe class AudioMixer : IDisposable
     /// <summary>Loudest sample of the last block.</summary>
     public float LastPeak { get; private set; }
 
-    /// <summary>Refills the stream's free buffers; called once a frame.</summary>
-    public void Update()
+    /// <summary>
+    /// Refills the stream's free buffers; called once a frame. Silent while the game is paused: every
+    /// voice keeps its place and goes on from it afterwards.
+    /// </summary>
+    public void Update(bool silent = false)
     {
         var world = AudioWorld.Of(engine);
-        SyncVoices(world);
+        if (!silent) SyncVoices(world);
         if (!open) return;
         int guard = 0;
         while (Rl.IsAudioStreamProcessed(stream) && guard++ < 4)
         {
-            MixBlock(world);
+            if (silent)
+            {
+                Array.Clear(block);
+                LastPeak = 0f;
+            }
+            else MixBlock(world);
             fixed (float* p = block) Rl.UpdateAudioStream(stream, p, BlockFrames);
             BlocksMixed++;
         }

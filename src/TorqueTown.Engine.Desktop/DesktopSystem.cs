@@ -8,6 +8,8 @@ namespace TorqueTown.Engine.Desktop;
 /// <summary>
 /// The window's part of an engine's frame: reads the devices into the engine's input at the start,
 /// draws every camera and then the UI, saves screenshots (F12), and feeds the sound stream at the end.
+/// While the application is paused it keeps doing all three: the devices feed the pause's overlays,
+/// the last game frame is shown frozen under them, and the sound stream is fed silence.
 /// </summary>
 public sealed class DesktopSystem : IEngineSystem, IDisposable
 {
@@ -19,6 +21,7 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
     private readonly InputFeeder feeder = new();
     private readonly AudioMixer mixer;
     private readonly List<string?> shotRequests = new();
+    private readonly FrozenPicture frozen = new();
     private bool disposed;
 
     internal DesktopSystem(Engine engine, DesktopWindow window)
@@ -58,11 +61,14 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
 
     private bool Live => !disposed && window.Current == this;
 
+    bool IEngineSystem.RunsWhilePaused => true;
+
     void IEngineSystem.BeginFrame()
     {
         if (!Live) return;
         RenderWorld.Of(engine).SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        feeder.Feed(engine.Input, engine.Time.UnscaledDeltaTime);
+        var pause = engine.ApplicationPause;
+        feeder.Feed(engine.Input, pause.IsPaused ? pause.FrameDeltaTime : engine.Time.UnscaledDeltaTime);
         if (Rl.IsKeyPressed(KeyboardKey.F12)) shotRequests.Add(null);
         // F11 and Alt+Enter, as desktop games do, flip full screen.
         bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
@@ -79,12 +85,20 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
     void IEngineSystem.Draw()
     {
         if (!Live) return;
-        gpu.BeginFrame();
+        bool paused = engine.ApplicationPause.IsPaused;
+        // GPU copies age by game frames only: a long advert must not evict the world, or the first
+        // frames after it would stall uploading everything again.
+        if (!paused) gpu.BeginFrame();
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
-        scene.RenderAll(w, h);
-        ui.Draw(w, h);
+        if (paused) DrawPaused(w, h);
+        else
+        {
+            frozen.Release();
+            scene.RenderAll(w, h);
+            ui.Draw(w, h);
+        }
         if (shotRequests.Count > 0)
         {
             foreach (var p in shotRequests) Capture(p);
@@ -93,10 +107,26 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
         Rl.EndDrawing();
     }
 
+    /// <summary>
+    /// The world and the game's screens as they were when the game stopped, taken once (again after a
+    /// resize, from the same standing state), with the pause's overlays drawn live over them.
+    /// </summary>
+    private void DrawPaused(int w, int h)
+    {
+        if (frozen.Fits(w, h)) frozen.Draw(w, h);
+        else
+        {
+            scene.RenderAll(w, h);
+            ui.Draw(w, h, CanvasSet.Game);
+            frozen.Capture(w, h);
+        }
+        ui.Draw(w, h, CanvasSet.PauseOverlays);
+    }
+
     void IEngineSystem.EndFrame()
     {
         if (!Live) return;
-        try { mixer.Update(); }
+        try { mixer.Update(silent: engine.ApplicationPause.IsPaused); }
         catch (Exception e) { Log.Exception(e, "mixing sound"); }
     }
 
@@ -143,6 +173,7 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
         disposed = true;
         if (!Rl.IsWindowReady()) return;
         mixer.Dispose();
+        frozen.Dispose();
         scene.Dispose();
         gpu.Dispose();
         window.Detach(this);

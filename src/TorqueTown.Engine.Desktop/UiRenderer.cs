@@ -10,6 +10,9 @@ using Texture2D = Raylib_cs.Texture2D;
 
 namespace TorqueTown.Engine.Desktop;
 
+/// <summary>Which canvases a UI pass draws: all, or those under or over an application pause.</summary>
+internal enum CanvasSet { All, Game, PauseOverlays }
+
 /// <summary>Draws the canvases over the 3D image: rectangles, sprites, filled bars and pies, and text, clipped by masks.</summary>
 internal sealed class UiRenderer
 {
@@ -27,13 +30,14 @@ internal sealed class UiRenderer
         this.fonts = fonts;
     }
 
-    public void Draw(int screenW, int screenH)
+    public void Draw(int screenW, int screenH, CanvasSet set = CanvasSet.All)
     {
         this.screenH = screenH;
         var ui = UiWorld.Of(engine);
         Rlgl.DisableBackfaceCulling();
         foreach (var canvas in ui.Canvases.ToArray())
         {
+            if (set != CanvasSet.All && canvas.RunsWhilePaused != (set == CanvasSet.PauseOverlays)) continue;
             ui.BuildDrawList(canvas, items);
             float k = canvas.ScaleFactor;
             foreach (var it in items)

@@ -173,7 +173,6 @@ public static class WindowHost
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int target = int.MinValue;
-        bool minimized = false;
         try
         {
             while (!window.CloseRequested && !engine.QuitRequested)
@@ -184,12 +183,9 @@ public static class WindowHost
                     target = engine.Application.TargetFrameRate;
                     Rl.SetTargetFPS(Math.Max(0, target));
                 }
-                // A minimised window counts as the application being paused (and commits the store).
-                if (Rl.IsWindowMinimized() != minimized)
-                {
-                    minimized = !minimized;
-                    engine.Pause(minimized);
-                }
+                // A window without the focus, or minimised, is the desktop's app in the background:
+                // the game pauses (and commits the store) until the player comes back to it.
+                engine.ApplicationPause.InBackground = !Rl.IsWindowFocused() || Rl.IsWindowMinimized();
                 placement.Track();
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)(now - last);

@@ -35,6 +35,7 @@ public sealed class Engine
         Resources = new ResourceStore(this, Path.Combine(contentFolder, "Resources"));
         Tweens = new Tweening.TweenRunner(this);
         Prefs = new PreferenceStore(unusable is null ? Path.Combine(dataFolder, "prefs.db") : null, Logger);
+        ApplicationPause = new ApplicationPause(this);
         if (unusable is not null)
             Logger.Write(LogLevel.Error, $"The data folder {dataFolder} cannot be used ({unusable}); this run keeps its preferences and log in memory only");
     }
@@ -72,6 +73,9 @@ public sealed class Engine
     public ResourceStore Resources { get; }
     public Tweening.TweenRunner Tweens { get; }
     public PreferenceStore Prefs { get; }
+
+    /// <summary>Whether something in front of the game (a full-screen advert, the window in the background) pauses it.</summary>
+    public ApplicationPause ApplicationPause { get; }
     internal RoutineRunner Routines { get; }
     internal InvokeRunner Invokes { get; }
 
@@ -93,11 +97,16 @@ public sealed class Engine
 
     // Frame loop ---------------------------------------------------------------------------
 
-    /// <summary>Runs one frame that took the given real seconds.</summary>
+    /// <summary>Runs one frame that took the given real seconds (a paused frame while the application is paused).</summary>
     public void Frame(float unscaledDelta)
     {
         current = this;
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        if (ApplicationPause.IsPaused)
+        {
+            PausedFrame(unscaledDelta);
+            return;
+        }
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = unscaledDelta;
@@ -126,6 +135,24 @@ public sealed class Engine
         Scenes.ProcessPending();
         CompactUpdateList();
         foreach (var s in systems) Guard(s.EndFrame);
+        Prefs.Flush();
+    }
+
+    /// <summary>
+    /// A frame while the application is paused: the game's clocks and objects stand still; only the
+    /// window (devices, picture, sound), the pointer over the canvases that run while paused and the
+    /// pause's overlays go on. Real time since start-up counts on, as the wall clock does.
+    /// </summary>
+    private void PausedFrame(float realDelta)
+    {
+        Time.RealTimeExact += realDelta;
+        ApplicationPause.BeginPausedFrame(realDelta);
+        foreach (var s in systems) if (s.RunsWhilePaused) Guard(s.BeginFrame);
+        Input.BeginFrame(realDelta, paused: true);
+        UI.UiWorld.Of(this).ProcessPausedFrame();
+        if (ApplicationPause.IsPaused) ApplicationPause.RunOverlays(realDelta);
+        foreach (var s in systems) if (s.RunsWhilePaused) Guard(s.Draw);
+        foreach (var s in systems) if (s.RunsWhilePaused) Guard(s.EndFrame);
         Prefs.Flush();
     }
 
@@ -432,7 +459,7 @@ public sealed class Engine
     // Application events ------------------------------------------------------------------
 
     /// <summary>Tells every live behaviour that the application was paused or resumed; commits the store on pause.</summary>
-    public void Pause(bool paused)
+    internal void NotifyPause(bool paused)
     {
         foreach (var b in LiveBehaviours())
         {

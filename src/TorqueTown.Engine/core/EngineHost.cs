@@ -23,6 +23,16 @@ public sealed class EngineHost : IDisposable
     public string DataFolder { get; }
     public Input.InputState Input => Engine.Input;
 
+    /// <summary>
+    /// Whether the game's window has the focus. Taking it away sends the game to the background,
+    /// which pauses it as the desktop window does; giving it back resumes.
+    /// </summary>
+    public bool Focused
+    {
+        get => !Engine.ApplicationPause.InBackground;
+        set => Engine.ApplicationPause.InBackground = !value;
+    }
+
     /// <summary>The frame time used by Step when none is given (60 frames a second).</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 

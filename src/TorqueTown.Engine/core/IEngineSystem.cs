@@ -21,6 +21,13 @@ public interface IEngineSystem
     /// <summary>After destruction at the end of the frame.</summary>
     void EndFrame() { }
 
+    /// <summary>
+    /// True for a system whose BeginFrame, Draw and EndFrame also run in the frames of an application
+    /// pause (the window: it reads the devices for the overlays, shows the frozen picture, keeps the
+    /// sound device fed with silence). Nothing of the game moves in those frames.
+    /// </summary>
+    bool RunsWhilePaused => false;
+
     /// <summary>The engine is shutting down.</summary>
     void Shutdown() { }
 }

@@ -1,6 +1,10 @@
 namespace TorqueTown.Engine;
 
-/// <summary>The engine's clocks. Game time is scaled by the time scale; real time is not.</summary>
+/// <summary>
+/// The engine's clocks. Game time is scaled by the time scale; unscaled time is not. Both, the frame
+/// count and the frame times stand still while the application is paused; real time since start-up
+/// is the wall clock of the run and goes on through a pause.
+/// </summary>
 public sealed class TimeState
 {
     private float timeScale = 1f;
@@ -30,7 +34,10 @@ public sealed class TimeState
     /// <summary>Game seconds since start; inside a fixed update, the time of that step.</summary>
     public float GameTime => (float)(InFixedStep ? FixedTimeExact : GameTimeExact);
     public float FixedTime => (float)FixedTimeExact;
+    /// <summary>Unscaled seconds of the game's frames, pauses left out.</summary>
     public float UnscaledTime => (float)UnscaledTimeExact;
+
+    /// <summary>Real seconds since start-up, pauses included; waits in real seconds are measured on it.</summary>
     public float RealtimeSinceStartup => (float)RealTimeExact;
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }

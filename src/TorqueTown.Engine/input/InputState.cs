@@ -132,7 +132,12 @@ public sealed class InputState
 
     // Frame ------------------------------------------------------------------------------------
 
-    internal void BeginFrame(float unscaledDt)
+    /// <summary>
+    /// Takes the raw state written since the last frame. In a frame of an application pause only the
+    /// pointer and the keys move on (for the pause's overlay): the axes keep the values the game left
+    /// them at, so nothing held under the pause reaches the game as steering or throttle.
+    /// </summary>
+    internal void BeginFrame(float unscaledDt, bool paused = false)
     {
         Array.Copy(keysNow, keysPrev, keysNow.Length);
         anyKeyDown = false;
@@ -158,11 +163,14 @@ public sealed class InputState
                 if (src.MouseAxis is null && src.PadAxis is null) { if (Math.Abs(v) > Math.Abs(digital)) digital = v; }
                 else if (Math.Abs(v) > Math.Abs(analog)) analog = v;
             }
-            float s = digitalSmoothed.TryGetValue(name, out var prev) ? prev : 0f;
-            if (first.Snap && digital != 0f && s != 0f && Math.Sign(digital) != Math.Sign(s)) s = 0f;
-            s = digital == 0f ? MathEx.MoveTowards(s, 0f, first.Gravity * unscaledDt) : MathEx.MoveTowards(s, digital, first.Sensitivity * unscaledDt);
-            digitalSmoothed[name] = s;
-            smoothed[name] = Math.Abs(analog) > Math.Abs(s) ? analog : s;
+            if (!paused)
+            {
+                float s = digitalSmoothed.TryGetValue(name, out var prev) ? prev : 0f;
+                if (first.Snap && digital != 0f && s != 0f && Math.Sign(digital) != Math.Sign(s)) s = 0f;
+                s = digital == 0f ? MathEx.MoveTowards(s, 0f, first.Gravity * unscaledDt) : MathEx.MoveTowards(s, digital, first.Sensitivity * unscaledDt);
+                digitalSmoothed[name] = s;
+                smoothed[name] = Math.Abs(analog) > Math.Abs(s) ? analog : s;
+            }
             buttonPrev[name] = buttonNow.TryGetValue(name, out var b) && b;
             buttonNow[name] = axisOverrides.TryGetValue(name, out var forced) ? forced != 0f : digital != 0f || analog != 0f;
         }

@@ -18,6 +18,12 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// Part of what covers the game during an application pause (a full-screen advert): it stays
+    /// live over the frozen picture and alone takes the pointer while the rest of the interface waits.
+    /// </summary>
+    public bool RunsWhilePaused { get; set; }
+
     internal override void OnAttached()
     {
         if (GameObject.GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();

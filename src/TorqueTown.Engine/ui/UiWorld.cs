@@ -23,6 +23,7 @@ public sealed class UiWorld
     private readonly HashSet<int> seen = new();
     private int processedFrame = -1;
     private Selectable? hovered;
+    private bool pausedPass;
 
     private sealed class PointerState
     {
@@ -33,7 +34,12 @@ public sealed class UiWorld
         public Vector2 Last;
     }
 
-    private UiWorld(Engine engine) => this.engine = engine;
+    private UiWorld(Engine engine)
+    {
+        this.engine = engine;
+        // A pause cancels what the pointer holds, as a phone cancels the touches of an app sent away.
+        engine.ApplicationPause.Changed += paused => { if (paused) CancelPointers(); };
+    }
 
     public static UiWorld Of(Engine engine) => worlds.GetValue(engine, static e => new UiWorld(e));
 
@@ -116,7 +122,7 @@ public sealed class UiWorld
         for (int ci = list.Count - 1; ci >= 0; ci--)
         {
             var canvas = list[ci];
-            if (!canvas.IsActiveAndEnabled) continue;
+            if (!canvas.IsActiveAndEnabled || (pausedPass && !canvas.RunsWhilePaused)) continue;
             var p = screen / canvas.ScaleFactor;
             BuildDrawList(canvas, scratch);
             for (int i = scratch.Count - 1; i >= 0; i--)
@@ -153,6 +159,32 @@ public sealed class UiWorld
         int frame = engine.Time.FrameCount;
         if (frame == processedFrame) return;
         processedFrame = frame;
+        ProcessPointers();
+    }
+
+    /// <summary>Runs the pointer of a paused frame over the canvases that run while paused, and only those.</summary>
+    internal void ProcessPausedFrame()
+    {
+        pausedPass = true;
+        try { ProcessPointers(); }
+        finally { pausedPass = false; }
+    }
+
+    /// <summary>Lets go of every press, drag and hover without a click.</summary>
+    private void CancelPointers()
+    {
+        foreach (var st in pointers.Values.ToArray())
+        {
+            pointers.Remove(st.Data.PointerId);
+            Unpress(st);
+            if (st.Dragging is not null) st.Dragging.OnEndDrag(st.Data);
+        }
+        if (hovered is not null) hovered.IsHovered = false;
+        hovered = null;
+    }
+
+    private void ProcessPointers()
+    {
         var input = engine.Input;
         seen.Clear();
         if (input.TouchCount > 0)

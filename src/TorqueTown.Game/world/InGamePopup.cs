@@ -46,7 +46,7 @@ public sealed class InGamePopup : Behaviour
         while (true)
         {
             yield return second;
-            if (!isTimerRunning || AdCover.Active) continue;
+            if (!isTimerRunning) continue;
             tempTime -= 1f;
             // Only a countdown that lands exactly on 0 offers; below 0 it waits for a reset.
             if (tempTime != 0f) continue;

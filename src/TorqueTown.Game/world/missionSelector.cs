@@ -51,7 +51,6 @@ public sealed class missionSelector : Behaviour
             if (ui?.counterText is { } c)
                 c.Value = "Automatically accepting mission in " + timer.ToString(CultureInfo.InvariantCulture) + " seconds";
             yield return new WaitForSecondsRealtime(1f);
-            while (AdCover.Active) yield return null;
             timer -= 1f;
         }
         if (stopTimer) yield break;

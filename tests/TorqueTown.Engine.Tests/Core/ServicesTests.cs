@@ -229,7 +229,7 @@ public class ServicesTests
         var p = new GameObject("p").AddComponent<PauseProbe>();
         host.Step(1);
         PlayerPrefs.SetInt("Currency", 3);
-        host.Engine.Pause(true);
+        host.Focused = false;
         Assert.Equal([true], p.Pauses);
         Assert.Equal(0, host.Engine.Prefs.PendingWrites);
         PlayerPrefs.SetInt("Currency", 4);

@@ -138,20 +138,20 @@ public class MaxAdManagerTests
         rig.RunUntilLoaded();
         Assert.True(rig.Network.IsAppOpenAdReady(AdsIDS.MaxAppOpenAdId));
 
-        e.Pause(true); e.Pause(false);
+        rig.Host.Focused = false; rig.Host.Focused = true; // away to another window and back
         rig.Host.RunFor(1.5f);
         Assert.Null(rig.Network.Showing);
 
         SceneManager.LoadScene("Gameplay");
         rig.Host.Step(1);
         rig.Ads.isShowingAd = true; // an advert just closed
-        e.Pause(true); e.Pause(false);
+        rig.Host.Focused = false; rig.Host.Focused = true; // away to another window and back
         rig.Host.RunFor(1.5f);
         Assert.Null(rig.Network.Showing);
         rig.Host.RunFor(5f);
         Assert.False(rig.Ads.isShowingAd);
 
-        e.Pause(true); e.Pause(false);
+        rig.Host.Focused = false; rig.Host.Focused = true; // away to another window and back
         rig.Host.RunFor(1.5f);
         Assert.Equal(AdFormat.AppOpen, rig.Network.Showing?.Format);
     }

@@ -129,8 +129,15 @@ public class OfferTests
         Assert.True(w.Ui.popUpPanel!.ActiveSelf);
         w.Host.RunFor(0.25f);
         Assert.Equal([AdFormat.Interstitial], w.Shown);
-        w.Host.RunFor(0.5f);
+        // The game waits under the advert; the half second of game time before the popup closes comes after it.
+        w.Host.RunFor(5f);
+        Assert.True(w.Ui.popUpPanel.ActiveSelf);
+        Assert.True(w.Rig.Network.CloseShowing());
+        w.Host.RunFor(0.4f);
+        Assert.True(w.Ui.popUpPanel.ActiveSelf);
+        w.Host.RunFor(0.2f);
         Assert.False(w.Ui.popUpPanel.ActiveSelf);
+        Assert.False(w.Game.LoadingAd!.ActiveSelf);
         Assert.False(w.Game.hasMission);
     }
 

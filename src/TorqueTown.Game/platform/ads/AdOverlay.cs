@@ -7,8 +7,9 @@ namespace TorqueTown.Platform.Ads;
 
 /// <summary>
 /// Draws what a simulated network shows: a full-screen advert with its countdown and close button,
-/// and banners and rectangles at their anchors. It sits above every game screen and swallows the
-/// pointer while a full-screen advert is up, as another app on top would.
+/// and banners and rectangles at their anchors. It sits above every game screen; its canvas runs
+/// while the game is paused under a full-screen advert, and alone takes the pointer then, as
+/// another app on top would.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -39,6 +40,7 @@ public sealed class AdOverlay : Behaviour
     private void Build()
     {
         var canvas = UiFactory.Canvas(label + " Overlay", sortingOrder: 1000);
+        canvas.RunsWhilePaused = true;
         canvas.Transform.SetParent(Transform, false);
         canvasRoot = canvas.Transform;
 
@@ -68,7 +70,10 @@ public sealed class AdOverlay : Behaviour
         fullScreen.SetActive(false);
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Brings the views in line with the network: every game frame, and every paused frame under an advert.</summary>
+    internal void Refresh()
     {
         var ad = network.Showing;
         if (ad is null)

@@ -50,13 +50,19 @@ internal sealed class AdUnit
 /// <summary>
 /// The mediation advertising network, simulated: units load with latency and fill as the settings
 /// say, callbacks arrive on the main thread from this component's Update (in real time, so adverts
-/// keep loading while the game is paused), and shown adverts stay on screen until closed.
+/// keep loading while the time scale is 0), and shown adverts stay on screen until closed. A
+/// full-screen advert is another activity in front of the game: it holds the application pause
+/// while it is up, counts down on its own clock in the paused frames, and what the game hears of it
+/// meanwhile (a tap, the earned reward) reaches the game when it closes, after the game resumed.
 /// </summary>
-public sealed class MediationNetwork : Behaviour
+public sealed class MediationNetwork : Behaviour, IPauseOverlay
 {
     private static readonly Regex SdkKeyForm = new("^[A-Za-z0-9_]{86}$", RegexOptions.Compiled);
     private readonly Dictionary<string, AdUnit> units = new(StringComparer.Ordinal);
     private readonly List<(float due, Action action)> pending = new();
+    private readonly List<Action> afterClose = new();
+    private PauseHold? cover;
+    private AdOverlay? view;
     private NetworkSimulation settings = new();
     private Random random = new(1234);
     private float clock;
@@ -73,7 +79,7 @@ public sealed class MediationNetwork : Behaviour
         var net = go.AddComponent<MediationNetwork>();
         var all = GameSettings.Of(Engine.Engine.Current).AdSimulation;
         net.Configure(all.Mediation);
-        AdOverlay.Attach(net, "Mediation");
+        net.view = AdOverlay.Attach(net, "Mediation");
         return net;
     }
 
@@ -82,6 +88,9 @@ public sealed class MediationNetwork : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        // Gone with an advert up (the game quits): the game must not stay paused behind nothing.
+        cover?.Release();
+        cover = null;
     }
 
     public void Configure(NetworkSimulation s)
@@ -240,26 +249,60 @@ public sealed class MediationNetwork : Behaviour
         Showing = new FullScreenAd(format, unitId, sim.ShowSeconds);
         events.Displayed(unitId, Info(u));
         events.Revenue(unitId, Info(u));
-        // The advert covers the game like another app would: the game hears it was paused.
-        Engine.Engine.Current.Pause(true);
+        // The advert covers the game like another app would: the game hears it was paused and no
+        // frame of it runs until the advert closes.
+        cover = Engine.Engine.Current.ApplicationPause.Hold("a full-screen advert", this);
     }
 
-    /// <summary>The close button of the full-screen advert.</summary>
+    /// <summary>The close button of the full-screen advert: the game resumes, then hears what happened while it waited.</summary>
     public bool CloseShowing()
     {
         var ad = Showing;
         if (ad is null || !ad.CanClose) return false;
         Showing = null;
-        var u = Unit(ad.AdUnit, ad.Format);
-        Engine.Engine.Current.Pause(false);
-        EventsOf(ad.Format).Hidden(ad.AdUnit, Info(u));
+        view?.Refresh();
+        var hold = cover;
+        cover = null;
+        hold?.Release();
+        var queued = afterClose.ToArray();
+        afterClose.Clear();
+        foreach (var deliver in queued)
+        {
+            try { deliver(); }
+            catch (Exception e) { Log.Exception(e, "in an advert callback"); }
+        }
+        EventsOf(ad.Format).Hidden(ad.AdUnit, Info(Unit(ad.AdUnit, ad.Format)));
         return true;
     }
 
-    /// <summary>The player tapped the advert itself.</summary>
+    /// <summary>The player tapped the advert itself; the game hears of it once the advert closes.</summary>
     public void ClickShowing()
     {
-        if (Showing is { } ad) EventsOf(ad.Format).Clicked(ad.AdUnit, Info(Unit(ad.AdUnit, ad.Format)));
+        if (Showing is not { } ad) return;
+        var info = Info(Unit(ad.AdUnit, ad.Format));
+        var events = EventsOf(ad.Format);
+        afterClose.Add(() => events.Clicked(ad.AdUnit, info));
+    }
+
+    /// <summary>
+    /// The advert's own clock, in the frames the game is paused under it: the countdown runs, and a
+    /// rewarded advert that ran its time earns its reward. The clock stops while the window is in
+    /// the background, as a video does.
+    /// </summary>
+    void IPauseOverlay.PausedFrame(float realDelta)
+    {
+        var ad = Showing;
+        if (ad is not null && !Engine.Engine.Current.ApplicationPause.InBackground)
+        {
+            ad.Elapsed += realDelta;
+            if (ad.Format == AdFormat.Rewarded && !ad.RewardEarned && ad.Remaining <= 0f)
+            {
+                ad.RewardEarned = true;
+                var info = Info(Unit(ad.AdUnit, ad.Format));
+                afterClose.Add(() => Rewarded.Reward(ad.AdUnit, info));
+            }
+        }
+        view?.Refresh();
     }
 
     // Banners and rectangles --------------------------------------------------------------------
@@ -309,15 +352,6 @@ public sealed class MediationNetwork : Behaviour
     protected override void Update()
     {
         clock += Time.UnscaledDeltaTime;
-        if (Showing is { } ad)
-        {
-            ad.Elapsed += Time.UnscaledDeltaTime;
-            if (ad.Format == AdFormat.Rewarded && !ad.RewardEarned && ad.Remaining <= 0f)
-            {
-                ad.RewardEarned = true;
-                Rewarded.Reward(ad.AdUnit, Info(Unit(ad.AdUnit, ad.Format)));
-            }
-        }
         foreach (var u in units.Values)
         {
             if (!u.Created || clock < u.NextRefresh) continue;
