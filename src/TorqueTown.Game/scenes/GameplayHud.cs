@@ -112,13 +112,8 @@ public static class GameplayHud
         BuildExitConfirmation(ui, r);
         BuildRewardPanel(gm, r);
 
-        // Shown for the moment before an advert the game asks for of its own accord.
-        var loadingAd = UiFactory.Panel(canvas.Transform, "LoadingAd", new Color(0f, 0f, 0f, 0.7f));
-        loadingAd.RectTransform.Stretch();
-        var loadingText = UiFactory.Label(loadingAd.Transform, "Text", "LOADING AD...", 40f, TextAnchor.MiddleCenter, Color.White);
-        loadingText.RectTransform.Stretch();
-        loadingAd.GameObject.SetActive(false);
-        gm.LoadingAd = loadingAd.GameObject;
+        // Shown for the moment before an advert the game asks for of its own accord, over every dialog.
+        gm.LoadingAd = LoadingAdOverlay.Build();
 
         // The fade covers everything, the popups included.
         var fade = UiFactory.Panel(canvas.Transform, "Fade", new Color(0f, 0f, 0f, 0f));

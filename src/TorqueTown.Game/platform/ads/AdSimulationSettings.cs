@@ -12,7 +12,7 @@ public sealed class AdKindSimulation
     public float LoadSeconds { get; set; } = 1.5f;
 
     /// <summary>Real seconds before a full-screen advert can be closed (or a rewarded one earns its reward).</summary>
-    public float ShowSeconds { get; set; } = 5f;
+    public float ShowSeconds { get; set; } = 3f;
 
     /// <summary>The error code a failed load reports (a name of <see cref="AdErrorCode"/>).</summary>
     public string FailureCode { get; set; } = nameof(AdErrorCode.NoFill);
@@ -35,7 +35,7 @@ public sealed class NetworkSimulation
     public string NetworkName { get; set; } = "SimulatedNetwork";
     public int Seed { get; set; } = 1234;
     public AdKindSimulation Interstitial { get; set; } = new();
-    public AdKindSimulation Rewarded { get; set; } = new() { ShowSeconds = 8f, Revenue = 0.01 };
+    public AdKindSimulation Rewarded { get; set; } = new() { ShowSeconds = 5f, Revenue = 0.01 };
     public AdKindSimulation Banner { get; set; } = new() { Revenue = 0.0004 };
     public AdKindSimulation MRec { get; set; } = new() { Revenue = 0.0008 };
     public AdKindSimulation AppOpen { get; set; } = new() { ShowSeconds = 3f };
