@@ -34,7 +34,7 @@ public sealed class ContentCheck(string file)
     {
         Count(entry, list, min, max, what);
         for (int i = 0; i < list!.Count; i++)
-            if (list[i] is null) throw Fail($"{entry}[{i}]", "is null; it needs an object { ... }");
+            if (list[i] is null) throw Fail($"{entry}[{i}]", typeof(T).IsArray ? "is null; it needs a list [ ... ]" : "is null; it needs an object { ... }");
         return list;
     }
 
@@ -143,8 +143,13 @@ public sealed class ContentCheck(string file)
     }
 
     /// <summary>A text as a refusal shows it: in quotes, cut to its first characters when long.</summary>
-    public static string Quote(string value) =>
-        value.Length <= QuoteLength ? $"\"{value}\"" : $"\"{value[..QuoteLength]}...\" ({value.Length} characters)";
+    public static string Quote(string value)
+    {
+        if (value.Length <= QuoteLength) return $"\"{value}\"";
+        // Never cut a character that takes two UTF-16 units in half.
+        int cut = char.IsHighSurrogate(value[QuoteLength - 1]) ? QuoteLength - 1 : QuoteLength;
+        return $"\"{value[..cut]}...\" ({value.Length} characters)";
+    }
 
     private static string Between(int min, int max) => max == int.MaxValue ? $"{min} or more" : $"{min} to {max}";
 

@@ -53,6 +53,7 @@ public class BadContentTests
         { Missions, "Missions/13/Parked", "[6, 6]", "Missions[13].Parked[1]", "two parked cars" },
         { Missions, "Poles/Road", "\"Nowhere Lane\"", "Poles.Road", "\"Nowhere Lane\"" },
         { Missions, "Checkpoints", "[]", "Checkpoints", "has 0 checkpoints" },
+        { Missions, "Nitro", "[[10, 20], null]", "Nitro[1]", "a list [" },
         { AdSim, "Mediation/Banner/RefreshSeconds", "0", "Mediation.Banner.RefreshSeconds", "is 0" },
         { AdSim, "Mediation/InitSeconds", "3e38", "Mediation.InitSeconds", "is 3E+38" },
         { AdSim, "Mediation", "\"fast\"", "Mediation", "an object" },
@@ -94,6 +95,7 @@ public class BadContentTests
     [InlineData(World, "Connectors/0/Name", "Connectors[0].Name")]
     [InlineData(Missions, "Missions/16/Spawn/Site", "Missions[16].Spawn.Site")]
     [InlineData(Missions, "Missions/3/Title", "Missions[3].Title")]
+    [InlineData(Missions, "Missions/3/Category", "Missions[3].Category")]
     public void AHugeBadText_IsQuotedByAShortPrefix(string file, string path, string entry)
     {
         using var content = new ContentCopy();
