@@ -33,6 +33,16 @@ public static class StoredValues
 
     public static System.Numerics.Vector4 GetColor(string key) => DecodeColor(PlayerPrefs.GetString(key, ""), White);
 
+    /// <summary>
+    /// An index into a list of count entries read from the store; the fallback when it is absent,
+    /// outside the int range (the store reads such a value as absent, never wrapped) or past the list.
+    /// </summary>
+    public static int GetIndex(string key, int count, int fallback = 0)
+    {
+        int i = PlayerPrefs.GetInt(key, fallback);
+        return i >= 0 && i < count ? i : fallback;
+    }
+
     public static bool IsUnlocked(string item) => PlayerPrefs.GetInt(item, 0) == 1;
 
     /// <summary>Wheel-detach flags: "true"/"false", parsed like a boolean regardless of case; absent is false.</summary>

@@ -32,8 +32,7 @@ public sealed class GameplayScene
     public static PlayerVehicle SpawnPlayerCar(Vector3 position, Quaternion rotation)
     {
         var all = CarCatalog.All;
-        int index = PlayerPrefs.GetInt(PrefKeys.CurrentVehicle, 0);
-        var design = all[index >= 0 && index < all.Count ? index : 0];
+        var design = all[StoredValues.GetIndex(PrefKeys.CurrentVehicle, all.Count)];
         return VehicleFactory.Build(design, position, rotation);
     }
 

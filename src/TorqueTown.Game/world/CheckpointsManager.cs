@@ -20,9 +20,8 @@ public sealed class CheckpointsManager : Behaviour
     protected override void Awake()
     {
         if (instance is null || instance == null) instance = this;
-        int stored = PlayerPrefs.GetInt(PrefKeys.CurrentCheckpoint, 0);
         // A stored index beyond the list (a world with fewer checkpoints) falls back to the first.
-        if (checkpoints.Length > 0) currentCheckpoint = checkpoints[stored >= 0 && stored < checkpoints.Length ? stored : 0];
+        if (checkpoints.Length > 0) currentCheckpoint = checkpoints[StoredValues.GetIndex(PrefKeys.CurrentCheckpoint, checkpoints.Length)];
     }
 
     protected override void OnDestroy()

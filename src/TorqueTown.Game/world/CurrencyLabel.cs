@@ -8,7 +8,9 @@ namespace TorqueTown.World;
 public sealed class CurrencyLabel : Behaviour
 {
     public Text? label;
-    private int shown = int.MinValue;
+    // Whether the label shows a balance yet: a separate flag, since every int is a balance.
+    private bool showing;
+    private int shown;
 
     protected override void Awake()
     {
@@ -21,7 +23,8 @@ public sealed class CurrencyLabel : Behaviour
 
     private void Refresh()
     {
-        if (label is null || shown == PlayerData.currency) return;
+        if (label is null || (showing && shown == PlayerData.currency)) return;
+        showing = true;
         shown = PlayerData.currency;
         label.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

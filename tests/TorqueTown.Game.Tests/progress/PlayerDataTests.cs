@@ -63,16 +63,62 @@ public class PlayerDataTests
     }
 
     [Theory]
-    [InlineData(0, 300, 0)]     // nothing to spend: stays 0, and 0 is written
-    [InlineData(1000, 300, 700)]
-    [InlineData(1000, 1000, 0)]
-    public void DeductCurrency(int start, int price, int expected)
+    [InlineData(0, 300, 0, false)]     // nothing to spend: stays 0, and 0 is written
+    [InlineData(1000, 300, 700, false)]
+    [InlineData(1000, 1000, 0, false)]
+    [InlineData(500, 1000, 0, true)]   // the caller forgot to test the price: 0, never -500
+    [InlineData(1, int.MaxValue, 0, true)]
+    [InlineData(2147483000, -1000, int.MaxValue, false)] // a refund stops at the top, never wraps
+    public void DeductCurrency(int start, int price, int expected, bool logged)
     {
         using var host = new EngineHost();
         PlayerData.currency = start;
         PlayerData.DeductCurrency(price);
         Assert.Equal(expected, PlayerData.currency);
         Assert.Equal(expected, PlayerPrefs.GetInt("Currency", -1));
+        Assert.Equal(logged, host.Engine.Logger.Contains("the balance stops at 0", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(2147483400, 500, int.MaxValue)] // the coin bag on a full purse
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(100, -500, 0)]                   // a negative sum is never stored
+    [InlineData(int.MinValue, -1, 0)]
+    public void AddCurrency_SaturatesRatherThanWrapping(int stored, int amount, int expected)
+    {
+        using var host = new EngineHost();
+        PlayerPrefs.SetInt("Currency", stored);
+        PlayerData.AddCurrency(amount);
+        Assert.Equal(expected, PlayerData.currency);
+        Assert.Equal(expected, PlayerPrefs.GetInt("Currency"));
+    }
+
+    [Theory]
+    [InlineData(2147483648L, 1000)]   // one past int32: the starting balance, not int.MinValue
+    [InlineData(4294967295L, 1000)]   // read as -1 when the top bits were dropped
+    [InlineData(-2147483649L, 1000)]
+    [InlineData(-500L, 0)]            // written by an older build: read as 0
+    [InlineData(5400L, 5400)]
+    public void StoredBalance_OutsideTheIntRangeOrNegative_ReadsSafely(long stored, int expected)
+    {
+        using var store = new RawStore();
+        store.Put("Currency", stored);
+        using var host = new EngineHost(dataFolder: store.Folder);
+        PlayerData.LoadCurrency();
+        Assert.Equal(expected, PlayerData.currency);
+    }
+
+    [Theory]
+    [InlineData(4294967299L, 0)] // 2^32 + 3 is not car 3
+    [InlineData(-1L, 0)]
+    [InlineData(99L, 0)]
+    [InlineData(3L, 3)]
+    public void StoredIndex_IsCheckedAgainstTheIntRangeThenTheList(long stored, int expected)
+    {
+        using var store = new RawStore();
+        store.Put(PrefKeys.CurrentVehicle, stored);
+        using var host = new EngineHost(dataFolder: store.Folder);
+        Assert.Equal(expected, StoredValues.GetIndex(PrefKeys.CurrentVehicle, 6));
     }
 
     [Fact]

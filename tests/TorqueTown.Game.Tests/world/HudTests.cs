@@ -54,6 +54,28 @@ public class HudTests
     }
 
     [Fact]
+    public void Balance_LabelShowsEveryBalance_AStored2To31ReadsAsTheStart()
+    {
+        using var store = new TorqueTown.Game.Tests.Progress.RawStore();
+        store.Put("Currency", 2147483648L);
+        using var host = new EngineHost(dataFolder: store.Folder);
+        var hud = Hud(host);
+        var balance = Label(hud.Root, "Coins/Balance");
+        Assert.Equal("1000", balance.Value);
+
+        // The label's "nothing shown yet" is its own state, not a balance it could never show.
+        PlayerData.currency = int.MinValue;
+        host.Step(1);
+        Assert.Equal("-2147483648", balance.Value);
+        var fresh = new GameObject("Label given its text later");
+        var late = fresh.AddComponent<CurrencyLabel>();
+        late.label = fresh.AddComponent<Text>();
+        PlayerData.currency = int.MinValue;
+        host.Step(1);
+        Assert.Equal("-2147483648", late.label.Value);
+    }
+
+    [Fact]
     public void Fade_GoesToBlackInOneSecond_CallsTheMidpoint_HoldsTwo_AndClearsInTwo()
     {
         using var host = new EngineHost();
