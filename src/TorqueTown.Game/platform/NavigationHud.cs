@@ -7,7 +7,9 @@ namespace TorqueTown.Platform;
 
 /// <summary>
 /// The on-screen navigation overlay: a heading-up minimap drawn by an overhead camera that follows
-/// the target, the player's arrow in its middle, a north marker on its rim and a compass heading.
+/// the target, the player's arrow in its middle, a north marker on its rim, a compass heading, and
+/// icons for the places being tracked (the missions on offer): on the map where they are in range,
+/// on its rim in their direction where they are not. An icon shows only while its place is active.
 /// The map camera draws every third frame into a small texture, which is plenty for a map.
 /// </summary>
 public sealed class NavigationHud : Behaviour
@@ -22,7 +24,36 @@ public sealed class NavigationHud : Behaviour
     private RenderTexture texture = null!;
     private RectTransform north = null!;
     private Text heading = null!;
+    private RectTransform blipLayer = null!;
+    private Texture2D disc = null!;
+    private readonly List<MapBlip> blips = new();
+    private readonly string[] headingTexts = new string[360];
     private int frame;
+
+    /// <summary>A tracked place and its icon on the map.</summary>
+    public sealed class MapBlip
+    {
+        internal MapBlip(Transform place, Image icon)
+        {
+            Place = place;
+            Icon = icon;
+        }
+
+        public Transform Place { get; }
+
+        /// <summary>The disc in the place's colour; its position is the icon's place on the map.</summary>
+        public Image Icon { get; }
+
+        /// <summary>Shown on the map now (its place is active).</summary>
+        public bool Shown => Icon.GameObject.ActiveSelf;
+
+        /// <summary>Out of the map's range: sitting on the rim in the place's direction.</summary>
+        public bool OnRim { get; internal set; }
+    }
+
+    public const float BlipSize = 26f;
+
+    public IReadOnlyList<MapBlip> Blips => blips;
 
     public Camera MapCamera => mapCamera;
     public RenderTexture MapTexture => texture;
@@ -61,6 +92,12 @@ public sealed class NavigationHud : Behaviour
         map.Texture = texture;
         map.RectTransform.Place(new(0.5f, 0f), new(0f, 4f), new(MapSize, MapSize), new(0.5f, 0f));
 
+        // Tracked places sit under the player's arrow and the north marker.
+        var layer = new GameObject("Places");
+        layer.Transform.SetParent(map.Transform, false);
+        blipLayer = layer.AddComponent<RectTransform>().Stretch();
+        disc = Art.UiShapes.Disc(48, 0.16f);
+
         var arrow = UiFactory.Panel(map.Transform, "PlayerArrow", Color.White);
         arrow.RaycastTarget = false;
         arrow.Texture = ArrowTexture();
@@ -74,6 +111,26 @@ public sealed class NavigationHud : Behaviour
         heading = UiFactory.Label(root.Transform, "Heading", "N 0°", 24f, TextAnchor.MiddleCenter, Color.White);
         heading.Bold = true;
         heading.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -2f), new(0f, 32f));
+    }
+
+    /// <summary>Shows a place on the map as a disc in its colour with a pictogram, while the place is active.</summary>
+    public MapBlip Track(Transform place, Color colour, Texture2D? pictogram = null)
+    {
+        var icon = UiFactory.Panel(blipLayer.Transform, "Place " + place.GameObject.Name, colour);
+        icon.RaycastTarget = false;
+        icon.Texture = disc;
+        icon.RectTransform.Place(new(0.5f, 0.5f), Vector2.Zero, new(BlipSize, BlipSize));
+        if (pictogram is not null)
+        {
+            var glyph = UiFactory.Panel(icon.Transform, "Pictogram", Color.White);
+            glyph.RaycastTarget = false;
+            glyph.Texture = pictogram;
+            glyph.RectTransform.Stretch(4f);
+        }
+        icon.GameObject.SetActive(false);
+        var blip = new MapBlip(place, icon);
+        blips.Add(blip);
+        return blip;
     }
 
     private static Texture2D ArrowTexture()
@@ -124,6 +181,32 @@ public sealed class NavigationHud : Behaviour
         float r = MapSize / 2f - 14f;
         north.AnchoredPosition = new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r);
         int deg = (int)MathF.Round(MathEx.Repeat(yaw, 360f)) % 360;
-        heading.Value = $"{CompassName(yaw)} {deg}°";
+        heading.Value = headingTexts[deg] ??= $"{CompassName(deg)} {deg}°";
+
+        PlaceBlips(target.Position, yaw);
+    }
+
+    private void PlaceBlips(Vector3 from, float yaw)
+    {
+        float pixelsPerMetre = MapSize / viewRange;
+        float edge = MapSize / 2f - BlipSize / 2f - 2f;
+        float heading = yaw * MathEx.Deg2Rad;
+        float sin = MathF.Sin(heading), cos = MathF.Cos(heading);
+        for (int i = 0; i < blips.Count; i++)
+        {
+            var b = blips[i];
+            var place = b.Place;
+            bool on = EngineObject.Alive(place) && place.GameObject.ActiveInHierarchy;
+            // Only a change of state touches the hierarchy; a steady map moves icons and nothing else.
+            if (on != b.Icon.GameObject.ActiveSelf) b.Icon.GameObject.SetActive(on);
+            if (!on) continue;
+            var d = place.Position - from;
+            // Into the map's frame: the heading is up, so turn the world by minus the heading.
+            var p = new Vector2(d.X * cos - d.Z * sin, d.X * sin + d.Z * cos) * pixelsPerMetre;
+            float far = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y));
+            b.OnRim = far > edge;
+            if (b.OnRim) p *= edge / far;
+            b.Icon.RectTransform.AnchoredPosition = p;
+        }
     }
 }

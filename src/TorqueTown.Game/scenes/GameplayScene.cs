@@ -36,6 +36,22 @@ public sealed class GameplayScene
         return VehicleFactory.Build(design, position, rotation);
     }
 
+    /// <summary>Every mission on offer shows on the minimap and as a floating icon over its beacon, in its category's look.</summary>
+    private static void TrackMissions(MissionsBuilder missions, Platform.NavigationHud map, PlayerVehicle car)
+    {
+        var markers = Platform.WorldMarkers.Build();
+        markers.from = car.Transform;
+        var icons = new Texture2D[MissionLook.CategoryCount];
+        for (int c = 0; c < icons.Length; c++) icons[c] = MissionLook.Icon(c);
+        foreach (var level in missions.AllLevels)
+        {
+            if (level.mission is null) continue;
+            int c = (int)level.mode;
+            map.Track(level.mission.Transform, MissionLook.Colour(c), icons[c]);
+            markers.Track(level.mission.Transform, MissionLook.Colour(c), icons[c]);
+        }
+    }
+
     public IEnumerable<float> Build(Scene scene)
     {
         var world = new WorldBuilder(layout, missionsFile);
@@ -70,6 +86,7 @@ public sealed class GameplayScene
         popup.GarageButton = hud.Ui.GarageButton;
         new GameObject("Steering").AddComponent<smoothControl>();
         new GameObject("Driving Keys").AddComponent<Platform.DrivingKeys>();
+        TrackMissions(missions, hud.Navigation, car);
         Platform.Desktop.KeyHints.Build(hud.Canvas.Transform);
         Platform.Desktop.PauseMenu.Build();
         yield return 1f;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using TorqueTown.Engine;
 using TorqueTown.Engine.UI;
+using TorqueTown.Art;
+using TorqueTown.Game.Tests.Missions;
 using TorqueTown.Platform;
 using Xunit;
 
@@ -59,5 +61,58 @@ public class NavigationHudTests
         Assert.False(SceneLoader.Instance.IsLoading);
         Assert.Equal("Here", SceneManager.GetActiveScene().Name);
         Assert.True(host.Engine.Logger.Contains("'Garage'", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(0f, 40f, 0f, 50f, 0f)]     // facing north, a place 40 m east: right of the arrow
+    [InlineData(90f, 40f, 0f, 0f, 50f)]    // facing east, the same place: straight ahead
+    [InlineData(0f, 0f, -60f, 0f, -75f)]   // behind
+    public void TrackedPlace_SitsOnTheMapWhereItIs(float yaw, float east, float north, float x, float y)
+    {
+        using var host = new EngineHost();
+        var hud = NavigationHud.Build(UiFactory.Canvas().Transform);
+        var car = new GameObject("Car").Transform;
+        car.EulerAngles = new Vector3(0f, yaw, 0f);
+        hud.target = car;
+        var place = new GameObject("Place").Transform;
+        place.Position = new Vector3(east, 0f, north);
+        var blip = hud.Track(place, Color.White);
+        host.Step(2);
+        Assert.True(blip.Shown);
+        Assert.False(blip.OnRim);
+        Assert.Equal(x, blip.Icon.RectTransform.AnchoredPosition.X, 1);
+        Assert.Equal(y, blip.Icon.RectTransform.AnchoredPosition.Y, 1);
+
+        place.Position = car.Position - car.Forward * 2000f; // far behind: on the rim, straight down
+        host.Step(1);
+        Assert.True(blip.OnRim);
+        var p = blip.Icon.RectTransform.AnchoredPosition;
+        Assert.True(p.Y < -80f && MathF.Abs(p.X) < 1f, $"on the rim below the arrow, at {p}");
+        place.GameObject.SetActive(false);
+        host.Step(1);
+        Assert.False(blip.Shown);
+    }
+
+    [Fact]
+    public void OpenWorld_ShowsEachMissionOnOffer_InItsCategorysColour_AndFollowsProgress()
+    {
+        using var w = new MissionWorld();
+        var map = EngineObject.FindObjectOfType<NavigationHud>()!;
+        Assert.Equal(w.AllLevels.Count(), map.Blips.Count);
+        void ShowsCurrent()
+        {
+            w.Host.Step(1);
+            var shown = map.Blips.Where(b => b.Shown).ToList();
+            var offered = Enumerable.Range(0, 5).Select(c => w.Levels.CurrentOf(c)!).ToList();
+            Assert.Equal(offered.Select(l => l.mission!.Transform), shown.Select(b => b.Place).OrderBy(p => offered.FindIndex(l => l.mission!.Transform == p)));
+            foreach (var l in offered)
+                Assert.Equal(MissionLook.Colour((int)l.mode), shown.Single(b => b.Place == l.mission!.Transform).Icon.Color);
+        }
+        ShowsCurrent();
+        w.MakeCurrent(w.Levels.jumpLevels[2]);
+        ShowsCurrent();
+        w.Levels.enable_DisableTriggers(false); // a mission runs: nothing else is on offer
+        w.Host.Step(1);
+        Assert.DoesNotContain(map.Blips, b => b.Shown);
     }
 }

@@ -29,12 +29,6 @@ public sealed class MissionsBuilder
     public CheckpointsManager Checkpoints { get; private set; } = null!;
     public List<Level> AllLevels { get; } = new();
 
-    public static readonly Color[] CategoryColours =
-    [
-        new(0.98f, 0.62f, 0.12f, 0.55f), new(0.9f, 0.2f, 0.25f, 0.55f), new(0.25f, 0.75f, 0.95f, 0.55f),
-        new(0.35f, 0.9f, 0.4f, 0.55f), new(0.75f, 0.35f, 0.95f, 0.55f),
-    ];
-
     /// <summary>The ground kept flat under props that missions build outside the roads.</summary>
     public static IEnumerable<(Vector2 center, Vector2 half)> FlatSites(MissionsFile file)
     {
@@ -59,8 +53,12 @@ public sealed class MissionsBuilder
         var lists = new List<Level>[5];
         for (int c = 0; c < 5; c++) lists[c] = new List<Level>();
 
-        var markerMats = CategoryColours.Select((c, i) => new Material("Marker " + MissionsFile.CategoryNames[i]) { Color = c, Transparent = true, Unlit = true, RenderQueue = 3100 }).ToArray();
-        var markerMesh = MarkerMesh();
+        // Unlit, so neither shade nor fog dims a beacon across the map; one material per category,
+        // which its pulse brightens.
+        var markerMats = new Material[MissionLook.CategoryCount];
+        for (int c = 0; c < markerMats.Length; c++)
+            markerMats[c] = new Material("Marker " + MissionsFile.CategoryNames[c]) { Color = MissionLook.Colour(c), Transparent = true, Unlit = true, DoubleSided = true, RenderQueue = 3100 };
+        var markerMesh = BeaconMesh.Build();
         var propMaterial = new Material("Mission props");
 
         for (int i = 0; i < file.Missions.Count; i++)
@@ -79,7 +77,7 @@ public sealed class MissionsBuilder
             level.missionNumber = lists[cat].Count;
             level.spawnPoint = SpawnPoint(levelGo.Transform, m);
 
-            // The trigger that offers it, with a tall beam seen from across the map.
+            // The trigger that offers it, with a beacon seen from anywhere in the town.
             var trig = new GameObject("Mission Trigger");
             trig.Transform.SetParent(levelGo.Transform, false);
             trig.Transform.Position = Ground(m.Trigger[0], m.Trigger[1]) + new Vector3(0f, 2f, 0f);
@@ -92,7 +90,9 @@ public sealed class MissionsBuilder
             var beam = Primitives.CreateObject("Marker", markerMesh, markerMats[cat]);
             beam.Transform.SetParent(trig.Transform, false);
             beam.Transform.LocalPosition = new Vector3(0f, -2f, 0f);
-            beam.AddComponent<moveObstacle>().speed = 40f;
+            var pulse = beam.AddComponent<BeaconPulse>();
+            pulse.material = markerMats[cat];
+            pulse.phase = cat * 0.2f;
 
             var props = new GameObject("Props");
             props.Transform.SetParent(levelGo.Transform, false);
@@ -143,14 +143,6 @@ public sealed class MissionsBuilder
             sp.Transform.SetPositionAndRotation(Ground(p[0], p[1]) + new Vector3(0f, 0.6f, 0f), MathEx.Euler(0f, m.Spawn.Yaw, 0f));
         }
         return sp.Transform;
-    }
-
-    private static Mesh MarkerMesh()
-    {
-        var b = new MeshBuilder();
-        LowPoly.Prism(b, Vector3.Zero, 2.2f, 70f, 10, Color.White);
-        LowPoly.Prism(b, Vector3.Zero, 4.5f, 0.3f, 16, Color.White);
-        return b.ToMesh("Mission marker");
     }
 
     private static GameObject TriggerBox(Transform parent, string name, Vector3 center, Vector3 size, Quaternion rotation)
