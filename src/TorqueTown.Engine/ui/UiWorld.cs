@@ -21,6 +21,7 @@ public sealed class UiWorld
     private readonly Dictionary<int, PointerState> pointers = new();
     private readonly List<UiDrawItem> scratch = new();
     private readonly HashSet<int> seen = new();
+    private readonly List<LayoutGroup> layouts = new();
     private int processedFrame = -1;
     private Selectable? hovered;
     private bool pausedPass;
@@ -75,7 +76,8 @@ public sealed class UiWorld
     {
         items.Clear();
         if (!canvas.IsActiveAndEnabled) return;
-        foreach (var lg in canvas.GetComponentsInChildren<LayoutGroup>()) lg.Apply();
+        canvas.GameObject.GetComponentsInChildren(layouts);
+        for (int i = 0; i < layouts.Count; i++) layouts[i].Apply();
         Walk(canvas.Transform, null, 1f, true, items);
     }
 
@@ -92,9 +94,11 @@ public sealed class UiWorld
         var rt = go.GetComponent<RectTransform>();
         if (rt is not null)
         {
-            foreach (var c in go.Components)
+            // Index loops: the walk runs for every hit test and drawing pass and must not box enumerators.
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (c is not Graphic g || !g.IsActiveAndEnabled) continue;
+                if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
                 var sel = FindTintSource(go, g);
                 var tint = sel?.CurrentTint ?? Color.White;
                 items.Add(new UiDrawItem(g, rt.CanvasRect, clip, alpha, tint, rt.DrawRotation, blocks && g.RaycastTarget));
@@ -105,13 +109,15 @@ public sealed class UiWorld
                 clip = clip is { } cl ? cl.Intersect(r) : r;
             }
         }
-        foreach (var child in t.Children) Walk(child, clip, alpha, blocks, items);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], clip, alpha, blocks, items);
     }
 
     private static Selectable? FindTintSource(GameObject go, Graphic g)
     {
-        foreach (var c in go.Components)
-            if (c is Selectable s && s.IsActiveAndEnabled && (s.TargetGraphic is null || s.TargetGraphic == g)) return s;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable s && s.IsActiveAndEnabled && (s.TargetGraphic is null || s.TargetGraphic == g)) return s;
         return null;
     }
 
@@ -146,8 +152,11 @@ public sealed class UiWorld
     private static T? FindUp<T>(GameObject go, Func<T, bool> accept) where T : Selectable
     {
         for (var t = go.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is T s && s.IsActiveAndEnabled && accept(s)) return s;
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T s && s.IsActiveAndEnabled && accept(s)) return s;
+        }
         return null;
     }
 

@@ -22,7 +22,10 @@ public sealed class AdOverlay : Behaviour
     private Text title = null!, countdown = null!, body = null!;
     private Button closeButton = null!;
     private Image creative = null!;
-    private readonly Dictionary<string, (GameObject root, Text text)> views = new();
+    private readonly Dictionary<string, GameObject> views = new();
+    private readonly List<(string unit, AdFormat format, AdPosition position)> visible = new();
+    private FullScreenAd? countdownOf;
+    private int countdownShown;
     private Transform canvasRoot = null!;
 
     public Button CloseButton => closeButton;
@@ -90,36 +93,48 @@ public sealed class AdOverlay : Behaviour
                 _ => ("Chrome rims, half price", "Visit the garage for this week's deals.", new Color(0.95f, 0.55f, 0.1f)),
             };
             int secs = (int)MathF.Ceiling(ad.Remaining);
-            countdown.Value = ad.Format == AdFormat.Rewarded
-                ? (ad.RewardEarned ? "Reward earned" : $"Reward in {secs}")
-                : (secs > 0 ? $"Close in {secs}" : "");
+            // The words change once a second: a steady frame builds no new string.
+            int shown = ad.RewardEarned ? -1 : secs;
+            if (ad != countdownOf || shown != countdownShown)
+            {
+                countdownOf = ad;
+                countdownShown = shown;
+                countdown.Value = ad.Format == AdFormat.Rewarded
+                    ? (ad.RewardEarned ? "Reward earned" : $"Reward in {secs}")
+                    : (secs > 0 ? $"Close in {secs}" : "");
+            }
             closeButton.Interactable = ad.CanClose;
         }
 
-        var visible = network.VisibleViews.ToList();
+        visible.Clear();
+        network.CollectVisibleViews(visible);
         foreach (var (unit, format, position) in visible)
         {
             if (!views.TryGetValue(unit, out var v))
             {
-                var panel = UiFactory.Panel(canvasRoot, format + " " + unit, format == AdFormat.Banner ? new Color(1f, 1f, 1f, 0.95f) : new Color(0.96f, 0.96f, 0.9f, 0.97f));
-                var size = format == AdFormat.Banner ? BannerSize : MRecSize;
-                var anchor = Anchor(position);
-                panel.RectTransform.Place(anchor, Vector2.Zero, size, anchor);
-                var b = panel.GameObject.AddComponent<Button>();
-                b.TargetGraphic = panel;
-                string u = unit;
-                b.OnClick.AddListener(() => network.ClickView(u));
-                var t = UiFactory.Label(panel.Transform, "Text", "", format == AdFormat.Banner ? 18f : 24f, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.15f));
-                t.RectTransform.Stretch(6f);
-                panel.Transform.SetAsFirstSibling(); // under a full-screen advert
-                v = (panel.GameObject, t);
+                v = BuildView(unit, format, position);
                 views[unit] = v;
             }
-            v.text.Value = format == AdFormat.Banner ? $"Ad · {label} · Race for free" : $"Ad · {label}\nTorque Town merch\nTap to see more";
-            if (!v.root.ActiveSelf) v.root.SetActive(true);
+            if (!v.ActiveSelf) v.SetActive(true);
         }
         foreach (var (unit, v) in views)
-            if (!visible.Any(x => x.unit == unit) && v.root.ActiveSelf) v.root.SetActive(false);
+            if (v.ActiveSelf && !network.IsViewShowing(unit)) v.SetActive(false);
+    }
+
+    private GameObject BuildView(string unit, AdFormat format, AdPosition position)
+    {
+        var panel = UiFactory.Panel(canvasRoot, format + " " + unit, format == AdFormat.Banner ? new Color(1f, 1f, 1f, 0.95f) : new Color(0.96f, 0.96f, 0.9f, 0.97f));
+        var size = format == AdFormat.Banner ? BannerSize : MRecSize;
+        var anchor = Anchor(position);
+        panel.RectTransform.Place(anchor, Vector2.Zero, size, anchor);
+        var b = panel.GameObject.AddComponent<Button>();
+        b.TargetGraphic = panel;
+        b.OnClick.AddListener(() => network.ClickView(unit));
+        var words = format == AdFormat.Banner ? $"Ad · {label} · Race for free" : $"Ad · {label}\nTorque Town merch\nTap to see more";
+        var t = UiFactory.Label(panel.Transform, "Text", words, format == AdFormat.Banner ? 18f : 24f, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.15f));
+        t.RectTransform.Stretch(6f);
+        panel.Transform.SetAsFirstSibling(); // under a full-screen advert
+        return panel.GameObject;
     }
 
     private static Vector2 Anchor(AdPosition p) => p switch

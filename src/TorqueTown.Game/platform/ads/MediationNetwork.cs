@@ -336,9 +336,22 @@ public sealed class MediationNetwork : Behaviour, IPauseOverlay
     /// <summary>A banner or rectangle that is on screen: shown and holding a loaded advert.</summary>
     public bool IsViewShowing(string unit) => units.TryGetValue(unit, out var u) && u.Visible && u.Ready;
 
-    public IEnumerable<(string unit, AdFormat format, AdPosition position)> VisibleViews =>
-        units.Values.Where(u => u.Visible && u.Ready && u.Format is AdFormat.Banner or AdFormat.MRec)
-            .Select(u => (u.Id, u.Format, u.Position));
+    public IEnumerable<(string unit, AdFormat format, AdPosition position)> VisibleViews
+    {
+        get
+        {
+            var list = new List<(string, AdFormat, AdPosition)>();
+            CollectVisibleViews(list);
+            return list;
+        }
+    }
+
+    /// <summary>Adds the banners and rectangles on screen to a list (without allocating, for the overlay's every frame).</summary>
+    public void CollectVisibleViews(List<(string unit, AdFormat format, AdPosition position)> into)
+    {
+        foreach (var u in units.Values)
+            if (u.Visible && u.Ready && u.Format is AdFormat.Banner or AdFormat.MRec) into.Add((u.Id, u.Format, u.Position));
+    }
 
     public void ClickView(string unit)
     {
