@@ -152,7 +152,7 @@ public sealed class AudioSource : Behaviour
     {
         var world = AudioWorld.Of(GameObject.Engine);
         if (Mute) return (0f, 0f);
-        float gain = volume * world.Volume;
+        float gain = volume * world.Volume * world.MasterVolume;
         float blend = MathEx.Clamp01(SpatialBlend);
         if (blend <= 0f) return (gain, 0f);
         var (pos, right) = world.ListenerPose();
@@ -206,6 +206,7 @@ public sealed class AudioWorld
     private static readonly ConditionalWeakTable<Engine, AudioWorld> worlds = new();
     private readonly Engine engine;
     private float volume = 1f;
+    private float masterVolume = 1f;
 
     private AudioWorld(Engine engine) => this.engine = engine;
 
@@ -215,6 +216,13 @@ public sealed class AudioWorld
     public List<AudioListener> Listeners { get; } = new();
 
     public float Volume { get => volume; set => volume = float.IsFinite(value) ? MathEx.Clamp01(value) : volume; }
+
+    /// <summary>
+    /// The player's master volume, 0..1, scaling every sound on top of the listener's volume (which
+    /// pausing panels set to 0 and back to 1, so they never undo the player's choice).
+    /// </summary>
+    public float MasterVolume { get => masterVolume; set => masterVolume = float.IsFinite(value) ? MathEx.Clamp01(value) : masterVolume; }
+
     public bool Paused { get; set; }
 
     /// <summary>Set by the window: false when no sound device could be opened (the game then runs silently).</summary>

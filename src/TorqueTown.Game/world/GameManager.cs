@@ -18,6 +18,8 @@ public sealed class GameManager : Behaviour
     public NavmeshPathDraw? pathDraw;
     public LevelsManager? levelsManager;
     public CheckpointsManager? checkpointsManager;
+    /// <summary>The garage zone, the way into the garage.</summary>
+    public Garage.garageTrigger? Garage;
     public GameObject? LoadingAd, Coins, RewardPanel, UI;
     public bool hasMission;
     public bool IsFillerStart;
