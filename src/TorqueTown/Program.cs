@@ -8,8 +8,9 @@ public static class Program
 {
     public static int Main()
     {
-        var data = EngineHost.UserDataFolder();
-        var engine = new TorqueTown.Engine.Engine(data, EngineHost.DefaultContentFolder());
+        var game = TorqueTown.GameInfo.Identity;
+        var data = game.UserDataFolder();
+        var engine = new TorqueTown.Engine.Engine(data, game.FindContentFolder(), game);
         engine.Logger.Console = true;
         Log.Info($"{TorqueTown.GameInfo.Title}: data in {data}");
         // The game cannot start on broken content; the refusal names the file and the entry.

@@ -30,7 +30,7 @@ public sealed class LifecycleWindowTests(WindowFixture fixture)
         var folder = Path.Combine(Path.GetTempPath(), "torquetown-quit-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            var engine = new TorqueTown.Engine.Engine(folder, EngineHost.DefaultContentFolder());
+            var engine = new TorqueTown.Engine.Engine(folder, TorqueTown.GameInfo.Identity.FindContentFolder(), TorqueTown.GameInfo.Identity);
             engine.Logger.Console = false;
             _ = fixture.Window; // open
             var quitter = new GameObject("Quitter").AddComponent<Quitter>();

@@ -56,7 +56,7 @@ public sealed class WindowFixture : IDisposable
     public (EngineHost Host, DesktopSystem System) Begin()
     {
         Skip.If(!HasDisplay, NoDisplayReason);
-        var host = new EngineHost();
+        var host = new EngineHost(game: TorqueTown.GameInfo.Identity);
         return (host, Window!.Attach(host.Engine));
     }
 

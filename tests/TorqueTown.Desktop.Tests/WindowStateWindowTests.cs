@@ -23,7 +23,7 @@ public sealed class WindowStateWindowTests(WindowFixture fixture)
 
     private static void Run(string folder, Action<Script, TorqueTown.Engine.Engine> steps, WindowOptions options)
     {
-        var engine = new TorqueTown.Engine.Engine(folder, EngineHost.DefaultContentFolder());
+        var engine = new TorqueTown.Engine.Engine(folder, TorqueTown.GameInfo.Identity.FindContentFolder(), TorqueTown.GameInfo.Identity);
         engine.Logger.Console = false;
         var script = new GameObject("Script").AddComponent<Script>();
         steps(script, engine);

@@ -53,7 +53,7 @@ public sealed class GameplayBenchmarks : IBenchmark
 
     private static EngineHost Load()
     {
-        var host = new EngineHost();
+        var host = new EngineHost(game: TorqueTown.GameInfo.Identity);
         BuildList.Register(host.Engine);
         SceneManager.LoadScene(GameplayScene.Name);
         host.Step(2);

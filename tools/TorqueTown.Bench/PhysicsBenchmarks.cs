@@ -96,7 +96,7 @@ internal sealed class BenchCar
         var spots = new[] { new Vector3(-0.78f, 0f, 1.3f), new Vector3(0.78f, 0f, 1.3f), new Vector3(-0.78f, 0f, -1.25f), new Vector3(0.78f, 0f, -1.25f) };
         for (int i = 0; i < 4; i++)
         {
-            var go = new GameObject("Wheel " + i) { Layer = LayerMask.WheelCollider };
+            var go = new GameObject("Wheel " + i) { Layer = GameLayers.WheelCollider };
             go.Transform.SetParent(root.Transform, false);
             go.Transform.LocalPosition = spots[i];
             var w = go.AddComponent<WheelCollider>();

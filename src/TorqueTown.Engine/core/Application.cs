@@ -11,15 +11,20 @@ public sealed class ApplicationState
 {
     private readonly Engine engine;
 
-    internal ApplicationState(Engine engine) => this.engine = engine;
+    internal ApplicationState(Engine engine)
+    {
+        this.engine = engine;
+        Identifier = engine.Game.Identifier;
+        ProductName = engine.Game.ProductName;
+    }
 
     /// <summary>Tests set this to pretend the network is up or down; null asks the machine.</summary>
     public NetworkReachability? ReachabilityOverride { get; set; }
 
     public NetworkReachability InternetReachability => ReachabilityOverride ?? ProbeNetwork();
 
-    public string Identifier { get; set; } = "com.torquetown.game";
-    public string ProductName { get; set; } = "Torque Town";
+    public string Identifier { get; set; }
+    public string ProductName { get; set; }
     public string Version { get; set; } = "1.0";
     public string PersistentDataPath => engine.DataFolder;
     public string StreamingAssetsPath => engine.ContentFolder;

@@ -19,9 +19,12 @@ public sealed class Engine
     private int deferDepth;
     private int updateHoles;
 
-    public Engine(string dataFolder, string contentFolder)
+    /// <summary>An engine for the given game, keeping its preferences and log in dataFolder and reading contentFolder.</summary>
+    public Engine(string dataFolder, string contentFolder, GameIdentity game)
     {
+        ArgumentNullException.ThrowIfNull(game);
         current = this;
+        Game = game;
         DataFolder = dataFolder;
         ContentFolder = contentFolder;
         string? unusable = PrepareDataFolder(dataFolder);
@@ -62,6 +65,12 @@ public sealed class Engine
     }
 
     public static bool HasCurrent => current is not null;
+
+    /// <summary>The game this engine runs, as its executable named it.</summary>
+    public GameIdentity Game { get; }
+
+    /// <summary>Layer names and the collision matrix; the game names its layers when it registers.</summary>
+    public LayerTable Layers { get; } = new();
 
     public string DataFolder { get; }
     public string ContentFolder { get; }

@@ -9,12 +9,19 @@ public sealed class EngineHost : IDisposable
     private readonly bool ownsFolder;
     private bool disposed;
 
-    /// <summary>A host with a fresh temporary data folder (removed on dispose) and the game's content folder.</summary>
-    public EngineHost(string? contentFolder = null, string? dataFolder = null, bool echoLog = false)
+    /// <summary>The identity of a host that runs the engine alone, with no game around it.</summary>
+    public static readonly GameIdentity NoGame = new("Engine host", "engine.host", "EngineHost");
+
+    /// <summary>
+    /// A host with a fresh temporary data folder (removed on dispose) for the given game (or none),
+    /// reading the game's content folder unless another is given.
+    /// </summary>
+    public EngineHost(string? contentFolder = null, string? dataFolder = null, bool echoLog = false, GameIdentity? game = null)
     {
+        game ??= NoGame;
         ownsFolder = dataFolder is null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "torquetown-test-" + Guid.NewGuid().ToString("N")[..12]);
-        Engine = new Engine(DataFolder, contentFolder ?? DefaultContentFolder());
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), game.DataFolderName.ToLowerInvariant() + "-test-" + Guid.NewGuid().ToString("N")[..12]);
+        Engine = new Engine(DataFolder, contentFolder ?? game.FindContentFolder(), game);
         Engine.Logger.Console = echoLog;
         Engine.Application.LaunchLinks = false;
     }
@@ -35,23 +42,6 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The frame time used by Step when none is given (60 frames a second).</summary>
     public float FrameTime { get; set; } = 1f / 60f;
-
-    /// <summary>The player's data folder: the per-user application data folder of the platform.</summary>
-    public static string UserDataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "TorqueTown");
-
-    /// <summary>Finds the content folder next to the binaries, or walking up to the repository.</summary>
-    public static string DefaultContentFolder()
-    {
-        var local = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(local)) return local;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(c) && File.Exists(Path.Combine(dir.FullName, "TorqueTown.sln"))) return c;
-        }
-        return local;
-    }
 
     /// <summary>Runs n frames of dt seconds each.</summary>
     public void Step(int frames = 1, float? dt = null)

@@ -26,16 +26,12 @@ public sealed partial class PhysicsSystem : IEngineSystem
     private readonly List<WheelCollider> wheels = new();
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> shapeIdOwner = new();
-    private readonly uint[] layerMasks = new uint[32];
     private int nextColliderId;
     private bool assignmentDirty;
 
     private PhysicsSystem(Engine engine)
     {
         this.engine = engine;
-        Array.Fill(layerMasks, uint.MaxValue);
-        // Ghost copies live on "IgnoreCollision": they touch nothing.
-        for (int i = 0; i < 32; i++) IgnoreLayerCollision(LayerMask.IgnoreCollision, i);
         World = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -88,20 +84,16 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     // Layers ------------------------------------------------------------------------------
 
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
-    {
-        if ((uint)a >= 32 || (uint)b >= 32) { Log.Error($"Layer out of range: {a}, {b}"); return; }
-        if (ignore) { layerMasks[a] &= ~(1u << b); layerMasks[b] &= ~(1u << a); }
-        else { layerMasks[a] |= 1u << b; layerMasks[b] |= 1u << a; }
-    }
+    // The collision matrix is the engine's layer table, where the game sets its rules.
 
-    public bool GetIgnoreLayerCollision(int a, int b) =>
-        (uint)a < 32 && (uint)b < 32 && (layerMasks[a] & (1u << b)) == 0;
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => engine.Layers.IgnoreCollision(a, b, ignore);
 
-    internal bool LayersCollide(int a, int b) => (layerMasks[a] & (1u << b)) != 0;
+    public bool GetIgnoreLayerCollision(int a, int b) => engine.Layers.GetIgnoreCollision(a, b);
+
+    internal bool LayersCollide(int a, int b) => engine.Layers.Collide(a, b);
 
     /// <summary>Mask of the layers that collide with a layer (what a wheel on that layer touches).</summary>
-    internal int CollisionMaskOf(int layer) => (int)layerMasks[Math.Clamp(layer, 0, 31)];
+    internal int CollisionMaskOf(int layer) => engine.Layers.CollisionMaskOf(layer);
 
     // Registration ------------------------------------------------------------------------
 

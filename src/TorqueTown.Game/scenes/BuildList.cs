@@ -37,6 +37,7 @@ public static class BuildList
     /// <summary>Reads the settings every scene relies on and registers the scenes. Bad content stops here, naming the file and entry.</summary>
     public static void Register(Engine.Engine engine)
     {
+        GameLayers.Register(engine.Layers);
         AdsIDS.Load();
         Platform.GameSettings.Load(engine);
         var layout = OpenWorld.WorldLayout.Load();

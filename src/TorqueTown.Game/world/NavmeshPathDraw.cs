@@ -15,7 +15,7 @@ public sealed class NavmeshPathDraw : Behaviour
     public Transform? origin, destination;
     public bool recalculatePath = true;
     public float recalculationTime = 0.1f;
-    public int groundLayers = (1 << LayerMask.Ground) | (1 << LayerMask.Default) | (1 << LayerMask.Road);
+    public int groundLayers = (1 << GameLayers.Ground) | (1 << LayerMask.Default) | (1 << GameLayers.Road);
     public List<Vector3> path = new();
     public LineRenderer? lr;
     public float time_;

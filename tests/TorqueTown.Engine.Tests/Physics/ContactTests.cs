@@ -47,7 +47,7 @@ public class ContactTests
     public void ATriggerReportsEnterStayAndExitOnceEachForABodyPassingThrough()
     {
         using var world = new PhysicsWorld();
-        var (zone, ball) = Gate(world, LayerMask.PlayerVehicle);
+        var (zone, ball) = Gate(world, TestLayers.PlayerVehicle);
         var ballSide = ball.GameObject.AddComponent<Listener>();
         world.Seconds(1.5f);
         Assert.Equal(1, zone.Log.Count(l => l == "enter Ball"));
@@ -125,9 +125,9 @@ public class ContactTests
     public void ALayerTheMatrixExcludesGetsNoTriggerMessages()
     {
         using var world = new PhysicsWorld();
-        Physics.IgnoreLayerCollision(LayerMask.Fragment, LayerMask.Default);
-        Assert.True(Physics.GetIgnoreLayerCollision(LayerMask.Default, LayerMask.Fragment));
-        var (zone, _) = Gate(world, LayerMask.Fragment);
+        Physics.IgnoreLayerCollision(TestLayers.Fragment, LayerMask.Default);
+        Assert.True(Physics.GetIgnoreLayerCollision(LayerMask.Default, TestLayers.Fragment));
+        var (zone, _) = Gate(world, TestLayers.Fragment);
         world.Seconds(1.5f);
         Assert.Empty(zone.Log);
     }
@@ -189,19 +189,19 @@ public class ContactTests
     {
         using var world = new PhysicsWorld();
         var ground = world.Ground();
-        ground.GameObject.Layer = LayerMask.Ground;
+        ground.GameObject.Layer = TestLayers.Ground;
         var box = world.Box(new Vector3(0f, 2f, 0f));
         switch (how)
         {
             case "matrix":
-                box.GameObject.Layer = LayerMask.Fragment;
-                Physics.IgnoreLayerCollision(LayerMask.Fragment, LayerMask.Ground);
+                box.GameObject.Layer = TestLayers.Fragment;
+                Physics.IgnoreLayerCollision(TestLayers.Fragment, TestLayers.Ground);
                 break;
             case "pair":
                 Physics.IgnoreCollision(box.GetComponent<BoxCollider>()!, ground);
                 break;
             default:
-                box.GameObject.Layer = LayerMask.IgnoreCollision; // ghost copies touch nothing
+                box.GameObject.Layer = TestLayers.IgnoreCollision; // ghost copies touch nothing
                 break;
         }
         world.Seconds(1.5f);

@@ -13,6 +13,7 @@ public sealed class PhysicsWorld : IDisposable
     public PhysicsWorld()
     {
         Host = new EngineHost();
+        TestLayers.Register(Host.Engine.Layers);
         Host.FrameTime = Dt;
         System = PhysicsSystem.Get(Host.Engine);
     }

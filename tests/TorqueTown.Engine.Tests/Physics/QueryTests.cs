@@ -35,7 +35,7 @@ public class QueryTests
     public void MasksTriggersAndTheIgnoreRaycastLayerFilterRays()
     {
         using var world = new PhysicsWorld();
-        world.Ground().GameObject.Layer = LayerMask.Ground;
+        world.Ground().GameObject.Layer = TestLayers.Ground;
         var zone = new GameObject("Zone");
         zone.Transform.Position = new Vector3(0f, 3f, 0f);
         zone.AddComponent<BoxCollider>().IsTrigger = true;
@@ -71,6 +71,7 @@ public class QueryTests
     [InlineData("No such layer", -1)]
     public void NamedLayersMapBothWays(string name, int layer)
     {
+        using var world = new PhysicsWorld(); // the game layers registered as a game does
         Assert.Equal(layer, LayerMask.NameToLayer(name));
         if (layer >= 0)
         {
@@ -78,6 +79,29 @@ public class QueryTests
             Assert.Equal(1 << layer, LayerMask.GetMask(name));
         }
         else Assert.Equal(0, LayerMask.GetMask(name));
+    }
+
+    [Fact]
+    public void AnEngineAlone_NamesOnlyItsOwnLayers_AndRefusesABadRegistration()
+    {
+        using var host = new EngineHost();
+        var layers = host.Engine.Layers;
+        Assert.Equal("Ignore Raycast", layers.LayerToName(LayerMask.IgnoreRaycast));
+        for (int i = LayerTable.FirstGameLayer; i < 32; i++) Assert.Equal("", layers.LayerToName(i));
+        Assert.Equal(-1, layers.NameToLayer("PlayerVehicle"));
+        Assert.False(layers.GetIgnoreCollision(12, 0), "nothing is ignored until the game says so");
+
+        TestLayers.Register(layers);
+        Assert.Equal(12, layers.NameToLayer("IgnoreCollision"));
+        for (int i = 0; i < 32; i++) Assert.True(layers.GetIgnoreCollision(TestLayers.IgnoreCollision, i));
+        Assert.False(layers.GetIgnoreCollision(TestLayers.Ground, TestLayers.Fragment));
+
+        layers.Define(TestLayers.Road, "Road"); // the same name again is harmless
+        Assert.Throws<ArgumentOutOfRangeException>(() => layers.Define(LayerMask.Water, "Puddle"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => layers.Define(32, "Beyond"));
+        Assert.Throws<ArgumentException>(() => layers.Define(20, "Road"));
+        Assert.Throws<ArgumentException>(() => layers.Define(TestLayers.Road, "Street"));
+        Assert.Throws<ArgumentException>(() => layers.Define(21, " "));
     }
 
     [Theory]

@@ -54,7 +54,7 @@ public sealed class TestRig
     private static WheelCollider Wheel(GameObject root, string name, Vector3 local)
     {
         var go = new GameObject(name);
-        go.Layer = LayerMask.WheelCollider;
+        go.Layer = TestLayers.WheelCollider;
         go.Transform.SetParent(root.Transform, false);
         go.Transform.LocalPosition = local;
         var w = go.AddComponent<WheelCollider>();

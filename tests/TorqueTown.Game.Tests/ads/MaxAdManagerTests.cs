@@ -222,7 +222,7 @@ public class MaxAdManagerTests
     {
         var content = Path.Combine(Path.GetTempPath(), "tt-ads-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Path.Combine(content, "settings"));
-        var good = File.ReadAllText(Path.Combine(EngineHost.DefaultContentFolder(), "settings", "ads-ids.json"));
+        var good = File.ReadAllText(Path.Combine(GameInfo.Identity.FindContentFolder(), "settings", "ads-ids.json"));
         var doc = System.Text.Json.Nodes.JsonNode.Parse(good)!;
         doc[entry] = value;
         File.WriteAllText(Path.Combine(content, "settings", "ads-ids.json"), doc.ToJsonString());

@@ -8,7 +8,7 @@ internal sealed class ContentCopy : IDisposable
 {
     public ContentCopy()
     {
-        var source = EngineHost.DefaultContentFolder();
+        var source = GameInfo.Identity.FindContentFolder();
         Folder = Path.Combine(Path.GetTempPath(), "tt-content-" + Guid.NewGuid().ToString("N")[..8]);
         foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
         {

@@ -35,7 +35,7 @@ public sealed class GarageAndViewTests
             Assert.Equal(2, car.Lights.Count(l => l.Kind == VehicleLightKind.Head));
             Assert.Equal(2, car.Lights.Count(l => l.Kind == VehicleLightKind.Brake));
             Assert.True(car.IsGrounded);
-            Assert.All(car.GetComponentsInChildren<Transform>(true), t => Assert.Equal(LayerMask.PlayerVehicle, t.GameObject.Layer));
+            Assert.All(car.GetComponentsInChildren<Transform>(true), t => Assert.Equal(GameLayers.PlayerVehicle, t.GameObject.Layer));
             Assert.Equal("Player", car.Tag);
         }
     }

@@ -27,7 +27,7 @@ public class WorldSolidsTests
     {
         using var host = new EngineHost();
         var root = new GameObject("Solids");
-        SolidFactory.Create(root.Transform, SolidSpec.Box("Wall", new Vector3(0f, 1f, 0f), new Vector3(12f, 2f, 1f), yaw, LayerMask.Obstacle));
+        SolidFactory.Create(root.Transform, SolidSpec.Box("Wall", new Vector3(0f, 1f, 0f), new Vector3(12f, 2f, 1f), yaw, GameLayers.Obstacle));
         host.Step();
         Assert.Equal(hit, HitsFromAbove(x, z));
     }
@@ -41,7 +41,7 @@ public class WorldSolidsTests
         // The same wedge with every triangle wound the other way must come out the same.
         var reversed = (int[])spec.Triangles!.Clone();
         for (int i = 0; i < reversed.Length; i += 3) (reversed[i + 1], reversed[i + 2]) = (reversed[i + 2], reversed[i + 1]);
-        var turned = SolidSpec.Hull("Ramp turned", spec.Vertices!.Select(v => v + new Vector3(20f, 0f, 0f)).ToArray(), reversed, LayerMask.Ground);
+        var turned = SolidSpec.Hull("Ramp turned", spec.Vertices!.Select(v => v + new Vector3(20f, 0f, 0f)).ToArray(), reversed, GameLayers.Ground);
         SolidFactory.Create(root.Transform, spec);
         SolidFactory.Create(root.Transform, turned);
         host.Step();

@@ -13,11 +13,25 @@ public class WorldTests
     /// <summary>Loads the real open world once per test class use.</summary>
     private static EngineHost LoadWorld()
     {
-        var host = new EngineHost();
+        var host = new EngineHost(game: GameInfo.Identity);
         BuildList.Register(host.Engine);
         SceneManager.LoadScene(GameplayScene.Name);
         host.Step(2);
         return host;
+    }
+
+    [Fact]
+    public void Registering_NamesTheGamesLayers_AndGhostsTouchNothing()
+    {
+        using var host = new EngineHost(game: GameInfo.Identity);
+        Assert.Equal(-1, LayerMask.NameToLayer("Obstacle"));
+        BuildList.Register(host.Engine);
+        Assert.Equal(GameLayers.Obstacle, LayerMask.NameToLayer("Obstacle"));
+        Assert.Equal("IgnoreCollision", LayerMask.LayerToName(GameLayers.IgnoreCollision));
+        Assert.Equal((1 << GameLayers.Ground) | (1 << GameLayers.Road), LayerMask.GetMask("Ground", "Road"));
+        for (int i = 0; i < 32; i++) Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.IgnoreCollision, i));
+        Assert.False(Physics.GetIgnoreLayerCollision(GameLayers.PlayerVehicle, GameLayers.Ground));
+        Assert.Equal("com.torquetown.game", Application.Identifier);
     }
 
     [Fact]
@@ -70,7 +84,7 @@ public class WorldTests
     {
         var content = Path.Combine(Path.GetTempPath(), "tt-world-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Path.Combine(content, "world"));
-        var good = File.ReadAllText(Path.Combine(EngineHost.DefaultContentFolder(), "world", "world.json"));
+        var good = File.ReadAllText(Path.Combine(GameInfo.Identity.FindContentFolder(), "world", "world.json"));
         var doc = System.Text.Json.Nodes.JsonNode.Parse(good)!;
         doc[entry] = System.Text.Json.Nodes.JsonNode.Parse(json);
         File.WriteAllText(Path.Combine(content, "world", "world.json"), doc.ToJsonString());

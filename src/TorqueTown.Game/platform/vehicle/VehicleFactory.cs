@@ -133,7 +133,7 @@ public static class VehicleFactory
             vehicle.RearWheelDrive = d.RearWheelDrive;
             vehicle.Setup(rb, wheels, damage, applier);
             // The whole car is on the player-vehicle layer, so ground probes and sensors can tell it from the scenery.
-            SetLayer(root.Transform, LayerMask.PlayerVehicle);
+            SetLayer(root.Transform, GameLayers.PlayerVehicle);
         }
         return vehicle;
     }

@@ -276,7 +276,7 @@ public sealed class MissionsBuilder
             var (pp, py) = world.Shape.ParkingSlots[s];
             var design = CarCatalogPick(k++);
             var model = VehicleFactory.ModelOf(design);
-            var car = new GameObject("Parked " + design.Name) { Layer = LayerMask.Obstacle };
+            var car = new GameObject("Parked " + design.Name) { Layer = GameLayers.Obstacle };
             car.Transform.SetParent(props, false);
             car.Transform.SetPositionAndRotation(pp + new Vector3(0f, 0.02f, 0f), MathEx.Euler(0f, py, 0f));
             var body = Primitives.CreateObject("Body", model.Body, new Material(design.Name + " parked") { Color = design.Paint });

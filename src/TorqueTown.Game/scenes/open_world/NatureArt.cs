@@ -36,7 +36,7 @@ public sealed class NatureArt
             float scale = 0.8f + (float)random.NextDouble() * 0.7f;
             bool pine = y > 8f || random.NextDouble() < 0.25;
             AddTree(b, basePos, scale, pine, (uint)placed);
-            solids.Add(SolidSpec.Box("Tree", basePos + new Vector3(0, 2f * scale, 0), new Vector3(0.7f * scale, 4f * scale, 0.7f * scale), 0f, LayerMask.Obstacle));
+            solids.Add(SolidSpec.Box("Tree", basePos + new Vector3(0, 2f * scale, 0), new Vector3(0.7f * scale, 4f * scale, 0.7f * scale), 0f, GameLayers.Obstacle));
             placed++;
         }
         return (b.ToMesh("Trees"), solids);

@@ -39,7 +39,7 @@ public static class RampArt
             }
         }
         // The physics gets the slope and the back as one closed wedge (the bottom is the ground).
-        return SolidSpec.Hull(name, [a, bb, c, d, e, g], [0, 3, 2, 0, 2, 1, 1, 2, 4, 0, 5, 3, 5, 4, 2, 5, 2, 3], LayerMask.Ground);
+        return SolidSpec.Hull(name, [a, bb, c, d, e, g], [0, 3, 2, 0, 2, 1, 1, 2, 4, 0, 5, 3, 5, 4, 2, 5, 2, 3], GameLayers.Ground);
     }
 
     /// <summary>The mega-ramp: a long climb on pillars, a gap, and a landing slope, with rails; returns their solids.</summary>
@@ -80,6 +80,6 @@ public static class RampArt
             b.AddTriangleFacing(corners[f[0]], corners[f[1]], corners[f[2]], fc - center, col);
             b.AddTriangleFacing(corners[f[0]], corners[f[2]], corners[f[3]], fc - center, col);
         }
-        return SolidSpec.Hull("Rail", corners, [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5, 3, 7, 6, 3, 6, 2, 0, 1, 5, 0, 5, 4], LayerMask.Obstacle);
+        return SolidSpec.Hull("Rail", corners, [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5, 3, 7, 6, 3, 6, 2, 0, 1, 5, 0, 5, 4], GameLayers.Obstacle);
     }
 }

@@ -59,7 +59,7 @@ public sealed class TerrainArt
                         else colliderT.AddRange([baseIndex, baseIndex + 2, baseIndex + 1, baseIndex + 1, baseIndex + 2, baseIndex + 3]);
                     }
                 meshes.Add(b.ToMesh($"Terrain {ti},{tj}"));
-                solids.Add(SolidSpec.Surface($"Terrain {ti},{tj}", colliderV.ToArray(), colliderT.ToArray(), LayerMask.Ground));
+                solids.Add(SolidSpec.Surface($"Terrain {ti},{tj}", colliderV.ToArray(), colliderT.ToArray(), GameLayers.Ground));
             }
         return (meshes, solids);
     }

@@ -116,7 +116,7 @@ public sealed class WorldBuilder
                      (new Vector3(0, 40, h + 5), new Vector3(2 * h + 20, 120, 10)), (new Vector3(0, 40, -h - 5), new Vector3(2 * h + 20, 120, 10)),
                      (new Vector3(h + 5, 40, 0), new Vector3(10, 120, 2 * h + 20)), (new Vector3(-h - 5, 40, 0), new Vector3(10, 120, 2 * h + 20)),
                  })
-            SolidFactory.Create(solids.Transform, SolidSpec.Box("World edge", c, size, 0f, LayerMask.Obstacle));
+            SolidFactory.Create(solids.Transform, SolidSpec.Box("World edge", c, size, 0f, GameLayers.Obstacle));
     }
 
     private void Sun()
