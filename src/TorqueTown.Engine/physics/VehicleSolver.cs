@@ -22,6 +22,7 @@ internal static class VehicleSolver
     private const float StaticGripFull = 0.3f;    // m/s: below this the tyre grips like static friction
     private const float StaticGripNone = 1.5f;    // m/s: above this only the curves count
     private const float BumpBias = 0.2f;
+    private const float CrawlSpeed = 0.5f;        // m/s: below this a driven car is kept awake
     private const float AntiLockSpeed = 1.5f;     // m/s: below this anti-lock brakes hold like plain ones
     private const float AntiLockShare = 0.93f;    // of the tyre's peak torque an anti-lock brake may ask for
 
@@ -63,6 +64,13 @@ internal static class VehicleSolver
                 if (w.IsActiveAndEnabled && (w.MotorTorque != 0f || w.BrakeTorque != w.lastBrake || w.SteerAngle != w.lastSteer)) input = true;
             if (!input) return;
             body.SetActivationState(true);
+        }
+        else if (body.Velocity.Length() < CrawlSpeed)
+        {
+            // A car the driver is pulling away at a crawl must not fall asleep (and stop dead) on
+            // the way: the world only sees it moving slowly.
+            foreach (var w in wheels)
+                if (w.IsActiveAndEnabled && w.MotorTorque != 0f) { body.SetActivationState(true); break; }
         }
         if (scratch is null || scratch.Length < n) scratch = new WheelState[Math.Max(4, n)];
         var ws = scratch;

@@ -226,4 +226,34 @@ public class ContactTests
         Assert.True(dead < 0.6f, $"a dead ball rose to {dead:0.00} m");
         Assert.True(bouncy > 1.5f, $"a bouncy ball only rose to {bouncy:0.00} m");
     }
+    [Fact]
+    public void ABriefGlancingTouchReportsItsPointAndNormal()
+    {
+        // A bouncy ball glances off a wall at 20 m/s, closing on it at 3 m/s: it is away again
+        // within the step, and the message still says where and along what it touched.
+        using var world = new PhysicsWorld();
+        var bouncy = new PhysicMaterial("Rubber") { Bounce = 1f, BounceCombine = PhysicMaterialCombine.Maximum };
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(1.5f, 0f, 10f);
+        var face = wall.AddComponent<BoxCollider>();
+        face.Size = new Vector3(1f, 4f, 40f);
+        face.Material = bouncy;
+        var ball = world.Ball(new Vector3(0f, 0f, 0f), 0.3f);
+        ball.UseGravity = false;
+        ball.GetComponent<SphereCollider>()!.Material = bouncy;
+        ball.Velocity = new Vector3(3f, 0f, 20f);
+        var listener = ball.GameObject.AddComponent<Listener>();
+        world.Seconds(1f);
+        Assert.True(ball.Velocity.X < 0f, $"the ball should have glanced off, velocity {ball.Velocity}");
+        Assert.NotEmpty(listener.Collisions);
+        foreach (var hit in listener.Collisions)
+        {
+            var c = Assert.Single(hit.Contacts);
+            Assert.True(c.Normal.X < -0.99f, $"normal {c.Normal} should point from the wall to the ball");
+            Assert.InRange(c.Point.X, 0.9f, 1.1f);
+            // Along the normal it closes at no more than its 3 m/s, however fast it slides past.
+            Assert.InRange(MathF.Abs(Vector3.Dot(hit.RelativeVelocity, c.Normal)), 0.5f, 3.5f);
+            Assert.True(hit.RelativeVelocity.Length() > 15f);
+        }
+    }
 }

@@ -332,4 +332,73 @@ public class VehicleTests
         world.Seconds(3f);
         Assert.True(rig.Speed < 0.1f, "the slide stops by tyre friction");
     }
+    [Fact]
+    public void ABrakeWeakerThanTheTyresGripStillHoldsTheCarOnASteepHill()
+    {
+        // 15 degrees pulls about 260 N m a wheel round; 600 N m holds it, though the tyre could pass
+        // on far more before the wheel would lock.
+        using var world = new PhysicsWorld();
+        var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -15f * MathEx.Deg2Rad);
+        world.Ground(rotation: slope);
+        var rig = TestRig.Build(new Vector3(0f, 0.55f, 0f), slope);
+        rig.Brake = 600f;
+        world.Seconds(2f);
+        var settled = rig.Position;
+        world.Seconds(5f);
+        float crept = Vector3.Distance(rig.Position, settled);
+        output.WriteLine($"600 N m on 15 degrees: crept {crept * 1000f:0.000} mm in 5 s");
+        Assert.True(crept < 0.003f, $"crept {crept * 1000f:0.0} mm in 5 s");
+    }
+
+    [Fact]
+    public void AntiLockBrakesStopShorterWithTheWheelsStillTurning()
+    {
+        (float distance, float slowestTread) Stop(bool antiLock)
+        {
+            var (world, rig) = Flat();
+            using var _ = world;
+            foreach (var w in rig.Wheels) w.AntiLock = antiLock;
+            world.Seconds(0.5f);
+            rig.Body.Velocity = new Vector3(0f, 0f, 100f / 3.6f);
+            foreach (var w in rig.Wheels) w.angularVelocity = 100f / 3.6f / TestRig.WheelRadius;
+            world.Steps(2);
+            var start = rig.Position;
+            rig.Brake = TestRig.MaxBrakeTorque * 2f;
+            float slowest = float.PositiveInfinity;
+            for (int i = 0; i < 2000 && rig.Speed > 0.05f; i++)
+            {
+                world.Steps(1);
+                if (rig.Speed < 3f) continue;
+                foreach (var w in rig.Wheels) slowest = MathF.Min(slowest, MathF.Abs(w.angularVelocity) * TestRig.WheelRadius / rig.Speed);
+            }
+            return (Vector3.Distance(rig.Position, start), slowest);
+        }
+        var plain = Stop(false);
+        var abs = Stop(true);
+        output.WriteLine($"100-0 km/h: {plain.distance:0.0} m locked, {abs.distance:0.0} m with anti-lock; slowest tread {plain.slowestTread:0.00} and {abs.slowestTread:0.00} of the road speed");
+        Assert.True(plain.slowestTread < 0.05f, "without anti-lock the strong brake locks the wheels");
+        Assert.True(abs.slowestTread > 0.7f, $"with anti-lock a wheel fell to {abs.slowestTread:0.00} of the road speed");
+        Assert.True(abs.distance < plain.distance * 0.85f, $"anti-lock stopped in {abs.distance:0.0} m, locked in {plain.distance:0.0} m");
+        Assert.InRange(abs.distance, 34f, 46f);
+    }
+
+    [Fact]
+    public void ATyreThatGripsUnderDriveReadsNoSlipAndSaysWhatItCouldTake()
+    {
+        var (world, rig) = Flat();
+        using var _ = world;
+        world.Seconds(1f);
+        rig.Motor = 300f;
+        world.Seconds(0.6f);
+        rig.RearLeft.GetGroundHit(out var hit);
+        output.WriteLine($"300 N m at {rig.Speed:0.0} m/s: slip {hit.ForwardSlip:0.000}, grip torque {rig.RearLeft.GripTorque:0} N m, load {hit.Force:0} N");
+        // Pulling away at a crawl the car keeps going (it does not fall asleep on the way), and the
+        // motor's push is taken up by the tyre: the wheel rolls with the road.
+        Assert.True(rig.ForwardSpeed > 0.6f, $"only {rig.ForwardSpeed:0.00} m/s after 0.6 s");
+        Assert.InRange(hit.ForwardSlip, -0.02f, 0.02f);
+        Assert.Equal(hit.Force * TestRig.WheelRadius, rig.RearLeft.GripTorque, hit.Force * TestRig.WheelRadius * 0.02f);
+        rig.RearLeft.Transform.Position += Vector3.UnitY * 2f;
+        world.Steps(1);
+        Assert.Equal(0f, rig.RearLeft.GripTorque);
+    }
 }

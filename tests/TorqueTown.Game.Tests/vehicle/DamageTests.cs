@@ -2,6 +2,7 @@ using System.Numerics;
 using TorqueTown.Art;
 using TorqueTown.Engine;
 using TorqueTown.Platform.Vehicle;
+using TorqueTown.Platform.Vehicle.Trials;
 using Xunit;
 
 namespace TorqueTown.Game.Tests.Vehicle;
@@ -214,5 +215,32 @@ public sealed class DamageTests
         Assert.False(rig.Car.Damage!.LoadJson(json));
         rig.Host.Step();
         Assert.Equal(before.SelectMany(v => v), Vertices(rig.Car).SelectMany(v => v));
+    }
+    [Fact]
+    public void A_scrape_along_a_wall_counts_its_closing_speed_not_the_cars()
+    {
+        // At 60 km/h along a wall that closes in at 8 degrees the car meets it at about 2.3 m/s;
+        // straight into a wall at 50 km/h, at the full 14 m/s.
+        var scrape = DrivingTrials.WallScrape(CarCatalog.Sedan, 60f, 8f);
+        var crash = DrivingTrials.Crash(CarCatalog.Sedan, 50f);
+        Assert.InRange(scrape.Strength, 1.5f, 4f);
+        Assert.InRange(crash.Strength, 12f, 15f);
+        Assert.True(scrape.Dent < crash.Dent * 0.5f, $"the scrape dented {scrape.Dent * 100f:0.0} cm, the crash {crash.Dent * 100f:0.0} cm");
+    }
+
+    [Fact]
+    public void Both_front_wheels_knocked_back_toe_out_alike_and_do_not_pull()
+    {
+        var left = new WheelPose(new Vector3(-0.8f, 0.3f, 1.3f), Quaternion.Identity);
+        var right = new WheelPose(new Vector3(0.8f, 0.3f, 1.3f), Quaternion.Identity);
+        var back = new Vector3(0f, 0f, -0.05f);
+        float Toe(WheelPose p)
+        {
+            var f = Vector3.Transform(Vector3.UnitZ, p.Rotation);
+            return MathF.Atan2(f.X, f.Z) * MathEx.Rad2Deg;
+        }
+        float l = Toe(Deformation.KnockWheel(left, left, back, 0.07f)), r = Toe(Deformation.KnockWheel(right, right, back, 0.07f));
+        Assert.True(l < -0.5f && r > 0.5f, $"toe left {l:0.00}, right {r:0.00} degrees: both should point outwards");
+        Assert.Equal(0f, l + r, 0.01f);
     }
 }

@@ -43,8 +43,8 @@ public static class CarCatalog
         Length = 4.4f, Width = 1.95f, Clearance = 0.18f, BodyHeight = 0.5f, CabinHeight = 0.42f,
         CabinLength = 1.9f, CabinCenterZ = -0.35f, CabinRake = 0.6f, WheelRadius = 0.33f, WheelWidth = 0.28f, WheelBase = 2.6f,
         Mass = 1250f, MaxEngineTorque = 420f, TopSpeed = 250f, MaxRpm = 8000f,
-        GearRatios = [3.2f, 2.2f, 1.65f, 1.3f, 1.05f, 0.85f], LowSpeedSteerAngle = 32f, HighSpeedSteerAngle = 9f,
-        Grip = 1.03f, Downforce = 2f, AntiRoll = 9000f, SuspensionSpring = 42000f, SuspensionDamper = 4200f,
+        GearRatios = [3.0f, 2.05f, 1.6f, 1.28f, 1.05f, 0.85f], LowSpeedSteerAngle = 32f, HighSpeedSteerAngle = 9f,
+        Grip = 1.0f, RearGrip = 1.18f, Downforce = 2f, AntiRoll = 9000f, SuspensionSpring = 42000f, SuspensionDamper = 4200f,
         SuspensionDistance = 0.15f, BoostPower = 0.7f,
     };
 
@@ -66,7 +66,7 @@ public static class CarCatalog
         CabinLength = 2.0f, CabinCenterZ = -0.5f, CabinRake = 0.55f, WheelRadius = 0.35f, WheelWidth = 0.3f, WheelBase = 2.85f,
         Mass = 1550f, MaxEngineTorque = 520f, TopSpeed = 230f, MaxRpm = 6000f,
         GearRatios = [2.9f, 1.9f, 1.35f, 1.0f], LowSpeedSteerAngle = 31f, HighSpeedSteerAngle = 9f,
-        Grip = 1.0f, Downforce = 1.8f, AntiRoll = 8000f, SuspensionSpring = 38000f, SuspensionDamper = 3600f,
+        Grip = 1.0f, RearGrip = 1.1f, Downforce = 1.8f, AntiRoll = 8000f, SuspensionSpring = 38000f, SuspensionDamper = 3600f,
         BoostPower = 0.8f,
     };
 

@@ -47,6 +47,8 @@ public sealed record CarDesign
     public float HighSpeedSteerAngle { get; init; } = 12f;
     /// <summary>Sideways grip of the tyres (friction stiffness multiplier).</summary>
     public float Grip { get; init; } = 1f;
+    /// <summary>The rear tyres' grip against the front ones' (wider rear tyres put more power down).</summary>
+    public float RearGrip { get; init; } = 1f;
     /// <summary>Downforce in newtons per (m/s) squared.</summary>
     public float Downforce { get; init; } = 1.5f;
     public float AntiRoll { get; init; } = 6000f;
@@ -87,5 +89,6 @@ public sealed record CarDesign
         Need(Mass > 0f && MaxEngineTorque > 0f && TopSpeed > 20f && MaxRpm > 2000f, "handling numbers must be positive");
         Need(GearRatios.Length >= 2 && GearRatios.Zip(GearRatios.Skip(1)).All(p => p.First > p.Second && p.Second > 0f), "gear ratios must fall from first to top gear");
         Need(RearWheelDrive || FrontWheelDrive, "no wheel is driven");
+        Need(Grip is > 0.3f and < 2f && RearGrip is >= 0.8f and <= 1.3f, "tyre grip out of range");
     }
 }

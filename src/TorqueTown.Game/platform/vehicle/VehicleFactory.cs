@@ -97,8 +97,8 @@ public static class VehicleFactory
                 modelGo.Transform.LocalPosition = -Vector3.UnitY * restTravel;
                 rimModels.Add(mf);
                 var vw = wgo.AddComponent<VehicleWheel>();
-                vw.SidewaysGrip = d.Grip;
-                vw.ForwardGrip = d.Grip;
+                vw.SidewaysGrip = d.Grip * (i >= 2 ? d.RearGrip : 1f);
+                vw.ForwardGrip = d.Grip * (i >= 2 ? d.RearGrip : 1f);
                 vw.Setup(wc, modelGo.Transform, d.WheelRadius, d.WheelWidth);
                 wheels[i] = vw;
             }
