@@ -55,6 +55,9 @@ public sealed class GameplayBenchmarks : IBenchmark
     {
         var host = new EngineHost(game: TorqueTown.GameInfo.Identity);
         BuildList.Register(host.Engine);
+        // The steady drive, not a first one: the key list shows only for the first seconds of a
+        // player's first drive (about a millisecond a frame of text under software GL).
+        TorqueTown.Engine.Prefs.PlayerPrefs.SetInt(TorqueTown.Progress.PrefKeys.KeyHintsShown, 1);
         SceneManager.LoadScene(GameplayScene.Name);
         host.Step(2);
         VehicleRegistry.ActivePlayerVehicle!.OverrideInputs(new VehicleInputs(0.6f, 0f, 0.25f, 0f, 0f));
