@@ -108,6 +108,12 @@ public sealed class UIManager : Behaviour
 
     public const float FadeToBlack = 1f, FadeHold = 2f, FadeBack = 2f;
 
+    // The fades belong to the screen, not to the world: they run in real time, so an offer's slow
+    // motion or a panel that stops the world does not leave a dialog under a black screen for ten
+    // times as long. Like every tween they stand still while an advert pauses the game.
+    private static Tween Fade(Image img, float to, float seconds) =>
+        Tweens.To(img, () => img.Alpha, a => img.Alpha = a, to, seconds).SetEase(Ease.Linear).SetUpdate(true);
+
     /// <summary>To black in 1 s, the midpoint action, hold 2 s, back in 2 s.</summary>
     public void fade(Action? fadeIn) => fadeIn_Out(fadeIn, null);
 
@@ -121,10 +127,10 @@ public sealed class UIManager : Behaviour
         }
         var img = fadeImage;
         img.GameObject.SetActive(true);
-        Tweens.To(img, () => img.Alpha, a => img.Alpha = a, 1f, FadeToBlack).SetEase(Ease.Linear).OnComplete(() =>
+        Fade(img, 1f, FadeToBlack).OnComplete(() =>
         {
             Safe(fadeIn);
-            Tweens.To(img, () => img.Alpha, a => img.Alpha = a, 0f, FadeBack).SetEase(Ease.Linear).SetDelay(FadeHold).OnComplete(() =>
+            Fade(img, 0f, FadeBack).SetDelay(FadeHold).OnComplete(() =>
             {
                 Safe(fadeOut);
                 img.GameObject.SetActive(false);
@@ -139,8 +145,8 @@ public sealed class UIManager : Behaviour
         var img = fadeImage;
         img.GameObject.SetActive(true);
         HUD?.SetActive(false);
-        Tweens.To(img, () => img.Alpha, a => img.Alpha = a, 1f, 2f).SetEase(Ease.Linear).OnComplete(() =>
-            Tweens.To(img, () => img.Alpha, a => img.Alpha = a, 0f, 2f).SetEase(Ease.Linear).OnComplete(() =>
+        Fade(img, 1f, 2f).OnComplete(() =>
+            Fade(img, 0f, 2f).OnComplete(() =>
             {
                 img.GameObject.SetActive(false);
                 HUD?.SetActive(true);
@@ -149,12 +155,12 @@ public sealed class UIManager : Behaviour
 
     public void fadeIn()
     {
-        if (fadeImage is { } img) Tweens.To(img, () => img.Alpha, a => img.Alpha = a, 1f, 2f).SetEase(Ease.Linear);
+        if (fadeImage is { } img) Fade(img, 1f, 2f);
     }
 
     public void fadeOut()
     {
-        if (fadeImage is { } img) Tweens.To(img, () => img.Alpha, a => img.Alpha = a, 0f, 2f).SetEase(Ease.Linear);
+        if (fadeImage is { } img) Fade(img, 0f, 2f);
     }
 
     private static void Safe(Action? a)

@@ -128,4 +128,30 @@ public class AdvertPauseTests
         Assert.Equal(["pause", "resume", "click", "reward", "hidden"], listener.Heard);
         Assert.False(w.Host.Engine.ApplicationPause.IsPaused);
     }
+
+    [Fact]
+    public void An_offer_opened_right_after_the_leaving_advert_is_not_left_under_the_screen_fade()
+    {
+        using var w = new MissionWorld(ads: true);
+        var won = w.Levels.jumpLevels[0];
+        w.Start(won);
+        w.WinJump(won);
+        w.Host.Step(2);
+        w.Ui.miss_Complete!.Press(); // the fade to black, the loading overlay, then an interstitial
+        w.Host.RunUntil(() => w.Rig!.Network.Showing is { CanClose: true }, "the leaving advert can be closed", 10f);
+        Leave(w);
+        Assert.True(w.Ui.fadeImage!.Alpha > 0.9f, "the screen is still black from the fade");
+
+        // The player drives on in the dark into the next mission's marker: its offer opens and the world slows down.
+        var next = w.Levels.trialLevels[0];
+        w.MakeCurrent(next);
+        w.PutInside(next.mission!);
+        w.Host.Step(3);
+        Assert.True(w.Ui.popUpPanel!.ActiveSelf);
+        Assert.Equal(missionSelector.OfferTimeScale, Time.TimeScale);
+        // The fade is the screen's, not the world's: it clears on its own clock, not ten times slower.
+        w.Host.RunFor(UIManager.FadeHold + UIManager.FadeBack);
+        Assert.False(w.Ui.fadeImage.GameObject.ActiveSelf, $"the offer is still under the fade (alpha {w.Ui.fadeImage.Alpha:0.00})");
+        Assert.True(w.Ui.popUpPanel.ActiveSelf);
+    }
 }
