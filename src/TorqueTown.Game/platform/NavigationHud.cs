@@ -92,7 +92,13 @@ public sealed class NavigationHud : Behaviour
         map.Texture = texture;
         map.RectTransform.Place(new(0.5f, 0f), new(0f, 4f), new(MapSize, MapSize), new(0.5f, 0f));
 
-        // Tracked places sit under the player's arrow and the north marker.
+        var n = UiFactory.Label(map.Transform, "North", "N", 24f, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.3f));
+        n.Bold = true;
+        north = n.RectTransform;
+        north.Place(new(0.5f, 0.5f), new(0f, MapSize / 2f - 14f), new(30f, 30f));
+
+        // Tracked places sit over the north marker (a mission due north stays readable) and under
+        // the player's arrow.
         var layer = new GameObject("Places");
         layer.Transform.SetParent(map.Transform, false);
         blipLayer = layer.AddComponent<RectTransform>().Stretch();
@@ -102,11 +108,6 @@ public sealed class NavigationHud : Behaviour
         arrow.RaycastTarget = false;
         arrow.Texture = ArrowTexture();
         arrow.RectTransform.Place(new(0.5f, 0.5f), Vector2.Zero, new(26f, 26f));
-
-        var n = UiFactory.Label(map.Transform, "North", "N", 24f, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.3f));
-        n.Bold = true;
-        north = n.RectTransform;
-        north.Place(new(0.5f, 0.5f), new(0f, MapSize / 2f - 14f), new(30f, 30f));
 
         heading = UiFactory.Label(root.Transform, "Heading", "N 0°", 24f, TextAnchor.MiddleCenter, Color.White);
         heading.Bold = true;
