@@ -53,7 +53,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     /// <summary>
     /// This placement made usable on these monitors: an absurd size becomes the default size; a
     /// window whose top edge lies on no monitor is centred on the first; a window larger than its
-    /// monitor shrinks to fit it. Null monitors (none known) give the default centred nowhere.
+    /// monitor shrinks to fit it. With no monitor known, the default size at the top left.
     /// </summary>
     public WindowPlacement Checked(IReadOnlyList<MonitorArea> monitors, int defaultWidth, int defaultHeight)
     {
