@@ -92,6 +92,12 @@ public sealed class VehicleBenchmark : IBenchmark
             var scrape = DrivingTrials.WallScrape(d, 60f, 8f);
             report($"vehicle_wall_scrape_60kmh_impact_ms_{key}", scrape.Strength, "m/s");
             report($"vehicle_wall_scrape_60kmh_dent_cm_{key}", scrape.Dent * 100f, "cm");
+            var view = DrivingTrials.ChaseCamera(d, 50f, 1f);
+            report($"vehicle_chase_camera_turn_50kmh_view_deg_{key}", view.ViewAngle, "deg");
+            report($"vehicle_chase_camera_turn_50kmh_screen_offset_{key}", view.ScreenOffset, "half-widths");
+            var fast = DrivingTrials.ChaseCamera(d, 100f, 1f);
+            report($"vehicle_chase_camera_turn_100kmh_view_deg_{key}", fast.ViewAngle, "deg");
+
             var crash = DrivingTrials.Crash(d, 50f);
             report($"vehicle_crash_50kmh_impact_ms_{key}", crash.Strength, "m/s");
             report($"vehicle_crash_50kmh_dent_cm_{key}", crash.Dent * 100f, "cm");

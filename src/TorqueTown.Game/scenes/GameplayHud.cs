@@ -94,6 +94,9 @@ public static class GameplayHud
         touch.CameraButton?.RectTransform.Place(new(1f, 1f), new(-20f, -218f), new(170f, 50f), new(1f, 1f));
         ui.controls = touch.GameObject;
 
+        // The speedometer with the gear, bottom centre between the pads.
+        Speedometer.Build(r);
+
         // The navigation overlay: minimap and compass.
         var nav = NavigationHud.Build(canvas.Transform);
         ui.navigationHud = nav.GameObject;

@@ -5,6 +5,7 @@ using TorqueTown.Engine.Input;
 using TorqueTown.Engine.Physics;
 using TorqueTown.Engine.Prefs;
 using TorqueTown.Engine.Rendering;
+using TorqueTown.Engine.UI;
 using TorqueTown.Platform.Vehicle;
 using TorqueTown.Progress;
 using Xunit;
@@ -201,5 +202,30 @@ public sealed class GarageAndViewTests
         rig.Host.Step(3);
         Assert.Equal(1f, rig.Car.Inputs.Handbrake);
         Assert.True(rig.Car.WheelColliders[2].BrakeTorque > 0f);
+    }
+
+    [Fact]
+    public void The_speedometer_shows_the_speed_and_the_gear_and_R_in_reverse()
+    {
+        using var rig = new VehicleRig();
+        var canvas = UiFactory.Canvas("Hud");
+        var meter = Speedometer.Build(canvas.Transform);
+        rig.Settle(1f);
+        Assert.Equal("0", meter.SpeedText!.Value);
+        Assert.Equal("1", meter.GearText!.Value);
+        rig.Car.OverrideInputs(new VehicleInputs(1f, 0f, 0f, 0f, 0f));
+        rig.Host.RunUntil(() => rig.Car.Drivetrain.Gear == 3 && !rig.Car.Drivetrain.Shifting, "the car is in third gear", 30f);
+        rig.Host.Step();
+        Assert.Equal(((int)MathF.Round(rig.Car.Speed)).ToString(), meter.SpeedText.Value);
+        Assert.Equal("3", meter.GearText.Value);
+        Assert.Equal("KM/H", meter.UnitText!.Value);
+        Assert.True(meter.RevBar!.FillAmount > 0.3f);
+        rig.Car.OverrideInputs(new VehicleInputs(0f, 1f, 0f, 0f, 0f));
+        rig.Host.RunUntil(() => rig.Car.IsReversing, "reverse engages", 30f);
+        rig.Host.Step();
+        Assert.Equal("R", meter.GearText.Value);
+        rig.Car.SpeedUnit = SpeedUnit.MilesPerHour;
+        rig.Host.Step();
+        Assert.Equal("MPH", meter.UnitText.Value);
     }
 }

@@ -128,4 +128,14 @@ public sealed class HandlingTests(ITestOutputHelper output)
         Assert.InRange(t100 * kwPerTonne, 600f, 1050f);
         if (d == CarCatalog.SportsCar) Assert.True(t100 < 6f, $"the sports car took {t100:0.00} s");
     }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Through_a_tight_bend_the_chase_camera_stays_behind_the_car_with_it_in_the_middle(string car)
+    {
+        var view = DrivingTrials.ChaseCamera(Car(car), 50f, 1f);
+        output.WriteLine($"{car}: the view swung {view.ViewAngle:0.0} degrees off the car, the car {view.ScreenOffset:0.000} half-widths off centre");
+        Assert.True(view.ViewAngle < 12f, $"the camera swung {view.ViewAngle:0.0} degrees off the car's heading");
+        Assert.True(view.ScreenOffset < 0.05f, $"the car drifted {view.ScreenOffset:0.00} half-widths off the centre");
+    }
 }

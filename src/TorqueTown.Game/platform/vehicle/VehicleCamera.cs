@@ -5,8 +5,9 @@ using TorqueTown.Engine.Rendering;
 namespace TorqueTown.Platform.Vehicle;
 
 /// <summary>
-/// The player camera. Mode 0 chases the car from behind and above, swinging round with the car's
-/// heading and pulling back and widening a little with speed; 1 sits on the bonnet; 2 is a high
+/// The player camera. Mode 0 chases the car from behind and above, turning with the car's heading
+/// (most of each turn at once, the rest eased in, so through a bend it stays behind the car and the
+/// car stays in the middle of the screen) and pulling back and widening a little with speed; 1 sits on the bonnet; 2 is a high
 /// chase; 3 looks straight down; 4 circles the car slowly (the cinematic view of the result panels).
 /// It follows the active player vehicle unless given a target.
 /// </summary>
@@ -16,7 +17,8 @@ public sealed class VehicleCamera : Behaviour
     private const int DrivingModes = 4;
 
     private Vector3 velocity;
-    private float yaw;
+    private Vector3 offset;
+    private float yaw, lastHeading;
     private bool placed;
     private float orbitAngle;
 
@@ -29,8 +31,10 @@ public sealed class VehicleCamera : Behaviour
     public float LookHeight { get; set; } = 1.0f;
     /// <summary>Seconds the chase position takes to settle.</summary>
     public float PositionSmoothing { get; set; } = 0.12f;
-    /// <summary>How fast the chase view turns after the car's heading, per second.</summary>
-    public float YawFollow { get; set; } = 4f;
+    /// <summary>How fast the chase view catches up with the car's heading, per second.</summary>
+    public float YawFollow { get; set; } = 5f;
+    /// <summary>Share of each change of the car's heading the chase view turns with at once.</summary>
+    public float YawLead { get; set; } = 0.85f;
     public float BaseFieldOfView { get; set; } = 60f;
     public float OrbitRadius { get; set; } = 7.5f;
     public float OrbitHeight { get; set; } = 2.4f;
@@ -105,12 +109,25 @@ public sealed class VehicleCamera : Behaviour
                 if (new Vector2(vel.X, vel.Z).Length() > 4f && car.ForwardSpeedMs > 0f)
                     heading = Vector3.Normalize(Vector3.Lerp(heading, Flat(vel), 0.35f));
                 float target = MathF.Atan2(heading.X, heading.Z) * MathEx.Rad2Deg;
-                yaw = placed ? MathEx.LerpAngle(yaw, target, dt * YawFollow) : target;
+                if (placed)
+                {
+                    yaw += MathEx.DeltaAngle(lastHeading, target) * YawLead;
+                    yaw = MathEx.LerpAngle(yaw, target, dt * YawFollow);
+                }
+                else yaw = target;
+                lastHeading = target;
                 var back = MathEx.Euler(0f, yaw, 0f);
                 float pull = 1f + MathF.Min(speed / 40f, 1f) * 0.25f;
-                var desired = carPos - Vector3.Transform(Vector3.UnitZ, back) * distance * pull + Vector3.UnitY * height;
-                desired = KeepInView(car, carPos + Vector3.UnitY * LookHeight, desired);
-                Place(desired, carPos + Vector3.UnitY * LookHeight, dt, PositionSmoothing);
+                // The camera keeps an offset from the car, eased, rather than chasing a point in the
+                // world: it never falls behind along the road, and in a bend it does not swing wide.
+                var look = carPos + Vector3.UnitY * LookHeight;
+                var wanted = KeepInView(car, look, carPos - Vector3.Transform(Vector3.UnitZ, back) * distance * pull + Vector3.UnitY * height) - carPos;
+                offset = placed && dt > 0f ? MathEx.SmoothDamp(offset, wanted, ref velocity, PositionSmoothing, dt) : wanted;
+                if (!placed) velocity = Vector3.Zero;
+                var at = carPos + offset;
+                var dir = look - at;
+                Transform.SetPositionAndRotation(at, dir.LengthSquared() > 1e-6f ? MathEx.LookRotation(dir, Vector3.UnitY) : Transform.Rotation);
+                placed = true;
                 if (cam is not null) cam.FieldOfView = BaseFieldOfView + MathF.Min(speed / 50f, 1f) * 12f;
                 break;
             }

@@ -33,3 +33,10 @@ public readonly record struct ImpactResult(float Strength, float Dent, float Toe
     /// <summary>The pull the toe gives the car: the two front wheels' common toe.</summary>
     public float ToePull => (ToeLeft + ToeRight) / 2f;
 }
+
+/// <summary>
+/// The chase camera through a turn: the largest angle between where it looks and where the car
+/// points (degrees), and the farthest the car's middle strays from the screen's centre, as a share
+/// of the half width.
+/// </summary>
+public readonly record struct ChaseViewResult(float ViewAngle, float ScreenOffset);
