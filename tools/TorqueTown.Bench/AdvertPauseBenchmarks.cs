@@ -21,14 +21,16 @@ public sealed class AdvertPauseBenchmarks : IBenchmark
     {
         using (var host = Load(out var net))
         {
-            for (int i = 0; i < 600; i++) host.Engine.Frame(1f / 60f);
+            // Three seconds of warm-up let the runtime finish compiling the hot paths, so the figures are the steady frame's.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 3.0) host.Engine.Frame(1f / 60f);
             long before = GC.GetAllocatedBytesForCurrentThread();
             const int frames = 600;
             for (int i = 0; i < frames; i++) host.Engine.Frame(1f / 60f);
             report("gameplay_frame_alloc_bytes_with_ads", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, "bytes");
-            report("gameplay_frame_with_ads_us", Program.MeanMicroseconds(300, 1200, () => host.Engine.Frame(1f / 60f)), "us");
+            report("gameplay_frame_with_ads_us", Program.MeanMicroseconds(300, 1800, () => host.Engine.Frame(1f / 60f)), "us");
             ShowAdvert(host, net);
-            report("paused_frame_under_advert_us", Program.MeanMicroseconds(300, 1200, () => host.Engine.Frame(1f / 60f)), "us");
+            report("paused_frame_under_advert_us", Program.MeanMicroseconds(600, 1800, () => host.Engine.Frame(1f / 60f)), "us");
         }
 
         if (!DesktopWindow.DisplayAvailable)
