@@ -49,6 +49,54 @@ public sealed class LifecycleWindowTests(WindowFixture fixture)
         Assert.NotNull(fixture.Window); // reopened for the tests after this one
     }
 
+    private sealed class FrameCounter : Behaviour
+    {
+        public int Updates;
+        public Action<int>? OnFrame;
+        protected override void Update() => OnFrame?.Invoke(++Updates);
+    }
+
+    [SkippableFact]
+    public void A_window_that_loses_the_focus_pauses_the_game_until_it_comes_back()
+    {
+        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
+        var why = XTest.Unavailable();
+        Skip.If(why is not null, why);
+        var folder = Path.Combine(Path.GetTempPath(), "torquetown-focus-" + Guid.NewGuid().ToString("N")[..8]);
+        var engine = new TorqueTown.Engine.Engine(folder, TorqueTown.GameInfo.Identity.FindContentFolder(), TorqueTown.GameInfo.Identity);
+        engine.Logger.Console = false;
+        _ = fixture.Window; // open, with the focus
+        var game = XTest.FocusedWindow();
+        var counter = new GameObject("Counter").AddComponent<FrameCounter>();
+        var heard = new List<(bool paused, int updates)>();
+        engine.ApplicationPause.Changed += paused =>
+        {
+            heard.Add((paused, counter.Updates));
+            // The player comes back to the window half a second later.
+            if (paused) new Thread(() => { Thread.Sleep(500); XTest.Focus(game); }) { IsBackground = true }.Start();
+        };
+        counter.OnFrame = n =>
+        {
+            if (n == 10) XTest.FocusDesktop();
+            if (n == 40) TorqueTown.Engine.Application.Quit();
+        };
+        // Should the focus never come back, the run still ends, and the checks below say so.
+        using var guard = new Timer(_ => engine.Application.Quit(), null, TimeSpan.FromSeconds(15), Timeout.InfiniteTimeSpan);
+        try
+        {
+            Assert.Equal(0, WindowHost.Run(engine, fixture.Options));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+        Assert.Equal(2, heard.Count);
+        Assert.True(heard[0].paused && !heard[1].paused, "expected one pause and one resume");
+        Assert.Equal(heard[0].updates, heard[1].updates); // no game frame ran while the window was in the background
+        Assert.Equal(40, counter.Updates);
+        Assert.NotNull(fixture.Window); // reopened for the tests after this one
+    }
+
     [SkippableFact]
     public void Changed_dynamic_meshes_update_in_place_and_hidden_static_objects_leave_the_picture()
     {

@@ -12,6 +12,9 @@ internal static class XTest
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool press, ulong delay);
     [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+    [DllImport("libX11.so.6")] private static extern int XGetInputFocus(IntPtr display, out IntPtr focus, out int revertTo);
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr focus, int revertTo, IntPtr time);
+    [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
 
     public const ulong KeyF11 = 0xFFC8, KeyF12 = 0xFFC9, KeyReturn = 0xFF0D, KeyAltLeft = 0xFFE9;
 
@@ -29,6 +32,20 @@ internal static class XTest
     public static void Button(bool press) => With(d => XTestFakeButtonEvent(d, 1, press, 0));
 
     public static void Key(ulong keysym, bool press) => With(d => XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), press, 0));
+
+    /// <summary>The window that has the keyboard focus now.</summary>
+    public static IntPtr FocusedWindow()
+    {
+        IntPtr focus = IntPtr.Zero;
+        With(d => XGetInputFocus(d, out focus, out _));
+        return focus;
+    }
+
+    /// <summary>Gives the keyboard focus to a window (RevertToParent, CurrentTime).</summary>
+    public static void Focus(IntPtr window) => With(d => XSetInputFocus(d, window, 2, IntPtr.Zero));
+
+    /// <summary>Takes the focus away from every application window, as clicking on the desktop does.</summary>
+    public static void FocusDesktop() => With(d => XSetInputFocus(d, XDefaultRootWindow(d), 2, IntPtr.Zero));
 
     private static void With(Func<IntPtr, int> action)
     {
