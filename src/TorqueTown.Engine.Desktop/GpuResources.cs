@@ -31,6 +31,8 @@ internal sealed unsafe class GpuResources : IDisposable
         public RlTexture Texture;
         public int Version;
         public int LastUsed;
+        /// <summary>Kept from the first change on, so a texture painted again and again is updated in place without new arrays.</summary>
+        public byte[]? Staging;
     }
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -194,7 +196,9 @@ internal sealed unsafe class GpuResources : IDisposable
             if (g.Version == t2.Version) return g.Texture;
             if (g.Texture.Width == t2.Width && g.Texture.Height == t2.Height)
             {
-                fixed (byte* p = t2.ToRgba32()) Rl.UpdateTexture(g.Texture, p);
+                g.Staging ??= new byte[t2.Width * t2.Height * 4];
+                t2.CopyRgba32To(g.Staging);
+                fixed (byte* p = g.Staging) Rl.UpdateTexture(g.Texture, p);
                 g.Version = t2.Version;
                 return g.Texture;
             }

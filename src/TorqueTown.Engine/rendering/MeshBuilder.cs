@@ -35,6 +35,17 @@ public sealed class MeshBuilder
         AddTriangle(a, b, d, color);
     }
 
+    /// <summary>Adds a triangle turned to face along outward, each corner keeping its texture coordinate.</summary>
+    public void AddTriangleFacing(Vector3 a, Vector3 b, Vector3 d, Vector3 outward, Color color, Vector2 uvA, Vector2 uvB, Vector2 uvD)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, d - a), outward) < 0f)
+        {
+            (b, d) = (d, b);
+            (uvB, uvD) = (uvD, uvB);
+        }
+        AddTriangle(a, b, d, color, uvA, uvB, uvD);
+    }
+
     /// <summary>A rectangle centred at c with normal nrm, half-size along the two axes.</summary>
     public void AddQuad(Vector3 center, Vector3 normal, Vector3 upHint, float halfWidth, float halfHeight, Color color)
     {

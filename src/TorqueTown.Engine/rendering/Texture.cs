@@ -97,6 +97,14 @@ public sealed class Texture2D : Texture
     public byte[] ToRgba32()
     {
         var bytes = new byte[pixels.Length * 4];
+        CopyRgba32To(bytes);
+        return bytes;
+    }
+
+    /// <summary>Writes the RGBA bytes into a buffer of at least Width x Height x 4, so a texture that changes often is uploaded without a new array each time.</summary>
+    public void CopyRgba32To(Span<byte> bytes)
+    {
+        if (bytes.Length < pixels.Length * 4) throw new ArgumentException($"the buffer needs {pixels.Length * 4} bytes", nameof(bytes));
         for (int i = 0; i < pixels.Length; i++)
         {
             var p = pixels[i];
@@ -105,7 +113,6 @@ public sealed class Texture2D : Texture
             bytes[i * 4 + 2] = p.B8;
             bytes[i * 4 + 3] = p.A8;
         }
-        return bytes;
     }
 
     /// <summary>A one-pixel white texture, the stand-in for a missing texture.</summary>

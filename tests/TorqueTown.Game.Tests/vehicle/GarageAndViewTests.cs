@@ -6,6 +6,7 @@ using TorqueTown.Engine.Physics;
 using TorqueTown.Engine.Prefs;
 using TorqueTown.Engine.Rendering;
 using TorqueTown.Engine.UI;
+using TorqueTown.Platform.Painting;
 using TorqueTown.Platform.Vehicle;
 using TorqueTown.Progress;
 using Xunit;
@@ -55,7 +56,7 @@ public sealed class GarageAndViewTests
         manager.ChangeWheels(3);
         manager.Paint(paint);
         Assert.All(wm.WheelModels, m => Assert.Same(RimSets.Wheel(3, CarCatalog.Sedan.WheelRadius, CarCatalog.Sedan.WheelWidth), m.SharedMesh));
-        Assert.Equal(paint, car.Damage!.Meshes[0].GetComponent<MeshRenderer>()!.Material!.Color);
+        Assert.Equal(paint, car.Damage!.Meshes[0].GetComponent<PaintableSurface>()!.BaseColor);
         Assert.False(PlayerPrefs.HasKey(PrefKeys.CurrentWheelOf(car.Name)), "browsing saves nothing");
 
         car.Customization.WheelManager!.SaveLoadout();

@@ -13,7 +13,10 @@ public readonly record struct LocalBox(Vector3 Center, Vector3 Size);
 /// </summary>
 public sealed class CarModel
 {
+    /// <summary>The painted body; its texture coordinates lay it out on one <see cref="BodyTextureSize"/> square texture, each texel used once.</summary>
     public required Mesh Body { get; init; }
+    /// <summary>Texels per metre of the body's texture on its visible surfaces.</summary>
+    public required float BodyTexelsPerMetre { get; init; }
     public required Mesh Trim { get; init; }
     /// <summary>Head lights, left then right.</summary>
     public required LocalBox[] HeadLights { get; init; }
@@ -29,6 +32,9 @@ public sealed class CarModel
     /// <summary>Cell size of the body panels: small enough that a dent stays local.</summary>
     public const float Cell = 0.22f;
 
+    /// <summary>Side of the square texture the body is laid out on (paint, decals, dirt).</summary>
+    public const int BodyTextureSize = 512;
+
     private static readonly Color GlassColor = new(0.1f, 0.13f, 0.17f);
     private static readonly Color BumperColor = new(0.16f, 0.16f, 0.17f);
     private static readonly Color ChromeColor = new(0.72f, 0.74f, 0.76f);
@@ -39,6 +45,7 @@ public sealed class CarModel
     {
         var body = new MeshBuilder();
         var trim = new MeshBuilder();
+        var atlas = new BodyAtlas();
         float hl = d.Length / 2f, hw = d.Width / 2f, belt = d.BeltLine, c = d.Clearance;
         var (noseDrop, tailDrop) = d.Style switch
         {
@@ -55,7 +62,7 @@ public sealed class CarModel
             Loft.Curve((-hl, belt - tailDrop), (-hl + 0.35f, belt), (hl - 0.65f, belt), (hl, belt - noseDrop)),
             Loft.Curve((-hl, hw - 0.08f), (-hl + 0.3f, hw - 0.04f), (hl - 0.3f, hw - 0.04f), (hl, hw - 0.09f)),
             Loft.Curve((-hl, hw - 0.12f), (-hl + 0.35f, hw - 0.07f), (hl - 0.35f, hw - 0.07f), (hl, hw - 0.14f)));
-        Loft.Add(body, lower, Cell, (_, _, _) => Color.White);
+        Loft.Add(body, lower, Cell, (_, _, _) => Color.White, atlas: atlas);
 
         // Cabin: full height in the middle, raked down to the belt line at each end. The roof is
         // painted; the raked ends and the sides are glass.
@@ -69,7 +76,7 @@ public sealed class CarModel
             Loft.Curve((zc0, hw - 0.14f), (zc0 + rearRake, hw - 0.27f), (zc1 - d.CabinRake, hw - 0.27f), (zc1, hw - 0.14f)),
             zc0 + rearRake, zc1 - d.CabinRake);
         bool IsRoof(Section a, Section b) => a.Top >= roof - 1e-3f && b.Top >= roof - 1e-3f;
-        Loft.Add(body, cabin, Cell, (surface, a, b) => surface == "top" && IsRoof(a, b) ? Color.White : null, underside: false);
+        Loft.Add(body, cabin, Cell, (surface, a, b) => surface == "top" && IsRoof(a, b) ? Color.White : null, underside: false, atlas: atlas);
         Loft.Add(trim, cabin, Cell, (surface, a, b) => surface == "top" && IsRoof(a, b) || surface == "bottom" ? null : GlassColor, underside: false);
 
         // Bumpers stand a little proud of the body so they take the first hit.
@@ -92,7 +99,7 @@ public sealed class CarModel
             Arch(trim, new Vector3(x, w.Y, w.Z), d.WheelRadius + 0.06f, c, side);
         }
 
-        AddStyleParts(d, body, trim, zc0, belt, roof);
+        AddStyleParts(d, body, trim, atlas, zc0, belt, roof);
 
         float lightY = MathF.Max(c + 0.3f, noseTop - 0.1f);
         float lx = hw - 0.28f;
@@ -101,12 +108,15 @@ public sealed class CarModel
         var brake = new[] { new LocalBox(new(-lx, tailY, -hl - 0.01f), new(0.34f, 0.11f, 0.05f)), new LocalBox(new(lx, tailY, -hl - 0.01f), new(0.34f, 0.11f, 0.05f)) };
 
         var bodyMesh = body.ToMesh(d.Name + " Body");
+        var (uv, texelsPerMetre) = atlas.Pack(bodyMesh.UVSpan, BodyTextureSize);
+        bodyMesh.UV = uv;
         var trimMesh = trim.ToMesh(d.Name + " Trim");
         bodyMesh.Dynamic = true;
         trimMesh.Dynamic = true;
         return new CarModel
         {
             Body = bodyMesh,
+            BodyTexelsPerMetre = texelsPerMetre,
             Trim = trimMesh,
             HeadLights = head,
             BrakeLights = brake,
@@ -133,7 +143,7 @@ public sealed class CarModel
         }
     }
 
-    private static void AddStyleParts(CarDesign d, MeshBuilder body, MeshBuilder trim, float cabinRearZ, float belt, float roof)
+    private static void AddStyleParts(CarDesign d, MeshBuilder body, MeshBuilder trim, BodyAtlas atlas, float cabinRearZ, float belt, float roof)
     {
         float hl = d.Length / 2f, hw = d.Width / 2f;
         switch (d.Style)
@@ -144,9 +154,9 @@ public sealed class CarModel
                 float z0 = -hl + 0.06f, z1 = cabinRearZ - 0.04f;
                 Patches.Add(trim, new(-hw + 0.12f, belt + 0.006f, z0), new(hw - 0.12f, belt + 0.006f, z0), new(hw - 0.12f, belt + 0.006f, z1), new(-hw + 0.12f, belt + 0.006f, z1), Cell, Vector3.UnitY, new Color(0.12f, 0.1f, 0.09f));
                 float len = z1 - z0, zm = (z0 + z1) / 2f;
-                Patches.Box(body, new(-hw + 0.1f, belt + 0.13f, zm), new(0.08f, 0.26f, len), Cell, Color.White);
-                Patches.Box(body, new(hw - 0.1f, belt + 0.13f, zm), new(0.08f, 0.26f, len), Cell, Color.White);
-                Patches.Box(body, new(0f, belt + 0.13f, z0 + 0.04f), new(d.Width - 0.28f, 0.26f, 0.08f), Cell, Color.White);
+                Patches.Box(body, new(-hw + 0.1f, belt + 0.13f, zm), new(0.08f, 0.26f, len), Cell, Color.White, atlas);
+                Patches.Box(body, new(hw - 0.1f, belt + 0.13f, zm), new(0.08f, 0.26f, len), Cell, Color.White, atlas);
+                Patches.Box(body, new(0f, belt + 0.13f, z0 + 0.04f), new(d.Width - 0.28f, 0.26f, 0.08f), Cell, Color.White, atlas);
                 break;
             }
             case CarStyle.SportsCar:
@@ -155,13 +165,13 @@ public sealed class CarModel
                 float z = -hl + 0.25f;
                 Patches.Box(trim, new(-hw + 0.45f, belt + 0.1f, z), new(0.06f, 0.2f, 0.08f), Cell, BumperColor);
                 Patches.Box(trim, new(hw - 0.45f, belt + 0.1f, z), new(0.06f, 0.2f, 0.08f), Cell, BumperColor);
-                Patches.Box(body, new(0f, belt + 0.22f, z - 0.02f), new(d.Width - 0.3f, 0.05f, 0.32f), Cell, Color.White);
+                Patches.Box(body, new(0f, belt + 0.22f, z - 0.02f), new(d.Width - 0.3f, 0.05f, 0.32f), Cell, Color.White, atlas);
                 break;
             }
             case CarStyle.MuscleCar:
             {
                 // Hood scoop and a black stripe over the roof.
-                Patches.Box(body, new(0f, belt + 0.06f, hl - 1.1f), new(0.6f, 0.12f, 0.8f), Cell, Color.White);
+                Patches.Box(body, new(0f, belt + 0.06f, hl - 1.1f), new(0.6f, 0.12f, 0.8f), Cell, Color.White, atlas);
                 Patches.Add(trim, new(-0.12f, roof + 0.006f, d.CabinCenterZ - 0.3f), new(0.12f, roof + 0.006f, d.CabinCenterZ - 0.3f), new(0.12f, roof + 0.006f, d.CabinCenterZ + 0.3f), new(-0.12f, roof + 0.006f, d.CabinCenterZ + 0.3f), Cell, Vector3.UnitY, GrilleColor);
                 Patches.Box(trim, new(0f, belt + 0.03f, -hl + 0.12f), new(d.Width - 0.3f, 0.06f, 0.14f), Cell, GrilleColor);
                 break;
@@ -177,7 +187,7 @@ public sealed class CarModel
             case CarStyle.Hatchback:
             {
                 // Small roof spoiler over the hatch.
-                Patches.Box(body, new(0f, roof - 0.02f, cabinRearZ + 0.08f), new(d.Width - 0.6f, 0.04f, 0.18f), Cell, Color.White);
+                Patches.Box(body, new(0f, roof - 0.02f, cabinRearZ + 0.08f), new(d.Width - 0.6f, 0.04f, 0.18f), Cell, Color.White, atlas);
                 break;
             }
         }

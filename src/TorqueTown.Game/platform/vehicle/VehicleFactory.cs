@@ -3,12 +3,13 @@ using TorqueTown.Art;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Physics;
 using TorqueTown.Engine.Rendering;
+using TorqueTown.Platform.Painting;
 
 namespace TorqueTown.Platform.Vehicle;
 
 /// <summary>
-/// Builds a drivable car from a design: body and trim meshes (both deformable), head and brake
-/// lights, four wheels, colliders for the hull and cabin and the two bumpers tagged "Front Bumper"
+/// Builds a drivable car from a design: body and trim meshes (both deformable; the body painted
+/// through its own texture, with a dirt overlay), head and brake lights, four wheels, colliders for the hull and cabin and the two bumpers tagged "Front Bumper"
 /// and "Rear Bumper", and the car's components wired together.
 /// </summary>
 public static class VehicleFactory
@@ -43,9 +44,14 @@ public static class VehicleFactory
             var root = new GameObject(name ?? d.Name) { Tag = "Player" };
             root.Transform.SetPositionAndRotation(position, rotation);
 
-            var paint = new Material(d.Name + " Paint") { Color = d.Paint };
+            // The body's colour lives in its own texture, under its decals and dirt.
+            var paint = new Material(d.Name + " Paint") { Color = Color.White };
             var trimMat = new Material(d.Name + " Trim");
             var body = Part(root, "Body", model.Body.Clone(), paint);
+            var surface = body.AddComponent<PaintableSurface>();
+            surface.Setup(body.GetComponent<MeshFilter>()!, model.Body, CarModel.BodyTextureSize, d.Paint);
+            paint.Texture = surface.Texture;
+            root.AddComponent<DirtOverlay>().Surface = surface;
             var trim = Part(root, "Trim", model.Trim.Clone(), trimMat);
 
             // Colliders: the hull and the cabin (so an upside-down car rests on its roof), and the bumpers.
@@ -117,6 +123,7 @@ public static class VehicleFactory
             var pm = root.AddComponent<PaintManager>();
             pm.Applier = applier;
             pm.BodyRenderer = body.GetComponent<MeshRenderer>();
+            pm.Surface = surface;
             applier.WheelManager = wm;
             applier.PaintManager = pm;
             applier.FactoryPaint = d.Paint;
