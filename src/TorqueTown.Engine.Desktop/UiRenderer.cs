@@ -20,6 +20,7 @@ internal sealed class UiRenderer
     private readonly GpuResources gpu;
     private readonly FontCache fonts;
     private readonly List<UiDrawItem> items = new();
+    private readonly List<Canvas> drawOrder = new();
     private UiRect? scissor;
     private int screenH;
 
@@ -35,7 +36,10 @@ internal sealed class UiRenderer
         this.screenH = screenH;
         var ui = UiWorld.Of(engine);
         Rlgl.DisableBackfaceCulling();
-        foreach (var canvas in ui.Canvases.ToArray())
+        // A copy the renderer keeps: drawing may not change the list, and a frame allocates nothing for it.
+        drawOrder.Clear();
+        drawOrder.AddRange(ui.Canvases);
+        foreach (var canvas in drawOrder)
         {
             if (set != CanvasSet.All && canvas.RunsWhilePaused != (set == CanvasSet.PauseOverlays)) continue;
             ui.BuildDrawList(canvas, items);
