@@ -13,6 +13,8 @@ public sealed class DecalManager : Behaviour
     public sealed class CustomizeItem : GarageItem
     {
         public Texture2D? decal;
+        /// <summary>The name of the generated picture the decal is made from.</summary>
+        public string picture = "";
 
         public override GarageItemKind Kind => GarageItemKind.Decal;
     }

@@ -62,6 +62,7 @@ public sealed partial class MenuManager
             cancel?.GameObject.SetActive(true);
             accept?.GameObject.SetActive(true);
             RV?.SetActive(false);
+            Labels("BUY", "CANCEL");
             CreatePromptPanel(ConfirmTitle, PurchaseQuestion(item.Kind));
             WatchAdText?.SetActive(false);
             return;
@@ -73,6 +74,7 @@ public sealed partial class MenuManager
             cancel?.GameObject.SetActive(true);
             accept?.GameObject.SetActive(false);
             RV?.SetActive(false);
+            Labels("BUY", "OK");
             CreatePromptPanel(NotEnoughTitle, CoinsOnlyText(item));
             WatchAdText?.SetActive(false);
             return;
@@ -99,6 +101,7 @@ public sealed partial class MenuManager
         cancel?.GameObject.SetActive(true);
         accept?.GameObject.SetActive(true);
         RV?.SetActive(true);
+        Labels("WATCH", "NO THANKS");
         var (before, after) = VideoOffer(item.Kind, again);
         CreatePromptPanel(NotEnoughTitle, before + VideosLeft(item).ToString(CultureInfo.InvariantCulture) + after);
         WatchAdText?.SetActive(true);
@@ -198,6 +201,13 @@ public sealed partial class MenuManager
         MaxAdManager.RewardedAdDoneEvent -= unlockRewardedDone;
         MaxAdManager.RewardedAdFailedEvent -= VideoFailed;
         IsWaitingForVideo = false;
+    }
+
+    /// <summary>The words on the prompt's two buttons.</summary>
+    private void Labels(string acceptText, string cancelText)
+    {
+        if (accept?.GetComponentInChildren<Text>(true) is { } a) a.Value = acceptText;
+        if (cancel?.GetComponentInChildren<Text>(true) is { } c) c.Value = cancelText;
     }
 
     /// <summary>Removes every binding of a button and adds one (as the open world's popups do).</summary>

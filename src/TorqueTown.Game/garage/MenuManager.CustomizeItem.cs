@@ -6,6 +6,10 @@ public sealed partial class MenuManager
     public sealed partial class CustomizeItem : GarageItem
     {
         public GarageItemKind kind = GarageItemKind.Paint;
+        /// <summary>A rim's set among the generated rims.</summary>
+        public int rimSet;
+        /// <summary>A paint's colour.</summary>
+        public Engine.Color color = Engine.Color.White;
 
         public override GarageItemKind Kind => kind;
     }

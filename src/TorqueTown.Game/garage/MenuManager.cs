@@ -189,7 +189,33 @@ public sealed partial class MenuManager : Behaviour
             if (menuVehicles[i].vehicle?.Rigidbody is { } rb) rb.IsKinematic = i == vehicleIndex;
     }
 
+    /// <summary>Left or right on a page: the previous or next car, or the customisation page's previous or next swatch.</summary>
+    public void Browse(int step)
+    {
+        if (step == 0) return;
+        if (state == State.VehicleSelect)
+        {
+            if (step > 0) NextArrow(); else PreviousArrow();
+            return;
+        }
+        BrowseCustomization(step);
+    }
+
+    /// <summary>The rims, paint or decal page's swatches, one step either way.</summary>
+    partial void BrowseCustomization(int step);
+
     // Pages -------------------------------------------------------------------------------------
+
+    private static readonly State[] TabOrder = [State.VehicleSelect, State.RimsSelect, State.PaintSelect, State.DecalSelect, State.Tuning];
+
+    /// <summary>The tab to the left or right of the page shown (from settings or exit: of the page they were opened from).</summary>
+    public void NextTab(int step)
+    {
+        var from = state is State.Settings or State.Exit ? previousState : state;
+        int i = Array.IndexOf(TabOrder, from);
+        if (i < 0) i = 0;
+        ChangeTab(TabOrder[((i + step) % TabOrder.Length + TabOrder.Length) % TabOrder.Length]);
+    }
 
     public void VehicleSelect() => ChangeTab(State.VehicleSelect);
     public void RimsSelect() => ChangeTab(State.RimsSelect);

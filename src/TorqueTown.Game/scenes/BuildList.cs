@@ -41,7 +41,8 @@ public static class BuildList
         AdsIDS.Load();
         Platform.GameSettings.Load(engine);
         var layout = OpenWorld.WorldLayout.Load();
-        var gameplay = new GameplayScene(layout, OpenWorld.MissionsFile.Load(layout));
+        var garage = TorqueTown.Garage.GarageFile.Load();
+        var gameplay = new GameplayScene(layout, OpenWorld.MissionsFile.Load(layout), garage);
         // The route line's look, loaded by name like any resource.
         engine.Resources.Register("material/path_mat", () => new Engine.Rendering.Material("path_mat")
         {
@@ -51,5 +52,6 @@ public static class BuildList
         engine.Scenes.Register(AdsTestingScene.Name, AdsTestingScene.Build);               // 1
         engine.Scenes.Register(GameplayScene.Name, gameplay.Build);                        // 2
         engine.Scenes.Register(AdsTestingScene.GameplayTestName, AdsTestingScene.BuildGameplayTest); // 3
+        engine.Scenes.Register(Garage.GarageScene.Name, new Garage.GarageScene(garage, gameplay).Build); // 4
     }
 }

@@ -8,6 +8,9 @@ using TorqueTown.Engine.Rendering;
 using TorqueTown.Platform.Vehicle;
 using TorqueTown.Progress;
 using TorqueTown.Scenes.OpenWorld;
+using TorqueTown.Scenes.Garage;
+using TorqueTown.Garage;
+using TorqueTown.Engine.UI;
 
 namespace TorqueTown.Scenes;
 
@@ -21,20 +24,21 @@ public sealed class GameplayScene
 
     private readonly WorldLayout layout;
     private readonly MissionsFile missionsFile;
+    private readonly GarageFile garageFile;
+    private bool arriveAtCheckpoint;
 
-    public GameplayScene(WorldLayout layout, MissionsFile missions)
+    public GameplayScene(WorldLayout layout, MissionsFile missions, GarageFile garage)
     {
         this.layout = layout;
         missionsFile = missions;
+        garageFile = garage;
     }
 
-    /// <summary>The car chosen in the garage ("Current Vehicle"), or the first when the index is out of range.</summary>
-    public static PlayerVehicle SpawnPlayerCar(Vector3 position, Quaternion rotation)
-    {
-        var all = CarCatalog.All;
-        var design = all[StoredValues.GetIndex(PrefKeys.CurrentVehicle, all.Count)];
-        return VehicleFactory.Build(design, position, rotation);
-    }
+    /// <summary>The next build puts the car at the current checkpoint instead of the start (coming from the showroom).</summary>
+    public void ArriveAtCheckpointNext() => arriveAtCheckpoint = true;
+
+    /// <summary>Where the garage hall stands: beyond the world's edge, out of sight and reach of the world.</summary>
+    public static Vector3 HallOrigin(WorldLayout layout) => new(0f, 0f, layout.HalfSize + 400f);
 
     /// <summary>Every mission on offer shows on the minimap and as a floating icon over its beacon, in its category's look.</summary>
     private static void TrackMissions(MissionsBuilder missions, Platform.NavigationHud map, PlayerVehicle car)
@@ -52,6 +56,29 @@ public sealed class GameplayScene
         }
     }
 
+    /// <summary>
+    /// Hangs the world's screens under the Gameplay object (the fade and the advert overlay move to a
+    /// canvas of their own, over the garage too), puts the garage zone at the garage building, and
+    /// the try-a-car offer on the driving screen.
+    /// </summary>
+    private void GarageWorld(WorldBuilder world, GameplayHud.Parts hud, GarageBuilder.Parts garage, GameObject gameplay)
+    {
+        var overlay = UiFactory.Canvas("OverlayCanvas", 30);
+        if (hud.Game.LoadingAd is { } loading) loading.Transform.SetParent(overlay.Transform, false);
+        if (hud.Ui.fadeImage is { } fade) fade.Transform.SetParent(overlay.Transform, false);
+        hud.Canvas.Transform.SetParent(gameplay.Transform, false);
+        if (hud.Ui.controls is { } touch) touch.Transform.SetParent(gameplay.Transform, false);
+        if (EngineObject.FindObjectOfType<Platform.WorldMarkers>(true) is { } markers) markers.Transform.SetParent(gameplay.Transform, false);
+
+        var zone = GarageZoneBuilder.Build(layout, garage, gameplay, hud.Root.Transform, hud.Ui, hud.Game);
+        var offer = TryACarPanel.Build(hud.Root.Transform, garage.Menu);
+        var schedule = garage.Menu.GameObject.AddComponent<TryACarSchedule>();
+        schedule.offer = offer;
+        schedule.garage = zone;
+        schedule.every = garageFile.TryACarEverySeconds;
+        zone.GameObject.AddComponent<GarageCheckAfterMissions>().zone = zone;
+    }
+
     public IEnumerable<float> Build(Scene scene)
     {
         var world = new WorldBuilder(layout, missionsFile);
@@ -63,16 +90,26 @@ public sealed class GameplayScene
         roads.Shape = world.Shape;
 
         var start = world.Sites[WorldBuilder.PlayerStartSite];
-        var car = SpawnPlayerCar(start.Position, start.Rotation);
-        Platform.CarAudio.Attach(car);
+        var (at, facing) = (start.Position, start.Rotation);
+        if (arriveAtCheckpoint && missions.Checkpoints.currentCheckpoint?.respawnPoint is { } respawn)
+            (at, facing) = (respawn.Position, respawn.Rotation);
+        arriveAtCheckpoint = false;
+        // The garage cars are the world's cars: the one driven off with last is switched on at the start.
+        int driven = StoredValues.GetIndex(PrefKeys.CurrentVehicle, garageFile.Vehicles.Count);
+        var garage = new GarageBuilder(garageFile, HallOrigin(layout)).Build(at, facing, driven);
+        var car = garage.Menu.menuVehicles[driven].vehicle!;
 
+        // The world's own view and screens, hidden together while the garage is shown.
+        var gameplay = new GameObject("Gameplay");
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camGo.Transform.SetParent(gameplay.Transform, false);
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClipPlane = 1400f;
         camGo.AddComponent<AudioListener>();
-        camGo.AddComponent<VehicleCamera>().Target = car;
-        camGo.Transform.Position = start.Position + new Vector3(0f, 3f, -7f);
+        // It follows whichever car is switched on: the garage and the try-a-car offer change it.
+        camGo.AddComponent<VehicleCamera>();
+        camGo.Transform.Position = at + new Vector3(0f, 3f, -7f);
         yield return 0.93f;
 
         var hud = GameplayHud.Build();
@@ -89,6 +126,7 @@ public sealed class GameplayScene
         TrackMissions(missions, hud.Navigation, car);
         Platform.Desktop.KeyHints.Build(hud.Canvas.Transform);
         Platform.Desktop.PauseMenu.Build();
+        GarageWorld(world, hud, garage, gameplay);
         yield return 1f;
     }
 }

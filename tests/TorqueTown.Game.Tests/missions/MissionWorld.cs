@@ -40,7 +40,7 @@ public sealed class MissionWorld : IDisposable
             Rig.Network.Interstitial.OnAdDisplayedEvent += (_, _) => Shown.Add(AdFormat.Interstitial);
             Rig.Network.Rewarded.OnAdDisplayedEvent += (_, _) => Shown.Add(AdFormat.Rewarded);
         }
-        else Host = new EngineHost(dataFolder: dataFolder);
+        else Host = new EngineHost(dataFolder: dataFolder, echoLog: Environment.GetEnvironmentVariable("TT_ECHO") == "1");
         Host.Engine.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         BuildList.Register(Host.Engine);
         SceneManager.LoadScene(GameplayScene.Name);

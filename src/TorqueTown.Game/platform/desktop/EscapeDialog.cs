@@ -13,6 +13,12 @@ public sealed class EscapeDialog : Behaviour
     /// <summary>The button Escape presses.</summary>
     public Button? Cancel { get; set; }
 
+    /// <summary>
+    /// What Escape does instead of pressing a button, for a screen whose way out depends on where the
+    /// player is in it (the garage steps back through its pages); true when it did something.
+    /// </summary>
+    public Func<bool>? Escape { get; set; }
+
     /// <summary>True for the pause panel: the world stands still while it is open.</summary>
     public bool PausesGame { get; set; }
 
@@ -34,9 +40,10 @@ public sealed class EscapeDialog : Behaviour
 
     protected override void OnDisable() => stack?.Closed(this);
 
-    /// <summary>Presses the way-out button; false when it cannot be pressed now (hidden or disabled).</summary>
+    /// <summary>Presses the way-out button (or does the screen's own Escape); false when it cannot be pressed now (hidden or disabled).</summary>
     public bool Close()
     {
+        if (Escape is not null) return Escape();
         if (Cancel is null || !Cancel.GameObject.ActiveInHierarchy || !Cancel.IsInteractable()) return false;
         return Cancel.Press();
     }

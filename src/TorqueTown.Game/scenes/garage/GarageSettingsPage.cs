@@ -1,0 +1,65 @@
+using System.Globalization;
+using TorqueTown.Art;
+using TorqueTown.Engine;
+using TorqueTown.Engine.UI;
+using TorqueTown.Garage;
+
+namespace TorqueTown.Scenes.Garage;
+
+/// <summary>
+/// The settings page: graphics quality, master volume, steering by touch or tilt, automatic
+/// acceleration, and the way back to the page it was opened from.
+/// </summary>
+public static class GarageSettingsPage
+{
+    /// <summary>Builds the page; returns its controls in the order the keyboard walks them.</summary>
+    public static Selectable[] Build(MenuManager menu, Transform pages, GarageUiArt art)
+    {
+        var panel = GarageUi.Panel(pages, "SettingsPanel", art);
+        panel.RectTransform.Place(new(0.5f, 0.5f), new(0f, -20f), new(700f, 470f));
+        menu.settingsPanel = panel.GameObject;
+        var p = panel.Transform;
+
+        Label(p, "GRAPHICS", -40f);
+        var names = Engine.Engine.Current.Application.QualityNames;
+        var quality = UiFactory.Dropdown(p, "GraphicLevel", names);
+        quality.RectTransform.Place(new(0.5f, 1f), new(110f, -40f), new(300f, 48f), new(0.5f, 0.5f));
+        menu.graphicLevel = quality;
+
+        Label(p, "MASTER VOLUME", -110f);
+        var volume = UiFactory.Slider(p, "MasterVolume", 0f, 1f, 1f);
+        volume.RectTransform.Place(new(0.5f, 1f), new(80f, -110f), new(240f, 22f), new(0.5f, 0.5f));
+        menu.masterVolume = volume;
+        var percent = UiFactory.Label(p, "VolumeValue", "100 %", 22f, TextAnchor.MiddleRight, Color.White);
+        percent.RectTransform.Place(new(0.5f, 1f), new(300f, -110f), new(80f, 30f), new(1f, 0.5f));
+        volume.OnValueChanged.AddListener(v => percent.Value = ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + " %");
+
+        Label(p, "STEERING", -180f);
+        var touch = UiFactory.Toggle(p, "MobileTouchSteer", "TOUCH");
+        touch.RectTransform.Place(new(0.5f, 1f), new(15f, -180f), new(170f, 44f), new(0.5f, 0.5f));
+        var tilt = UiFactory.Toggle(p, "MobileTiltSteer", "TILT");
+        tilt.RectTransform.Place(new(0.5f, 1f), new(195f, -180f), new(170f, 44f), new(0.5f, 0.5f));
+        menu.mobileTouchSteer = touch;
+        menu.mobileTiltSteer = tilt;
+        var note = UiFactory.Label(p, "TiltNote", "Tilt steering follows the gamepad's left stick or A and D on the desktop", 15f, TextAnchor.MiddleLeft, UiPalette.Muted);
+        note.RectTransform.Place(new(0.5f, 1f), new(0f, -218f), new(620f, 24f), new(0.5f, 0.5f));
+
+        Label(p, "AUTO ACCELERATION", -270f);
+        var auto = UiFactory.Toggle(p, "MobileAutoAcceleration", "ON");
+        auto.RectTransform.Place(new(0.5f, 1f), new(15f, -270f), new(170f, 44f), new(0.5f, 0.5f));
+        menu.mobileAutoAcceleration = auto;
+
+        var back = GarageUi.Button(p, "SettingsBack", "BACK", UiPalette.Neutral, art, 24f);
+        back.RectTransform.Place(new(0.5f, 0f), new(0f, 30f), new(220f, 58f), new(0.5f, 0f));
+        back.OnClick.AddListener(menu.Settings);
+        panel.GameObject.SetActive(false);
+        return [quality, volume, touch, tilt, auto, back];
+    }
+
+    private static void Label(Transform panel, string text, float y)
+    {
+        var l = UiFactory.Label(panel, text + "Label", text, 22f, TextAnchor.MiddleLeft, UiPalette.Muted);
+        l.Bold = true;
+        l.RectTransform.Place(new(0f, 1f), new(40f, y), new(280f, 40f), new(0f, 0.5f));
+    }
+}
