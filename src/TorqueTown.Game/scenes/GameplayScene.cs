@@ -57,14 +57,13 @@ public sealed class GameplayScene
     }
 
     /// <summary>
-    /// Hangs the world's screens under the Gameplay object (the fade and the advert overlay move to a
-    /// canvas of their own, over the garage too), puts the garage zone at the garage building, and
+    /// Hangs the world's screens under the Gameplay object (the fade moves to a canvas of its own, over the
+    /// garage too), puts the garage zone at the garage building, and
     /// the try-a-car offer on the driving screen.
     /// </summary>
     private void GarageWorld(WorldBuilder world, GameplayHud.Parts hud, GarageBuilder.Parts garage, GameObject gameplay)
     {
         var overlay = UiFactory.Canvas("OverlayCanvas", 30);
-        if (hud.Game.LoadingAd is { } loading) loading.Transform.SetParent(overlay.Transform, false);
         if (hud.Ui.fadeImage is { } fade) fade.Transform.SetParent(overlay.Transform, false);
         hud.Canvas.Transform.SetParent(gameplay.Transform, false);
         if (hud.Ui.controls is { } touch) touch.Transform.SetParent(gameplay.Transform, false);
