@@ -160,13 +160,31 @@ public sealed class DamageTests
             $"whole: {whole.Distance:0} m ahead, {whole.Drift:0.0} m aside; three wheels: {three.Distance:0} m, {three.Drift:0.0} m");
     }
 
+    /// <summary>How far below the hub the visible tyre reaches, and how wide it is at its widest, metres.</summary>
+    private static (float Depth, float HalfWidth) TyreShape(VehicleWheel w)
+    {
+        var model = w.Model!;
+        var mesh = model.GameObject.GetComponent<TorqueTown.Engine.Rendering.MeshFilter>()!.SharedMesh!;
+        float depth = 0f, half = 0f;
+        foreach (var v in mesh.VertexSpan)
+        {
+            var p = model.TransformPoint(v);
+            depth = MathF.Max(depth, Vector3.Dot(model.Position - p, w.Transform.Up));
+            half = MathF.Max(half, MathF.Abs(v.X));
+        }
+        return (depth, half);
+    }
+
     [Fact]
-    public void A_deflated_wheel_sits_visibly_lower_and_grips_less()
+    public void A_deflated_wheel_sits_visibly_lower_grips_less_and_its_tyre_stays_flat_under_the_rim_as_it_rolls()
     {
         using var rig = new VehicleRig();
         rig.Settle(2f);
         var w = rig.Car.WheelColliders[1];
         float rollBefore = rig.Car.Transform.Right.Y;
+        // The round tyre's lowest point is a corner of its polygon or an edge between two.
+        var round = TyreShape(w);
+        Assert.InRange(round.Depth, w.Radius * 0.95f, w.Radius + 0.005f);
         w.Deflate();
         rig.Host.RunFor(2f);
         Assert.True(w.IsDeflated);
@@ -174,7 +192,44 @@ public sealed class DamageTests
         Assert.True(w.Collider.SidewaysFriction.Stiffness < CarCatalog.Sedan.Grip * 0.5f);
         // Front right corner down: the car's right side drops.
         Assert.True(rig.Car.Transform.Right.Y < rollBefore - 0.02f, $"right.y {rollBefore:0.000} -> {rig.Car.Transform.Right.Y:0.000}");
-        Assert.True(w.Model!.LocalScale.Y < 0.8f);
+        float flatDepth = w.Radius * w.DeflatedRadiusShare;
+        var flat = TyreShape(w);
+        Assert.InRange(flat.Depth, flatDepth - 0.01f, flatDepth + 0.005f);
+        Assert.True(flat.HalfWidth > round.HalfWidth + 0.01f, "the pressed tyre bulges out");
+
+        // Rolling on, the flat patch stays at the bottom instead of turning with the wheel.
+        rig.Car.OverrideInputs(new VehicleInputs(0.5f, 0f, 0f, 0f, 0f));
+        for (int i = 0; i < 5; i++)
+        {
+            rig.Host.RunFor(0.37f);
+            Assert.InRange(TyreShape(w).Depth, flatDepth - 0.01f, flatDepth + 0.005f);
+        }
+        Assert.True(rig.SpeedKmh > 10f, "the car rolled");
+
+        w.Inflate();
+        rig.Host.Step();
+        Assert.Same(rig.Car.WheelColliders[0].Model!.GameObject.GetComponent<TorqueTown.Engine.Rendering.MeshFilter>()!.SharedMesh,
+            w.Model!.GameObject.GetComponent<TorqueTown.Engine.Rendering.MeshFilter>()!.SharedMesh);
+        Assert.InRange(TyreShape(w).Depth, w.Radius * 0.95f, w.Radius + 0.005f);
+    }
+
+    [Fact]
+    public void A_car_with_a_flat_front_tyre_pulls_towards_it()
+    {
+        float Drift(bool flat)
+        {
+            using var rig = new VehicleRig();
+            rig.Settle(1f);
+            if (flat) rig.Car.WheelColliders[0].Deflate();
+            float x0 = rig.Car.Transform.Position.X;
+            rig.Car.OverrideInputs(new VehicleInputs(0.6f, 0f, 0f, 0f, 0f));
+            rig.Host.RunFor(6f);
+            return rig.Car.Transform.Position.X - x0;
+        }
+        float whole = Drift(false), flat = Drift(true);
+        // The front left tyre is flat: the car wanders left (towards -x) while the whole car runs straight.
+        Assert.True(MathF.Abs(whole) < 0.3f, $"the whole car drifts {whole:0.00} m");
+        Assert.True(flat < whole - 0.8f, $"with a flat front left it drifts {flat:0.00} m, the whole car {whole:0.00} m");
     }
 
     public static TheoryData<string, Func<DamageSnapshot, DamageSnapshot>> BadData => new()

@@ -88,59 +88,127 @@ public sealed class DamageSnapshot
     {
         if (!float.IsFinite(f)) f = 0f; // JSON has no NaN; data is validated before it is saved
         var s = f.ToString("R", CultureInfo.InvariantCulture);
-        // Round-trip text of tiny or huge values uses an exponent; write the exact decimal instead.
-        if (s.Contains('E')) s = ((double)f).ToString("0.##########################", CultureInfo.InvariantCulture);
+        // Round-trip text of tiny or huge values uses an exponent; write the same digits as a plain decimal.
+        if (s.Contains('E')) s = WithoutExponent(s);
         sb.Append(s);
     }
 
-    /// <summary>Reads saved text; null with the reason when it is not a snapshot (members missing, wrong types, numbers not finite).</summary>
+    /// <summary>"1.25E-07" as "0.000000125", "3E+10" as "30000000000": the same number, digit for digit.</summary>
+    public static string WithoutExponent(string s)
+    {
+        int e = s.IndexOfAny(['E', 'e']);
+        if (e < 0) return s;
+        int exponent = int.Parse(s.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        var mantissa = s[..e];
+        bool negative = mantissa.StartsWith('-');
+        if (negative) mantissa = mantissa[1..];
+        int dot = mantissa.IndexOf('.');
+        string digits = dot < 0 ? mantissa : mantissa.Remove(dot, 1);
+        int point = (dot < 0 ? mantissa.Length : dot) + exponent;
+        string plain = point <= 0 ? "0." + new string('0', -point) + digits
+            : point >= digits.Length ? digits + new string('0', point - digits.Length)
+            : digits[..point] + "." + digits[point..];
+        if (plain.Contains('.')) plain = plain.TrimEnd('0').TrimEnd('.');
+        plain = plain.TrimStart('0');
+        if (plain.Length == 0 || plain[0] == '.') plain = "0" + plain;
+        return negative ? "-" + plain : plain;
+    }
+
+    /// <summary>
+    /// Reads saved text; null with the reason when it is not a snapshot. The text is read as strictly
+    /// as it is written: every object has exactly its members in their order (no member missing,
+    /// doubled or extra), every value has its type, and every number is finite as a float.
+    /// </summary>
     public static DamageSnapshot? Parse(string? json, out string error)
     {
         error = "";
         if (string.IsNullOrWhiteSpace(json)) { error = "empty text"; return null; }
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not an object");
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+            var m = Members(doc.RootElement, "snapshot", RootMembers);
+            var lights = new List<float>();
+            foreach (var e in ReadArray(m[4], "lightStrengths")) lights.Add(Number(e, "a light strength"));
             return new DamageSnapshot
             {
-                OriginalMeshes = ReadMeshes(Member(root, "orgMeshes")),
-                DamagedMeshes = ReadMeshes(Member(root, "damagedMeshes")),
-                OriginalWheels = ReadWheels(Member(root, "orgWheels")),
-                DamagedWheels = ReadWheels(Member(root, "damagedWheels")),
-                LightStrengths = ReadArray(Member(root, "lightStrengths")).Select(Number).ToList(),
+                OriginalMeshes = ReadMeshes(m[0], "orgMeshes"),
+                DamagedMeshes = ReadMeshes(m[1], "damagedMeshes"),
+                OriginalWheels = ReadWheels(m[2], "orgWheels"),
+                DamagedWheels = ReadWheels(m[3], "damagedWheels"),
+                LightStrengths = lights,
             };
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             error = e.Message;
             return null;
         }
     }
 
-    private static JsonElement Member(JsonElement o, string name) =>
-        o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var v) ? v : throw new FormatException($"member \"{name}\" is missing");
+    /// <summary>The members of the snapshot text, in their order.</summary>
+    public static readonly string[] RootMembers = ["orgMeshes", "damagedMeshes", "orgWheels", "damagedWheels", "lightStrengths"];
 
-    private static IEnumerable<JsonElement> ReadArray(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw new FormatException("an array was expected");
+    private static readonly string[] MeshMembers = ["meshVerts"];
+    private static readonly string[] WheelMembers = ["wheelPosition", "wheelRotation"];
+    private static readonly string[] PointMembers = ["x", "y", "z"];
+    private static readonly string[] RotationMembers = ["x", "y", "z", "w"];
 
-    private static float Number(JsonElement e)
+    /// <summary>The values of an object that has exactly these members in this order.</summary>
+    private static JsonElement[] Members(JsonElement o, string what, string[] names)
     {
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d)) throw new FormatException("a number was expected");
-        float f = (float)d;
-        return float.IsFinite(f) ? f : throw new FormatException("a number is out of range");
+        if (o.ValueKind != JsonValueKind.Object) throw new FormatException($"{what} is not an object");
+        var values = new JsonElement[names.Length];
+        int i = 0;
+        foreach (var p in o.EnumerateObject())
+        {
+            if (i >= names.Length) throw new FormatException($"{what} has a member \"{p.Name}\" too many");
+            if (p.Name != names[i]) throw new FormatException($"{what} has \"{p.Name}\" where \"{names[i]}\" belongs");
+            values[i++] = p.Value;
+        }
+        if (i < names.Length) throw new FormatException($"{what} lacks its member \"{names[i]}\"");
+        return values;
     }
 
-    private static Vector3 ReadPoint(JsonElement e) => new(Number(Member(e, "x")), Number(Member(e, "y")), Number(Member(e, "z")));
+    private static JsonElement.ArrayEnumerator ReadArray(JsonElement e, string what) =>
+        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw new FormatException($"\"{what}\" is not an array");
 
-    private static List<Vector3[]> ReadMeshes(JsonElement e) =>
-        ReadArray(e).Select(m => ReadArray(Member(m, "meshVerts")).Select(ReadPoint).ToArray()).ToList();
-
-    private static List<WheelPose> ReadWheels(JsonElement e) => ReadArray(e).Select(w =>
+    private static float Number(JsonElement e, string what)
     {
-        var r = Member(w, "wheelRotation");
-        return new WheelPose(ReadPoint(Member(w, "wheelPosition")),
-            new Quaternion(Number(Member(r, "x")), Number(Member(r, "y")), Number(Member(r, "z")), Number(Member(r, "w"))));
-    }).ToList();
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d)) throw new FormatException($"{what} is not a number");
+        float f = (float)d;
+        return float.IsFinite(f) ? f : throw new FormatException($"{what} is out of range");
+    }
+
+    private static Vector3 ReadPoint(JsonElement e, string what)
+    {
+        var m = Members(e, what, PointMembers);
+        return new Vector3(Number(m[0], what), Number(m[1], what), Number(m[2], what));
+    }
+
+    private static List<Vector3[]> ReadMeshes(JsonElement e, string what)
+    {
+        var meshes = new List<Vector3[]>();
+        foreach (var mesh in ReadArray(e, what))
+        {
+            var verts = Members(mesh, "a mesh of \"" + what + "\"", MeshMembers)[0];
+            var list = new Vector3[verts.ValueKind == JsonValueKind.Array ? verts.GetArrayLength() : 0];
+            int i = 0;
+            foreach (var v in ReadArray(verts, "meshVerts")) list[i++] = ReadPoint(v, "a vertex");
+            meshes.Add(list);
+        }
+        return meshes;
+    }
+
+    private static List<WheelPose> ReadWheels(JsonElement e, string what)
+    {
+        var wheels = new List<WheelPose>();
+        foreach (var w in ReadArray(e, what))
+        {
+            var m = Members(w, "a wheel of \"" + what + "\"", WheelMembers);
+            var r = Members(m[1], "a wheel rotation", RotationMembers);
+            wheels.Add(new WheelPose(ReadPoint(m[0], "a wheel position"),
+                new Quaternion(Number(r[0], "a wheel rotation"), Number(r[1], "a wheel rotation"), Number(r[2], "a wheel rotation"), Number(r[3], "a wheel rotation"))));
+        }
+        return wheels;
+    }
 }

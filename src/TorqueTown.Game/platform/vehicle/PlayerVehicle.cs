@@ -124,6 +124,12 @@ public sealed partial class PlayerVehicle : Behaviour
     /// <summary>Raised on every collision of the body with its strength (closing speed along the contact, m/s).</summary>
     public event Action<float>? Impacted;
 
+    /// <summary>The last impact's contact normal, pointing into the car; set before Impacted is raised.</summary>
+    public Vector3 LastImpactNormal { get; private set; }
+
+    /// <summary>The body the car last hit, or null for the fixed world; set before Impacted is raised.</summary>
+    public Rigidbody? LastImpactBody { get; private set; }
+
     // Inputs -----------------------------------------------------------------------------------
 
     /// <summary>Drives the car with this record instead of the player's input until released.</summary>
@@ -324,6 +330,8 @@ public sealed partial class PlayerVehicle : Behaviour
         float strength = MathF.Abs(Vector3.Dot(rel, n));
         foreach (var v in recentVelocities) strength = MathF.Max(strength, MathF.Abs(Vector3.Dot(v - otherVelocity, n)));
         if (!float.IsFinite(strength)) return;
+        LastImpactNormal = points[0].Item2;
+        LastImpactBody = collision.Rigidbody;
         Impacted?.Invoke(strength);
         Damage?.Impact(points, strength);
     }

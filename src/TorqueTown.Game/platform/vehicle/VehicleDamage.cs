@@ -300,10 +300,14 @@ public sealed class VehicleDamage : Behaviour
         };
     }
 
+    /// <summary>How far saved undamaged data may stray from this car's own, metres (float text round trips exactly).</summary>
+    public const float SavedShapeTolerance = 1e-3f;
+
     /// <summary>
     /// Puts saved deformation data in place after checking it against this car: one vertex list per
-    /// mesh with the mesh's vertex count, one pose per wheel, every number finite. Data that does
-    /// not fit is refused with a log line and the car keeps its shape.
+    /// mesh with the mesh's vertex count, one pose per wheel, every number finite, the undamaged
+    /// shape this car's own and no dent or knock beyond what damage can do. Data that does not fit
+    /// is refused with a log line and the car keeps its shape.
     /// </summary>
     public bool SetDeformationData(IReadOnlyList<Vector3[]> original, IReadOnlyList<Vector3[]> damaged, IReadOnlyList<WheelPose> originalWheels, IReadOnlyList<WheelPose> damagedWheels)
     {
@@ -322,6 +326,7 @@ public sealed class VehicleDamage : Behaviour
             problem = $"{originalWheels.Count} undamaged and {damagedWheels.Count} damaged wheel poses for {Wheels.Count} wheels";
         if (problem is null && !originalWheels.Concat(damagedWheels).All(Deformation.IsFinite))
             problem = "a wheel pose is not a number";
+        problem ??= ImplausibleShape(original, damaged, originalWheels, damagedWheels);
         if (problem is not null)
         {
             Log.Error($"Damage data for '{Name}' refused: {problem}; the car keeps its shape");
@@ -335,11 +340,47 @@ public sealed class VehicleDamage : Behaviour
     }
 
     /// <summary>
+    /// Why counted, finite data still cannot be this car's damage: an undamaged shape that is not the
+    /// car's own (another model, or numbers far out), a vertex dented or a wheel knocked further than
+    /// damage ever moves them, or a wheel turned by a quaternion that is not a rotation. Null when it fits.
+    /// </summary>
+    private string? ImplausibleShape(IReadOnlyList<Vector3[]> original, IReadOnlyList<Vector3[]> damaged, IReadOnlyList<WheelPose> originalWheels, IReadOnlyList<WheelPose> damagedWheels)
+    {
+        CheckMeshData();
+        CheckWheelData();
+        float dentBound = MaxDeformation + SavedShapeTolerance;
+        for (int m = 0; m < original.Count; m++)
+        {
+            var own = OriginalMeshes[m];
+            for (int i = 0; i < original[m].Length; i++)
+            {
+                if (Vector3.Distance(original[m][i], own[i]) > SavedShapeTolerance) return $"mesh {m} is not this car's shape at vertex {i}";
+                if (Vector3.Distance(damaged[m][i], original[m][i]) > dentBound) return $"mesh {m} is dented beyond {MaxDeformation} m at vertex {i}";
+            }
+        }
+        float knockBound = MaxWheelOffset + SavedShapeTolerance;
+        for (int w = 0; w < originalWheels.Count; w++)
+        {
+            if (Vector3.Distance(originalWheels[w].Position, OriginalWheels[w].Position) > SavedShapeTolerance) return $"wheel {w} is not where this car's wheel sits";
+            if (Vector3.Distance(damagedWheels[w].Position, originalWheels[w].Position) > knockBound) return $"wheel {w} is knocked beyond {MaxWheelOffset} m";
+            float a = originalWheels[w].Rotation.Length(), b = damagedWheels[w].Rotation.Length();
+            if (MathF.Abs(a - 1f) > 0.01f || MathF.Abs(b - 1f) > 0.01f) return $"wheel {w} is turned by a quaternion that is not a rotation";
+        }
+        return null;
+    }
+
+    /// <summary>
     /// Replays a saved snapshot: the data goes in (when it fits), the lights take their stored
     /// strengths in order, and meshes, wheels, parts and lights replay a hit of strength 0.
     /// </summary>
     public bool LoadSnapshot(DamageSnapshot s)
     {
+        foreach (var strength in s.LightStrengths)
+            if (!(strength >= 0f && strength <= 1f))
+            {
+                Log.Error($"Damage data for '{Name}' refused: a light strength of {strength} is outside 0..1; the car keeps its shape");
+                return false;
+            }
         if (!SetDeformationData(s.OriginalMeshes, s.DamagedMeshes, s.OriginalWheels, s.DamagedWheels)) return false;
         var lights = GetComponentsInChildren<VehicleLight>(true);
         for (int i = 0; i < lights.Count && i < s.LightStrengths.Count; i++) lights[i].Strength = s.LightStrengths[i];

@@ -14,6 +14,8 @@ public sealed class VehicleWheel : Behaviour
 {
     private float spin;
     private GameObject? loose;
+    private readonly FlatTyre flatTyre = new();
+    private MeshFilter? modelFilter;
 
     public WheelCollider Collider { get; private set; } = null!;
     /// <summary>The visible wheel, a child of this object.</summary>
@@ -26,6 +28,8 @@ public sealed class VehicleWheel : Behaviour
     public float DeflatedRadiusShare { get; set; } = 0.72f;
     /// <summary>Share of the grip a flat tyre keeps.</summary>
     public float DeflatedGripShare { get; set; } = 0.45f;
+    /// <summary>Extra rolling resistance of a flat tyre, newton metres: a car pulls towards its flat corner.</summary>
+    public float FlatRollingTorque { get; set; } = 180f;
     /// <summary>Sideways grip of the rear tyres is cut to this share while the handbrake is on.</summary>
     public float HandbrakeGripShare { get; set; } = 0.45f;
 
@@ -43,7 +47,7 @@ public sealed class VehicleWheel : Behaviour
     public GameObject? DetachedWheel => EngineObject.Alive(loose) ? loose : null;
 
     public float MotorTorque { get => Collider.MotorTorque; set => Collider.MotorTorque = IsDetached ? 0f : value; }
-    public float BrakeTorque { get => Collider.BrakeTorque; set => Collider.BrakeTorque = IsDetached ? 0f : value; }
+    public float BrakeTorque { get => Collider.BrakeTorque; set => Collider.BrakeTorque = IsDetached ? 0f : value + (IsDeflated ? FlatRollingTorque : 0f); }
     public float SteerAngle { get => Collider.SteerAngle; set => Collider.SteerAngle = value; }
     public float Rpm => IsDetached ? 0f : Collider.Rpm;
     public bool IsGrounded => !IsDetached && Collider.IsGrounded;
@@ -77,21 +81,33 @@ public sealed class VehicleWheel : Behaviour
         Transform.LocalRotation = pose.Rotation;
     }
 
-    /// <summary>Lets the tyre down: the car sits lower on this corner and it grips less.</summary>
+    /// <summary>
+    /// Lets the tyre down: the car sits lower on this corner, grips less and drags, and the visible
+    /// tyre is pressed flat under the rim.
+    /// </summary>
     public void Deflate()
     {
         IsDeflated = true;
         Collider.Radius = Radius * DeflatedRadiusShare;
-        if (Model is not null) Model.LocalScale = new Vector3(1f, DeflatedRadiusShare, DeflatedRadiusShare);
         ApplyGrip();
+        ShowFlat();
     }
 
     public void Inflate()
     {
         IsDeflated = false;
         Collider.Radius = Radius;
-        if (Model is not null) Model.LocalScale = Vector3.One;
+        if (ModelFilter is { } f) flatTyre.Restore(f);
         ApplyGrip();
+    }
+
+    private MeshFilter? ModelFilter => Model is null ? null : modelFilter is not null && modelFilter.Transform == Model ? modelFilter : modelFilter = Model.GameObject.GetComponent<MeshFilter>();
+
+    private void ShowFlat()
+    {
+        // The road lies below the wheel's mount; in the turning wheel's own space that direction turns with it.
+        if (IsDeflated && !IsDetached && Model is not null && ModelFilter is { } f)
+            flatTyre.Apply(f, Radius * DeflatedRadiusShare, Vector3.Transform(-Transform.Up, Quaternion.Inverse(Model.Rotation)));
     }
 
     private void ApplyGrip()
@@ -171,5 +187,6 @@ public sealed class VehicleWheel : Behaviour
         Collider.GetWorldPose(out var pos, out var rot);
         spin = (spin + Collider.Rpm / 60f * 360f * Time.DeltaTime) % 360f;
         Model.SetPositionAndRotation(pos, rot * MathEx.Euler(spin, 0f, 0f));
+        ShowFlat();
     }
 }
