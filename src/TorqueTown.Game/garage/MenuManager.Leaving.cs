@@ -91,8 +91,8 @@ public sealed partial class MenuManager
     {
         foreach (var mv in menuVehicles)
         {
-            if (mv.vehicle?.Damage is not { } damage) continue;
-            PlayerPrefs.SetString(PrefKeys.DamageDataOf(mv.vehicle.Name), damage.SaveJson());
+            if (mv.vehicle?.GetComponent<Damage.DamageSaveLoad>() is { } save) save.SaveDamage();
+            else if (mv.vehicle?.Damage is { } damage) PlayerPrefs.SetString(PrefKeys.DamageDataOf(mv.vehicle.Name), damage.SaveJson());
         }
     }
 }

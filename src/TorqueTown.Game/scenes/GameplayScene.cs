@@ -112,6 +112,7 @@ public sealed class GameplayScene
         yield return 0.93f;
 
         var hud = GameplayHud.Build();
+        DamageHud.Build(hud);
         hud.Navigation.target = car.Transform;
         hud.Game.levelsManager = missions.Levels;
         hud.Game.checkpointsManager = missions.Checkpoints;

@@ -123,6 +123,7 @@ public sealed class GarageBuilder
             var e = content.Vehicles[i];
             var car = VehicleFactory.Build(CarCatalog.Find(e.Car)!, carsAt, carsFacing);
             CarAudio.Attach(car);
+            Damage.CarDamageParts.Attach(car);
             vehicles[i] = new MenuManager.MenuVehicle
             {
                 name = e.Name, vehicle = car, price = e.Price, videosToWatch = e.VideosToWatch, unlocked = e.Unlocked,

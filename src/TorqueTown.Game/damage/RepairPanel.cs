@@ -1,0 +1,54 @@
+using System.Globalization;
+using TorqueTown.Engine;
+using TorqueTown.Engine.UI;
+using TorqueTown.Progress;
+
+namespace TorqueTown.Damage;
+
+/// <summary>
+/// The repair panel's own display while it is open: the car's health in words and as a bar, and the
+/// cash button, which can only be pressed with 1000 coins in hand.
+/// </summary>
+public sealed class RepairPanel : Behaviour
+{
+    public Text? healthLine;
+    public Image? healthBar;
+    public Button? cashButton;
+    public Text? cashLabel;
+
+    public const string WreckedText = "Your car is wrecked";
+    public const string CashText = "REPAIR  1000";
+    public const string NoCashText = "NOT ENOUGH COINS";
+
+    private int shownTenths = -1;
+    private bool shownDead, shownAffordable;
+
+    protected override void OnEnable()
+    {
+        shownTenths = -1;
+        Refresh();
+    }
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        if (DamageManager.instance is not { } m) return;
+        int tenths = (int)MathF.Round(m.currentHealth * 10f);
+        if (tenths != shownTenths || m.isDead != shownDead)
+        {
+            shownTenths = tenths;
+            shownDead = m.isDead;
+            if (healthLine is not null)
+                healthLine.Value = m.isDead ? WreckedText : "Health " + (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " %";
+            if (healthBar is not null) healthBar.FillAmount = Math.Clamp(m.currentHealth / m.maxHealth, 0f, 1f);
+        }
+        bool affordable = PlayerData.currency >= DamageManager.CashRepairPrice;
+        if (cashButton is not null && (cashButton.Interactable != affordable || affordable != shownAffordable))
+        {
+            cashButton.Interactable = affordable;
+            shownAffordable = affordable;
+            if (cashLabel is not null) cashLabel.Value = affordable ? CashText : NoCashText;
+        }
+    }
+}
