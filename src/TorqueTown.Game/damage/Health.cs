@@ -2,6 +2,7 @@ using System.Collections;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Physics;
 using TorqueTown.Engine.Rendering;
+using TorqueTown.Platform.Painting;
 using TorqueTown.Platform.Vehicle;
 
 namespace TorqueTown.Damage;
@@ -17,10 +18,10 @@ public sealed class Health : Behaviour
     public Rigidbody? rb;
     /// <summary>The flames and smoke of a burning engine bay, shown at low health.</summary>
     public GameObject? fireParticles;
+    /// <summary>The dirt over the body's paint and decals.</summary>
+    public DirtOverlay? dustPaint;
     /// <summary>Top speed and peak engine torque as built.</summary>
     public float maxSpeed, maxTorque;
-
-    private float dirt;
 
     public PlayerVehicle? Vehicle { get; private set; }
 
@@ -28,8 +29,15 @@ public sealed class Health : Behaviour
     public float DirtOpacity
     {
         get => dirt;
-        set => dirt = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : dirt;
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            dirt = Math.Clamp(value, 0f, 1f);
+            if (dustPaint is not null) dustPaint.Opacity = dirt;
+        }
     }
+
+    private float dirt;
 
     /// <summary>True while the car is on fire.</summary>
     public bool IsBurning => fireParticles is not null && fireParticles.ActiveSelf;
@@ -38,6 +46,7 @@ public sealed class Health : Behaviour
     {
         Vehicle = GetComponent<PlayerVehicle>();
         rb = Vehicle?.Rigidbody ?? GetComponent<Rigidbody>();
+        dustPaint ??= GetComponent<DirtOverlay>();
         if (Vehicle is not null)
         {
             // Captured from the car as built, never from a car already weakened by damage.

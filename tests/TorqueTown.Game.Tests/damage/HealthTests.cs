@@ -175,6 +175,8 @@ public sealed class HealthTests
         Assert.Equal(expected, w.Manager.health!.Color);
         Assert.Equal(burning, w.Health.IsBurning);
         Assert.Equal((100f - w.Manager.currentHealth) / 100f, w.Health.DirtOpacity, 4);
+        Assert.Equal(w.Health.DirtOpacity, w.Health.dustPaint!.Opacity, 4);
+        Assert.Equal(w.Health.DirtOpacity, w.Health.dustPaint.Surface!.DirtOpacity, 4);
         if (burning)
         {
             w.Host.RunFor(0.5f);
