@@ -1,14 +1,18 @@
+using System.Numerics;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Desktop;
+using TorqueTown.Engine.UI;
 using TorqueTown.Garage;
+using TorqueTown.Platform.Vehicle;
 using TorqueTown.Scenes;
 using TorqueTown.World;
 using Xunit;
+using EColor = TorqueTown.Engine.Color;
 using Rl = Raylib_cs.Raylib;
 
 namespace TorqueTown.Desktop.Tests;
 
-/// <summary>The garage drawn in the real window: each page, the purchase prompt, and the world at two quality levels.</summary>
+/// <summary>The garage drawn in the real window: each page, the purchase prompt, and one spot of the world at two quality levels.</summary>
 [Collection("Window")]
 public sealed class GarageWindowTests(WindowFixture fixture)
 {
@@ -23,6 +27,31 @@ public sealed class GarageWindowTests(WindowFixture fixture)
         return (host, system);
     }
 
+    private static int Colours(ScreenImage shot, int x0, int y0, int x1, int y1)
+    {
+        var set = new HashSet<(byte, byte, byte)>();
+        for (int y = y0; y < y1; y += 7)
+            for (int x = x0; x < x1; x += 7)
+            {
+                var c = shot.Pixel(x, y);
+                set.Add((c.R8, c.G8, c.B8));
+            }
+        return set.Count;
+    }
+
+    private static float Brightness(EColor c) => (c.R + c.G + c.B) / 3f;
+
+    /// <summary>Near-white pixels in a UI rectangle (canvas units from the bottom-left, at 1280x720): text drawn there.</summary>
+    private static int Ink(ScreenImage shot, RectTransform rt)
+    {
+        var r = rt.ScreenRect;
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)r.YMax; y += 2)
+            for (int x = (int)r.X; x < (int)r.XMax; x += 2)
+                if (Brightness(shot.PixelFromBottom(x, y)) > 0.8f) n++;
+        return n;
+    }
+
     [SkippableFact]
     public void Every_garage_page_and_the_prompt_are_drawn()
     {
@@ -34,23 +63,82 @@ public sealed class GarageWindowTests(WindowFixture fixture)
         host.RunUntil(() => !UIManager.instance!.fadeImage!.GameObject.ActiveSelf, "the fade clears", 10f);
         var menu = MenuManager.Instance!;
         host.Step(30);
-        fixture.Shoot(host, system, "garage-cars");
-        menu.NextArrow(); menu.NextArrow();
+
+        var cars = fixture.Shoot(host, system, "garage-cars");
+        Assert.True(Colours(cars, 300, 200, 980, 520) > 60, "the hall and the car are drawn round the stand");
+        Assert.True(Ink(cars, menu.vehicleName!.RectTransform) > 100, "the car's name is written");
+        Assert.True(Ink(cars, menu.selectVehicleButton!.RectTransform) > 50, "the drive button is drawn");
+        var bar = menu.speed!.RectTransform.ScreenRect;
+        var fill = cars.PixelFromBottom((int)(bar.X + 10), (int)bar.Center.Y);
+        Assert.True(fill.R > 0.8f && fill.B < 0.3f, $"the speed bar is filled in orange, saw {fill}");
+
+        menu.NextArrow();
+        menu.NextArrow();
         host.Step(40);
-        fixture.Shoot(host, system, "garage-locked-car");
+        var locked = fixture.Shoot(host, system, "garage-locked-car");
+        Assert.True(Ink(locked, menu.itemPrice!.RectTransform) > 0 || Colours(locked, 560, 120, 720, 200) > 3, "the price is shown");
+        var padlock = menu.locked!.RectTransform.ScreenRect;
+        var lockPixel = locked.PixelFromBottom((int)(padlock.X + padlock.Width * 0.22f), (int)(padlock.Y + padlock.Height * 0.3f));
+        Assert.True(lockPixel.R > 0.8f && lockPixel.G > 0.45f, $"the padlock is drawn over a locked car, saw {lockPixel}");
+
         menu.Buy();
         host.Step(10);
-        fixture.Shoot(host, system, "garage-prompt");
+        var prompt = fixture.Shoot(host, system, "garage-prompt");
+        Assert.True(Ink(prompt, menu.promptText!.RectTransform) > 300, "the prompt's words are written");
+        // The garage behind the prompt is dimmed.
+        var behind = menu.buyVehicleButton!.RectTransform.ScreenRect;
+        Assert.True(Brightness(prompt.PixelFromBottom((int)behind.Center.X, (int)behind.Center.Y)) < Brightness(locked.PixelFromBottom((int)behind.Center.X, (int)behind.Center.Y)));
         menu.ClosePromptPanel();
+
         menu.TuningSelect();
         host.Step(10);
-        fixture.Shoot(host, system, "garage-tuning");
+        var tuning = fixture.Shoot(host, system, "garage-tuning");
+        Assert.True(Ink(tuning, menu.tuningPanel!.GetComponent<RectTransform>()!) > 400, "the spec sheet is written");
+
         menu.Settings();
         host.Step(10);
-        fixture.Shoot(host, system, "garage-settings");
+        var settings = fixture.Shoot(host, system, "garage-settings");
+        Assert.True(Ink(settings, menu.settingsPanel!.GetComponent<RectTransform>()!) > 400, "the settings are written");
         menu.Settings();
         menu.exit();
         host.Step(10);
-        fixture.Shoot(host, system, "garage-exit");
+        var exit = fixture.Shoot(host, system, "garage-exit");
+        Assert.True(Ink(exit, menu.exitPanel!.GetComponent<RectTransform>()!) > 300, "the exit page is written");
+    }
+
+    [SkippableFact]
+    public void The_same_spot_of_the_world_is_drawn_differently_at_low_and_high_quality()
+    {
+        var (host, system) = OpenWorld();
+        using var _ = host;
+        var menu = MenuManager.Instance!;
+        var car = VehicleRegistry.ActivePlayerVehicle!;
+        // On the hill north-east of town, looking back over the town and the country beyond.
+        var from = new Vector3(385f, 200f, 375f);
+        Assert.True(TorqueTown.Engine.Physics.Physics.Raycast(from, -Vector3.UnitY, out var ground, 400f), "the hill is there");
+        var towards = Vector3.Normalize(new Vector3(-from.X, 0f, -from.Z));
+        car.Transport(ground.Point + Vector3.UnitY * 0.6f, MathEx.LookRotation(towards));
+        car.OverrideInputs(new VehicleInputs(0f, 1f, 0f, 1f, 0f));
+        EngineObject.FindObjectOfType<TorqueTown.Platform.Desktop.KeyHints>()?.GameObject.SetActive(false);
+        ScreenImage Shot(int level, string name)
+        {
+            menu.SetGraphicsQuality(level);
+            host.Step(90);
+            return fixture.Shoot(host, system, name);
+        }
+        var low = Shot(0, "quality-low");
+        var high = Shot(2, "quality-high");
+        Assert.True(Colours(low, 0, 150, 1280, 600) > 40, "the world is drawn at low quality");
+        Assert.True(Colours(high, 0, 150, 1280, 600) > 40, "the world is drawn at high quality");
+        int differ = 0, n = 0;
+        for (int y = 150; y < 600; y += 5)
+            for (int x = 0; x < 1280; x += 5)
+            {
+                n++;
+                var a = low.Pixel(x, y);
+                var b = high.Pixel(x, y);
+                if (MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) > 0.06f) differ++;
+            }
+        Assert.True(differ > n / 20, $"only {differ} of {n} pixels change between low and high quality");
     }
 }

@@ -78,6 +78,7 @@ public sealed partial class MenuManager
         {
             car.GameObject.SetActive(true);
             PlayerCar.ReturnControl(car);
+            DrivenCar.Follow(car);
         }
         trigger?.ShowWorld();
         PlayerCar.SetCameraMode(0);

@@ -90,7 +90,10 @@ public sealed class GameplayScene
 
         var start = world.Sites[WorldBuilder.PlayerStartSite];
         var (at, facing) = (start.Position, start.Rotation);
-        if (arriveAtCheckpoint && missions.Checkpoints.currentCheckpoint?.respawnPoint is { } respawn)
+        // The checkpoint manager reads the stored checkpoint when it wakes, after the build: read it here the same way.
+        var checkpoints = missions.Checkpoints.checkpoints;
+        if (arriveAtCheckpoint && checkpoints.Length > 0
+            && checkpoints[StoredValues.GetIndex(PrefKeys.CurrentCheckpoint, checkpoints.Length)].respawnPoint is { } respawn)
             (at, facing) = (respawn.Position, respawn.Rotation);
         arriveAtCheckpoint = false;
         // The garage cars are the world's cars: the one driven off with last is switched on at the start.
@@ -108,6 +111,7 @@ public sealed class GameplayScene
         camGo.AddComponent<AudioListener>();
         // It follows whichever car is switched on: the garage and the try-a-car offer change it.
         camGo.AddComponent<VehicleCamera>();
+        camGo.AddComponent<QualityDrawDistance>().view = cam;
         camGo.Transform.Position = at + new Vector3(0f, 3f, -7f);
         yield return 0.93f;
 

@@ -7,12 +7,14 @@ namespace TorqueTown.Game.Tests.Ads;
 /// <summary>A headless game with the ad manager on a simulated network whose timings a test sets.</summary>
 public sealed class AdRig : IDisposable
 {
-    public readonly EngineHost Host = new();
+    public readonly EngineHost Host;
     public readonly MaxAdManager Ads;
     public readonly MediationNetwork Network;
 
-    public AdRig(Action<NetworkSimulation>? tune = null)
+    /// <param name="dataFolder">A data folder kept by the test (to start the game again on it), or a fresh one.</param>
+    public AdRig(Action<NetworkSimulation>? tune = null, string? dataFolder = null)
     {
+        Host = new EngineHost(dataFolder: dataFolder);
         MaxAdManager.ResetRewardedSubscribers();
         AdsIDS.Load();
         var sim = new NetworkSimulation

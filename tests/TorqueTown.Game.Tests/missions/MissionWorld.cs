@@ -35,7 +35,7 @@ public sealed class MissionWorld : IDisposable
     {
         if (ads)
         {
-            Rig = new AdRig();
+            Rig = new AdRig(dataFolder: dataFolder);
             Host = Rig.Host;
             Rig.Network.Interstitial.OnAdDisplayedEvent += (_, _) => Shown.Add(AdFormat.Interstitial);
             Rig.Network.Rewarded.OnAdDisplayedEvent += (_, _) => Shown.Add(AdFormat.Rewarded);
