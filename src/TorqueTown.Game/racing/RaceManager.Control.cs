@@ -1,0 +1,167 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Audio;
+using TorqueTown.Engine.Physics;
+using TorqueTown.Engine.Prefs;
+using TorqueTown.Engine.Rendering;
+using TorqueTown.Platform.Vehicle;
+using TorqueTown.Progress;
+using TorqueTown.World;
+
+namespace Kestrel;
+
+/// <summary>The countdown, the start and the end of a race, its pause, and racers put back on the track.</summary>
+public sealed partial class RaceManager
+{
+    /// <summary>Starts the countdown from the starting grid (its button), after a wait of real seconds.</summary>
+    public void BeginCountdown(float delay) => StartCountdownRoutine(delay);
+
+    /// <summary>Game seconds since the race started.</summary>
+    public float StartedFor => raceStarted ? Time.GameTime - startedAt : 0f;
+
+    private float startedAt;
+
+    private void StartCountdownRoutine(float delay)
+    {
+        StopCoroutine(countdown);
+        countdown = StartCoroutine(Countdown(delay));
+    }
+
+    /// <summary>
+    /// The start: a wait in real time (it runs under a stopped clock too), then one step a frame:
+    /// the number falls from <see cref="countdownFrom"/> + 1 to 0 a second at a time, beeping as it
+    /// reaches 3, 2 and 1, and the frame after it reaches 0 the race starts.
+    /// </summary>
+    public IEnumerator Countdown(float delay)
+    {
+        _raceState = RaceState.Racing;
+        yield return new WaitForSecondsRealtime(delay);
+        RankManager.instance?.RefreshRacerCount();
+        startCountdown = true;
+        currentCountdownTime = countdownFrom + 1;
+        while (startCountdown)
+        {
+            int before = currentCountdownTime;
+            countdownTimer -= Time.DeltaTime;
+            if (before <= 0)
+            {
+                startCountdown = false;
+                PlayRaceSound(startRaceSound);
+                StartRace();
+                yield break;
+            }
+            if (countdownTimer < 0.01f)
+            {
+                currentCountdownTime--;
+                countdownTimer = 1f;
+                if (before > 1) PlayRaceSound(countdownSound);
+            }
+            yield return null;
+        }
+    }
+
+    private void PlayRaceSound(AudioClip? clip)
+    {
+        if (raceAudio is null || clip is null) return;
+        raceAudio.SpatialBlend = 0f;
+        raceAudio.PlayOneShot(clip);
+    }
+
+    /// <summary>Every racer may drive from now.</summary>
+    public void StartRace()
+    {
+        foreach (var stats in FindObjectsOfType<Statistics>())
+            if (stats.GetComponent<PlayerVehicle>() is { } car)
+            {
+                car.CanControl = true;
+                if (stats.CompareTag("Player")) PlayerCar.ReturnControl(car);
+            }
+        raceStarted = true;
+        startedAt = Time.GameTime;
+    }
+
+    /// <summary>The player has finished in <paramref name="rank"/> (or left the mission, as rank 2).</summary>
+    public void EndRace(int rank)
+    {
+        foreach (var o in currentOpponents) Destroy(o);
+        currentOpponents.Clear();
+        RemovePointers();
+        _raceState = RaceState.Complete;
+        raceCompleted = true;
+        if (GameManager.instance is { hasMission: true, currentLevel: { } level })
+        {
+            level.isCleared = rank == 1;
+            level.finishLevel();
+        }
+    }
+
+    private void RemovePointers()
+    {
+        foreach (var p in pointers) Destroy(p);
+        pointers.Clear();
+    }
+
+    /// <summary>Pauses the race, or resumes it; nothing on the grid or after the finish.</summary>
+    public void PauseRace()
+    {
+        if (raceCompleted || _raceState == RaceState.StartingGrid) return;
+        if (_raceState == RaceState.Paused)
+        {
+            _raceState = RaceState.Racing;
+            Time.TimeScale = 1f;
+            RestoreVolume();
+        }
+        else
+        {
+            _raceState = RaceState.Paused;
+            Time.TimeScale = 0f;
+            AudioListener.Volume = 0f;
+        }
+    }
+
+    /// <summary>The game's sound back at the player's stored master volume (1 when none is stored).</summary>
+    public static void RestoreVolume()
+    {
+        AudioListener.Volume = 1f;
+        float volume = PlayerPrefs.HasKey(PrefKeys.MasterVolume) ? MathEx.Clamp01(PlayerPrefs.GetFloat(PrefKeys.MasterVolume, 1f)) : 1f;
+        AudioWorld.Of(TorqueTown.Engine.Engine.Current).MasterVolume = volume;
+    }
+
+    /// <summary>Puts a racer back on the line at a node, upright, still, a little above the ground.</summary>
+    public void RespawnRacer(Transform racer, Transform node, float ignoreCollisionTime)
+    {
+        if (!raceStarted) return;
+        var forward = racer.Forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() > 1e-6f) racer.Rotation = MathEx.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
+        var position = node.Position + new Vector3(0f, 0.1f, 0f);
+        if (racer.GetComponent<PlayerVehicle>() is { } car) car.Transport(position, node.Rotation);
+        else
+        {
+            if (racer.GetComponent<Rigidbody>() is { } rb)
+            {
+                rb.Velocity = Vector3.Zero;
+                rb.AngularVelocity = Vector3.Zero;
+            }
+            racer.SetPositionAndRotation(position, node.Rotation);
+        }
+    }
+
+    /// <summary>Takes a racer out of anyone's hands: its record is finished and its car may not be driven.</summary>
+    public void DisableRacerInput(GameObject racer)
+    {
+        if (racer.GetComponent<Statistics>() is { } stats) stats.finishedRace = true;
+        if (racer.GetComponent<PlayerVehicle>() is { } car) car.CanControl = false;
+    }
+
+    /// <summary>"mm:ss:hh" of a time in seconds.</summary>
+    public static string FormatTime(float time)
+    {
+        int minutes = (int)MathF.Floor(time / 60f);
+        int seconds = (int)(time % 60f);
+        int hundredths = (int)(time * 100f % 100f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
+    }
+}

@@ -1,0 +1,264 @@
+using System.Collections;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Prefs;
+using TorqueTown.Engine.Rendering;
+using TorqueTown.Engine.UI;
+using TorqueTown.Platform.Vehicle;
+
+namespace Kestrel;
+
+/// <summary>
+/// The race's screen: place, lap and clocks, the countdown, the standings, the wrong-way warning,
+/// short race messages, the pause panel and the end panels, and the full-screen fades. It stands
+/// over the open world's driving screen for as long as a race runs.
+/// </summary>
+public sealed partial class RaceUI : Behaviour
+{
+    /// <summary>The race screen made last.</summary>
+    public static RaceUI? instance;
+
+    /// <summary>The player's race record, found by the tag "Player".</summary>
+    public Statistics? player;
+
+    public GameObject? startingGridPanel, racePanel, pausePanel, failRacePanel, raceCompletePanel, raceResultsPanel, driftResultsPanel, replayPanel;
+    public List<RacerInfoUI> startingGrid = new();
+    public RacingUI racingUI = new();
+    public VehicleUI vehicleUI = new();
+    public Text? failTitle, failReason;
+    public List<RacerInfoUI> raceResults = new();
+    public Rewards rewardTexts = new();
+    public Image? progressBar;
+    public Image? screenFade;
+
+    /// <summary>Opacity change per second of the fades.</summary>
+    public float fadeSpeed = 0.5f;
+    public bool fadeOnStart = true, fadeOnExit = true;
+    public string menuScene = "Menu";
+
+    /// <summary>Race messages waiting for the one on screen to go.</summary>
+    public List<string> raceInfos = new();
+
+    private readonly RaceTexts texts = new();
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (fadeOnStart && screenFade is not null) ScreenFadeOut(fadeSpeed);
+        ClearUI();
+        if (RaceManager.instance is not null) raceResultsPanel?.SetActive(true);
+        UpdateUIPanels();
+    }
+
+    /// <summary>Empties the lists and texts a new race fills.</summary>
+    public void ClearUI()
+    {
+        foreach (var row in startingGrid) SetRow(row, "", "", "");
+        for (int i = 0; i < racingUI.inRaceStandings.Count; i++)
+        {
+            var row = racingUI.inRaceStandings[i];
+            if (row.position is { } p)
+            {
+                p.Value = RaceTexts.Number(i + 1);
+                p.Transform.Parent?.GameObject.SetActive(false);
+            }
+        }
+        foreach (var row in raceResults)
+        {
+            SetRow(row, "", "", "");
+            if (row.bestLapTime is { } b) b.Value = "";
+            if (row.totalTime is { } t) t.Value = "";
+        }
+        SetText(racingUI.raceInfo, "");
+        SetText(racingUI.countdown, "");
+        SetText(racingUI.finishedText, "");
+        SetText(rewardTexts.rewardCurrency, "");
+        SetText(rewardTexts.rewardVehicle, "");
+        SetText(rewardTexts.rewardTrack, "");
+    }
+
+    private static void SetRow(RacerInfoUI row, string position, string name, string vehicle)
+    {
+        SetText(row.position, position);
+        SetText(row.name, name);
+        SetText(row.vehicleName, vehicle);
+    }
+
+    private static void SetText(Text? t, string value)
+    {
+        if (t is not null) t.Value = value;
+    }
+
+    /// <summary>Shows the panels of the race's state now.</summary>
+    public void UpdateUIPanels()
+    {
+        var state = RaceManager.instance?._raceState ?? RaceState.StartingGrid;
+        startingGridPanel?.SetActive(state == RaceState.StartingGrid);
+        racePanel?.SetActive(state == RaceState.Racing);
+        pausePanel?.SetActive(state == RaceState.Paused);
+        failRacePanel?.SetActive(state == RaceState.KnockedOut);
+        raceCompletePanel?.SetActive(state == RaceState.Complete);
+        replayPanel?.SetActive(state == RaceState.Replay);
+    }
+
+    protected override void Update()
+    {
+        if (player is null || player == null)
+        {
+            player = null;
+            if (GameObject.FindWithTag("Player") is { } go) player = go.GetComponent<Statistics>();
+            if (player is null) return;
+        }
+        var rm = RaceManager.instance;
+        if (rm is null) return;
+        UpdateTexts(rm);
+        UpdateSpeedometer();
+        switch (rm._raceState)
+        {
+            case RaceState.StartingGrid: UpdateGridList(); break;
+            case RaceState.Racing: UpdateStandings(); break;
+        }
+    }
+
+    private void UpdateTexts(RaceManager rm)
+    {
+        var p = player!;
+        int racers = RankManager.instance?.currentRacers ?? 0;
+        SetText(racingUI.rank, texts.Rank(p.rank, racers));
+        SetText(racingUI.lap, texts.Lap(p.lap, rm.totalLaps));
+        SetText(racingUI.currentLapTime, texts.Current(p.currentLapTime));
+        SetText(racingUI.totalTime, texts.Total(p.totalRaceTime));
+        SetText(racingUI.previousLapTime, p.prevLapCounter == 0f ? "Last --:--:--" : texts.Last(p.prevLapTime));
+        string best = PlayerPrefs.GetString(Statistics.BestTimeKey(SceneManager.GetActiveScene().Name), "");
+        SetText(racingUI.bestLapTime, best.Length == 0 ? "Best --:--:--" : texts.Best(best));
+        SetText(racingUI.countdown, texts.Countdown(rm));
+    }
+
+    private void UpdateGridList()
+    {
+        var rm = RankManager.instance;
+        if (rm is null) return;
+        for (int i = 0; i < rm.currentRacers && i < startingGrid.Count && i < rm.racerRanks.Count; i++)
+        {
+            if (rm.racerRanks[i].racer is not { } racer || !Alive(racer) || racer.GetComponent<Statistics>() is not { } s) break;
+            SetRow(startingGrid[i], RaceTexts.Number(s.rank), s.racerDetails.racerName, s.racerDetails.vehicleName);
+        }
+    }
+
+    private void UpdateStandings()
+    {
+        var rm = RankManager.instance;
+        if (rm is null) return;
+        int racers = rm.currentRacers;
+        var rows = racingUI.inRaceStandings;
+        if (racers >= 2 && rows.Count > 0)
+            for (int i = 0; i < racers && i < rows.Count && i < rm.racerRanks.Count; i++)
+            {
+                bool isPlayer = rm.racerRanks[i].racer is { } r && Alive(r) && r == player!.GameObject;
+                var colour = isPlayer ? racingUI.playerColor : racingUI.normalColor;
+                if (rows[i].position is { } pos) pos.Color = colour;
+                if (rows[i].name is { } name) name.Color = colour;
+            }
+        bool wrong = player!.goingWrongway;
+        SetText(racingUI.wrongwayText, wrong ? "Wrong Way!" : "");
+        racingUI.wrongwayImage?.GameObject.SetActive(wrong);
+    }
+
+    private void UpdateSpeedometer()
+    {
+        var car = player!.GetComponent<PlayerVehicle>();
+        if (car is null) return;
+        float speed = car.Speed;
+        SetText(vehicleUI.currentSpeed, texts.Speed(speed, car.SpeedUnitName));
+        SetText(vehicleUI.currentGear, RaceTexts.Number(car.Drivetrain?.Gear ?? 0));
+        float a = speed / vehicleUI.maxNeedleAngle * vehicleUI.rotationMultiplier;
+        vehicleUI.needleRotation = vehicleUI.minNeedleAngle + (vehicleUI.maxNeedleAngle - vehicleUI.minNeedleAngle) * MathEx.Clamp01(a);
+        if (vehicleUI.needle is { } needle)
+        {
+            var e = needle.LocalEulerAngles;
+            needle.LocalEulerAngles = new System.Numerics.Vector3(e.X, e.Y, -vehicleUI.needleRotation);
+        }
+    }
+
+    /// <summary>Shows a race message for <paramref name="time"/> seconds, or queues it behind the one showing.</summary>
+    public void ShowRaceInfo(string info, float time, Color colour)
+    {
+        if (racingUI.raceInfo is { } t && t.Value.Length > 0)
+        {
+            raceInfos.Add(info);
+            return;
+        }
+        StartCoroutine(RaceInfo(info, time, colour));
+    }
+
+    private IEnumerator RaceInfo(string info, float time, Color colour)
+    {
+        var t = racingUI.raceInfo;
+        if (t is null) yield break;
+        t.Value = info;
+        t.Color = colour with { A = 1f };
+        yield return new WaitForSeconds(time);
+        while (t.Color.A > 0f)
+        {
+            t.Color = t.Color with { A = t.Color.A - 2f * Time.DeltaTime };
+            if (t.Color.A <= 0.01f) t.Value = "";
+            yield return null;
+        }
+        t.Value = "";
+        if (raceInfos.Count == 0) yield break;
+        string next = raceInfos[^1];
+        raceInfos.RemoveAt(raceInfos.Count - 1);
+        StartCoroutine(RaceInfo(next, 2f, Color.White));
+    }
+
+    public void SetCountDownText(string value) => SetText(racingUI.countdown, value);
+
+    public void SetFailRace(string title, string reason)
+    {
+        SetText(failTitle, title);
+        SetText(failReason, reason);
+    }
+
+    public void SetFinishedText(string word) => SetText(racingUI.finishedText, word);
+
+    public void SetRewardText(string currency, string vehicleUnlock, string trackUnlock)
+    {
+        SetText(rewardTexts.rewardCurrency, currency);
+        SetText(rewardTexts.rewardVehicle, vehicleUnlock);
+        SetText(rewardTexts.rewardTrack, trackUnlock);
+    }
+
+    /// <summary>Hides everything on the race panel but the finished text.</summary>
+    public void DisableRacePanelChildren()
+    {
+        if (racePanel is null) return;
+        var keep = racingUI.finishedText?.Transform;
+        for (int i = 0; i < racePanel.Transform.ChildCount; i++)
+        {
+            var c = racePanel.Transform.GetChild(i);
+            if (keep is null || (c != keep && !keep.IsChildOf(c))) c.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>One standings row shown for each racer, the rest hidden.</summary>
+    public void RefreshInRaceStandings()
+    {
+        int racers = RankManager.instance?.currentRacers ?? 0;
+        var rows = racingUI.inRaceStandings;
+        for (int i = 0; i < rows.Count; i++) rows[i].position?.Transform.Parent?.GameObject.SetActive(i < racers);
+    }
+
+    public void StartCountDown(float time)
+    {
+        if (RaceManager.instance is { } rm) rm.BeginCountdown(time);
+    }
+
+    public void PauseResume() => RaceManager.instance?.PauseRace();
+}
