@@ -23,7 +23,8 @@ public sealed class DamageSaveLoad : Behaviour
 
     private bool loadedThisRun;
 
-    public string Key => PrefKeys.DamageDataOf(saveDataName);
+    /// <summary>The stored key; a car that was never switched on this run (a garage car waiting its turn) is keyed by its name too.</summary>
+    public string Key => PrefKeys.DamageDataOf(string.IsNullOrEmpty(saveDataName) ? Name : saveDataName);
 
     private VehicleDamage? Damage => vehicle?.Damage ?? GetComponent<VehicleDamage>();
 
@@ -58,6 +59,9 @@ public sealed class DamageSaveLoad : Behaviour
     public void SaveDamage()
     {
         if (Damage is not { } damage) return;
+        // A car never switched on this run still has last run's damage stored and not yet put back:
+        // writing its untouched shape would wipe those dents.
+        if (autoLoadOnEnable && !loadedThisRun && PlayerPrefs.HasKey(Key)) return;
         PlayerPrefs.SetString(Key, damage.SaveJson());
     }
 

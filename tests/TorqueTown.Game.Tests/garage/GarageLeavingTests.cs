@@ -90,15 +90,16 @@ public sealed class GarageLeavingTests
     }
 
     [Fact]
-    public void Quitting_keeps_every_garage_cars_damage()
+    public void Quitting_keeps_the_driven_cars_damage_and_leaves_the_others_stored_damage_alone()
     {
         using var g = new GarageWorld();
+        var waiting = g.Menu.menuVehicles[4].vehicle!;
+        string key = waiting.Name + "_DamageData";
+        PlayerPrefs.SetString(key, "last run's dents");
+        g.Host.Step(3);
         g.Menu.SaveDamageSnapshots();
-        Assert.All(g.Menu.menuVehicles, v =>
-        {
-            var text = PlayerPrefs.GetString(v.vehicle!.Name + "_DamageData", "");
-            Assert.StartsWith("{\"orgMeshes\":", text);
-        });
+        Assert.StartsWith("{\"orgMeshes\":", PlayerPrefs.GetString(g.Car.Name + "_DamageData", ""));
+        Assert.Equal("last run's dents", PlayerPrefs.GetString(key, ""));
     }
 
     [Fact]
