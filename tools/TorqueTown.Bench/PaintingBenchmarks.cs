@@ -47,5 +47,11 @@ public sealed class PaintingBenchmarks : IBenchmark
             surface.Refresh();
         }) / 1000.0;
         report("paint_recolour_ms", recolour, "ms");
+
+        sw.Restart();
+        foreach (var art in DecalPictures.All) DecalPictures.Draw(art.Name);
+        report("decal_pictures_all_ms", sw.Elapsed.TotalMilliseconds, "ms");
+        double build = Program.MeanMicroseconds(2, 10, () => VehicleFactory.Build(CarCatalog.Sedan, new Vector3(10f, 0f, 0f), Quaternion.Identity).GameObject.SetActive(false)) / 1000.0;
+        report("car_build_ms", build, "ms");
     }
 }

@@ -127,8 +127,12 @@ public sealed class GarageFile
         for (int i = 0; i < Decals.Count; i++)
         {
             Item($"Decals[{i}]", Decals[i]);
-            c.Text($"Decals[{i}].Picture", Decals[i].Picture, 1, 40);
+            c.OneOf($"Decals[{i}].Picture", Decals[i].Picture, DecalPictures.Names);
         }
+        // A car that was never given a decal wears the first one: it must be the bare body, free to all.
+        if (Decals.Count > 0)
+            c.Require(Decals[0].Picture == DecalPictures.None && Decals[0].Unlocked && Decals[0].Price == 0, "Decals[0]",
+                $"must be the free, unlocked decal with the picture {ContentCheck.Quote(DecalPictures.None)}: a car never given a decal wears the first");
         c.Range("TryACarEverySeconds", TryACarEverySeconds, 30f, 3600f);
     }
 

@@ -31,7 +31,24 @@ public static class DecalPictures
 
     public static DecalArt? Find(string name) => All.FirstOrDefault(a => a.Name == name);
 
-    /// <summary>Draws a picture by name; null for <see cref="None"/>.</summary>
+    private static readonly Dictionary<string, Texture2D> drawn = new(StringComparer.Ordinal);
+    private static readonly Lock drawnLock = new();
+
+    /// <summary>
+    /// A picture by name (null for <see cref="None"/>), drawn on first use and shared after that:
+    /// they take a while to draw and nothing paints into them.
+    /// </summary>
+    public static Texture2D? Get(string name)
+    {
+        if (name == None) return null;
+        lock (drawnLock)
+        {
+            if (!drawn.TryGetValue(name, out var t)) drawn[name] = t = Draw(name)!;
+            return t;
+        }
+    }
+
+    /// <summary>Draws a picture by name anew; null for <see cref="None"/>.</summary>
     public static Texture2D? Draw(string name)
     {
         if (name == None) return null;
@@ -118,14 +135,14 @@ public static class DecalPictures
         // (root height, length, thickness, wave phase, wave count, wave size)
         ReadOnlySpan<float> tongues =
         [
-            96f, 590f, 36f, 0.0f, 1.6f, 20f,
-            130f, 500f, 28f, 1.3f, 1.9f, 24f,
-            60f, 530f, 28f, 2.4f, 1.7f, 22f,
-            154f, 380f, 18f, 0.7f, 2.3f, 16f,
-            36f, 400f, 18f, 3.1f, 2.1f, 14f,
-            110f, 320f, 16f, 4.2f, 2.6f, 18f,
+            96f, 600f, 50f, 0.0f, 1.5f, 18f,
+            136f, 500f, 38f, 1.3f, 1.8f, 20f,
+            56f, 530f, 38f, 2.4f, 1.6f, 20f,
+            160f, 360f, 26f, 0.7f, 2.2f, 12f,
+            32f, 390f, 26f, 3.1f, 2.0f, 12f,
+            112f, 300f, 24f, 4.2f, 2.5f, 16f,
         ];
-        const float root = 34f;
+        const float root = 52f;
         float best = float.MaxValue, heat = 0f, along = 0f;
         for (int i = 0; i < tongues.Length; i += 6)
         {

@@ -63,14 +63,43 @@ public sealed class DecalPainter : Behaviour
     /// <summary>Points the painter: its position, aim and the picture's up, in world space.</summary>
     public void Aim(Vector3 position, Vector3 direction, Vector3 up)
     {
+        follow = null;
         Transform.SetPositionAndRotation(position, MathEx.LookRotation(direction, up));
         trialStale = true;
         painted = false;
     }
 
+    /// <summary>
+    /// Holds the painter at a pose in the frame of the body it paints (its size and reach too), so
+    /// it stays aimed at the same spot however the car stands or turns, and paints any car of the
+    /// shape at that same spot.
+    /// </summary>
+    public void Follow(in DecalPose local)
+    {
+        follow = local;
+        Size = local.Size;
+        Reach = local.Reach;
+        trialStale = true;
+        painted = false;
+        Place();
+    }
+
+    /// <summary>The pose followed in the body's frame, if the painter follows one.</summary>
+    public DecalPose? Following => follow;
+
+    private DecalPose? follow;
+
+    /// <summary>Stands the painter where it follows its target from, so it is seen to point where it paints.</summary>
+    private void Place()
+    {
+        if (follow is not { } f || Target is not { } t) return;
+        var tt = t.Transform;
+        Transform.SetPositionAndRotation(tt.TransformPoint(f.Origin), MathEx.LookRotation(tt.TransformDirection(f.Direction), tt.TransformDirection(f.Up)));
+    }
+
     /// <summary>The painter's pose in a body's frame.</summary>
     public DecalPose PoseOn(PaintableSurface surface) =>
-        surface.ToLocal(Transform.Position, Transform.Forward, Transform.Up, Size, Reach);
+        follow ?? surface.ToLocal(Transform.Position, Transform.Forward, Transform.Up, Size, Reach);
 
     /// <summary>Paints the picture onto the target for good. False with no picture, no target, or aimed past it.</summary>
     public bool Paint() => Target is { } t && PaintOnto(t);
@@ -93,6 +122,7 @@ public sealed class DecalPainter : Behaviour
 
     protected override void LateUpdate()
     {
+        Place();
         var t = Target;
         bool wanted = ShowTrial && !painted && texture is not null && t is not null;
         if (!wanted)

@@ -5,6 +5,7 @@ using TorqueTown.Engine.Audio;
 using TorqueTown.Engine.Rendering;
 using TorqueTown.Garage;
 using TorqueTown.Platform;
+using TorqueTown.Platform.Painting;
 using TorqueTown.Platform.Vehicle;
 using TorqueTown.Scenes.OpenWorld;
 
@@ -85,11 +86,26 @@ public sealed class GarageBuilder
         menu.orbitCam = orbit;
         Sounds(managers);
         managers.AddComponent<CustomizationManager>();
-        menu.decalManager = managers.AddComponent<DecalManager>();
+        menu.decalManager = Decals(managers, area);
+        menu.paintObject = menu.decalManager.paintDecal!.GameObject;
         FillLists(menu, carsAt, carsFacing, driven);
 
         var screen = GarageUi.Build(menu, area.Transform);
         return new Parts(area, menu, stand.Transform, orbit, screen);
+    }
+
+    /// <summary>The decal page's manager with its painter (shown only on that page), paint-nearby trigger and clear-all.</summary>
+    private static DecalManager Decals(GameObject managers, GameObject area)
+    {
+        var decals = managers.AddComponent<DecalManager>();
+        var painterGo = new GameObject("Decal Painter");
+        painterGo.Transform.SetParent(area.Transform, false);
+        decals.paintDecal = painterGo.AddComponent<DecalPainter>();
+        decals.hitNearby = managers.AddComponent<PaintNearby>();
+        decals.hitNearby.Painter = decals.paintDecal;
+        decals.undoAll = managers.AddComponent<ClearAllPaint>();
+        painterGo.SetActive(false);
+        return decals;
     }
 
     private static void Sounds(GameObject managers)
@@ -143,6 +159,8 @@ public sealed class GarageBuilder
         menu.decalManager!.decals = content.Decals.Select(d => new DecalManager.CustomizeItem
         {
             name = d.Name, price = d.Price, videosToWatch = d.VideosToWatch, unlocked = d.Unlocked, picture = d.Picture,
+            decal = DecalPictures.Get(d.Picture),
         }).ToArray();
+        menu.decalManager.menu = menu;
     }
 }

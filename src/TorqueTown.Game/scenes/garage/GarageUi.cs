@@ -42,6 +42,7 @@ public static class GarageUi
         GarageVehiclePage.Build(menu, pages, art);
         menu.tuningPanel = GarageTuningPage.Build(menu, pages, art);
         CustomizationRoots(menu, pages);
+        GarageCustomizationPages.Build(menu, art);
         var settingsControls = GarageSettingsPage.Build(menu, pages, art);
         var exitButtons = GarageDialogs.BuildExit(menu, pages, art);
         BottomButtons(menu, root, art);
@@ -149,7 +150,8 @@ public static class GarageUi
         menu.rimsSelection = Container(pages, "RimsSelection").GameObject;
         menu.paintSelection = Container(pages, "PaintSelection").GameObject;
         menu.decalSelection = Container(pages, "DecalSelection").GameObject;
-        menu.paintObject = Container(pages, "PaintObject").GameObject;
+        // The decal page's painter object is the decal painter itself, when the garage has one.
+        menu.paintObject ??= Container(pages, "PaintObject").GameObject;
         menu.toolButtons = Container(pages, "ToolButtons").GameObject;
         foreach (var page in new[] { menu.rimsSelection, menu.paintSelection, menu.decalSelection, menu.paintObject, menu.toolButtons })
             page.SetActive(false);

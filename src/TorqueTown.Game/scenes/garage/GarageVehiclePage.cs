@@ -27,7 +27,8 @@ public static class GarageVehiclePage
         name.Bold = true;
         name.RectTransform.Place(new(0.5f, 0f), new(0f, 172f), new(700f, 60f), new(0.5f, 0.5f));
         menu.vehicleName = name;
-        var price = UiFactory.Label(page, "ItemPrice", "", 30f, TextAnchor.MiddleCenter, UiPalette.Accent);
+        // The price belongs to every page that sells something (cars, rims, paint, decals).
+        var price = UiFactory.Label(pages, "ItemPrice", "", 30f, TextAnchor.MiddleCenter, UiPalette.Accent);
         price.Bold = true;
         price.RectTransform.Place(new(0.5f, 0f), new(0f, 128f), new(500f, 40f), new(0.5f, 0.5f));
         menu.itemPrice = price;
