@@ -12,7 +12,8 @@ namespace TorqueTown.Game.Tests.Content;
 public class BadContentTests
 {
     private const string World = "world/world.json", Missions = "world/missions.json",
-        AdSim = "settings/ads-simulation.json", Endpoints = "settings/endpoints.json", AdsIds = "settings/ads-ids.json";
+        AdSim = "settings/ads-simulation.json", Endpoints = "settings/endpoints.json", AdsIds = "settings/ads-ids.json",
+        Garage = "world/garage.json";
 
     public static TheoryData<string, string, string, string, string> Broken => new()
     {
@@ -62,6 +63,14 @@ public class BadContentTests
         { Endpoints, "Analytics", "42", "Analytics", "a text" },
         { Endpoints, "Attribution", "\"ftp://events.example\"", "Attribution", "https://" },
         { AdsIds, "MaxSdkKey", "null", "MaxSdkKey", "86 letters" },
+        { Garage, "Rims/1/Price", "-5", "Rims[1].Price", "is -5" },
+        { Garage, "Paints/2/VideosToWatch", "-1", "Paints[2].VideosToWatch", "is -1" },
+        { Garage, "Decals/2/Name", "\"Flames\"", "Decals[2].Name", "already the unlock key of Decals[1]" },
+        { Garage, "Paints/3/Name", "\"Mesh Rims\"", "Paints[3].Name", "already the unlock key of Rims[1]" },
+        { Garage, "Decals/3/Picture", "\"Graffiti\"", "Decals[3].Picture", "\"Graffiti\" is not one of" },
+        { Garage, "Decals/0/Picture", "\"Flames\"", "Decals[0]", "the picture \"None\"" },
+        { Garage, "Rims/2/RimSet", "9", "Rims[2].RimSet", "is 9" },
+        { Garage, "Paints/1/Color", "[0.8, 0.1]", "Paints[1].Color", "has 2 numbers" },
     };
 
     [Theory]
