@@ -73,11 +73,14 @@ public sealed partial class RaceManager
     public void StartRace()
     {
         foreach (var stats in FindObjectsOfType<Statistics>())
+        {
+            if (stats.GetComponent<KitVehicle>() is { } kit) kit.controllable = true;
             if (stats.GetComponent<PlayerVehicle>() is { } car)
             {
                 car.CanControl = true;
                 if (stats.CompareTag("Player")) PlayerCar.ReturnControl(car);
             }
+        }
         raceStarted = true;
         startedAt = Time.GameTime;
     }
@@ -152,6 +155,7 @@ public sealed partial class RaceManager
     /// <summary>Takes a racer out of anyone's hands: its record is finished and its car may not be driven.</summary>
     public void DisableRacerInput(GameObject racer)
     {
+        if (racer.GetComponent<OpponentControl>() is { } driver) driver.Enabled = false;
         if (racer.GetComponent<Statistics>() is { } stats) stats.finishedRace = true;
         if (racer.GetComponent<PlayerVehicle>() is { } car) car.CanControl = false;
     }

@@ -84,6 +84,7 @@ public sealed partial class RaceManager
         }
         if (string.IsNullOrEmpty(stats.racerDetails.vehicleName)) stats.racerDetails.vehicleName = stats.GameObject.Name;
         if (showRacerPointers && opponentPointer is not null) CreatePointer(opponentPointer, stats.Transform);
+        stats.GetComponent<OpponentControl>()?.SetDifficulty(aiDifficulty);
     }
 
     private void CreatePointer(Prefab template, Transform racer)

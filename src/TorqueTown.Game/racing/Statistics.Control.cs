@@ -10,11 +10,14 @@ public sealed partial class Statistics
     public void AIMode()
     {
         if (GetComponent<PlayerVehicle>() is { } car) car.OverrideInputs(default);
+        if (GetComponent<OpponentControl>() is { } driver) driver.Enabled = true;
+        else GameObject.AddComponent<OpponentControl>();
     }
 
     /// <summary>Gives the racer back to its player.</summary>
     public void PlayerMode()
     {
         if (GetComponent<PlayerVehicle>() is { } car) car.DisableOverrideInputs();
+        if (GetComponent<OpponentControl>() is { } driver) driver.Enabled = false;
     }
 }

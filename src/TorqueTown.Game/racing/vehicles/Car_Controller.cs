@@ -91,6 +91,8 @@ public sealed class Car_Controller : KitVehicle
             wheels[i] = wheelColliders[i].GetComponent<Wheels>();
             wheels[i]?.SetupWheelCollider(50f, 25000f, 2000f);
         }
+        // On the grid the car waits for the start.
+        if (RaceManager.instance is not null) controllable = false;
         ready = true;
     }
 
