@@ -19,7 +19,7 @@ public static class DecalPictures
     [
         new("Flames", 640, 192, DecalPlacement.Sides, 0.62f, 0.18f, Readable: false),
         new("Stripes", 96, 768, DecalPlacement.Top, 0.42f, 0f, Readable: true),
-        new("Stars", 384, 192, DecalPlacement.Sides, 0.5f, -0.05f, Readable: false),
+        new("Stars", 512, 176, DecalPlacement.Sides, 0.55f, -0.05f, Readable: false),
         new("Lightning", 512, 160, DecalPlacement.Sides, 0.7f, 0f, Readable: false),
         new("Checkers", 512, 160, DecalPlacement.Sides, 0.6f, -0.15f, Readable: false),
         new("Number", 256, 256, DecalPlacement.Sides, 0.14f, 0.02f, Readable: true),
@@ -192,13 +192,15 @@ public static class DecalPictures
     {
         ReadOnlySpan<float> stars =
         [
-            92f, 100f, 72f, 0.1f,
-            196f, 132f, 40f, -0.2f,
-            206f, 58f, 30f, 0.35f,
-            272f, 104f, 28f, 0.05f,
-            318f, 150f, 18f, -0.3f,
-            330f, 62f, 17f, 0.25f,
-            362f, 112f, 12f, 0f,
+            92f, 90f, 80f, 0.1f,
+            208f, 122f, 46f, -0.2f,
+            222f, 46f, 34f, 0.35f,
+            300f, 92f, 34f, 0.05f,
+            364f, 140f, 24f, -0.3f,
+            380f, 48f, 22f, 0.25f,
+            430f, 100f, 18f, 0f,
+            474f, 60f, 12f, 0.4f,
+            482f, 136f, 11f, -0.1f,
         ];
         var c = Color.Clear;
         for (int i = 0; i < stars.Length; i += 4)
@@ -290,7 +292,7 @@ public static class DecalPictures
         {
             float t = (float)i / steps;
             var next = SpinePoint(t);
-            float w = 22f * (1f - t) + 2f;
+            float w = 44f * (1f - t) + 3f;
             spine = MathF.Min(spine, Segment(p, prev, next) - w / 2f);
             prev = next;
         }
@@ -300,15 +302,15 @@ public static class DecalPictures
         for (int i = 0; i < barbs.Length; i += 2)
         {
             var root = SpinePoint(barbs[i]);
-            float side = barbs[i + 1], r = 46f * (1f - barbs[i] * 0.8f);
+            float side = barbs[i + 1], r = 62f * (1f - barbs[i] * 0.7f);
             var c0 = root + new Vector2(r * 0.35f, side * r * 0.55f);
             float outer = Vector2.Distance(p, c0) - r * 0.62f;
             float inner = Vector2.Distance(p, c0 + new Vector2(r * 0.3f, side * r * 0.18f)) - r * 0.55f;
             float crescent = MathF.Max(outer, -inner);
             shape = MathF.Min(shape, crescent);
         }
-        if (shape > 3.5f) return Color.Clear;
-        var edge = new Color(0.92f, 0.92f, 0.9f).WithAlpha(Cover(shape - 2.5f));
+        if (shape > 4.5f) return Color.Clear;
+        var edge = new Color(0.92f, 0.92f, 0.9f).WithAlpha(Cover(shape - 3.5f));
         return Over(edge, new Color(0.07f, 0.07f, 0.08f), Cover(shape));
     }
 
