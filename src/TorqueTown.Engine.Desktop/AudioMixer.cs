@@ -28,6 +28,11 @@ internal sealed unsafe class AudioMixer : IDisposable
     private readonly Engine engine;
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<OneShot, Voice> shots = new(ReferenceEqualityComparer.Instance);
+
+    // Kept between blocks so keeping the voices in step with the sources allocates nothing.
+    private readonly List<AudioSource> gone = new();
+    private readonly List<OneShot> goneShots = new();
+    private readonly HashSet<OneShot> liveShots = new(ReferenceEqualityComparer.Instance);
     private readonly float[] block = new float[BlockFrames * 2];
     private AudioStream stream;
     private bool open;
@@ -80,9 +85,12 @@ internal sealed unsafe class AudioMixer : IDisposable
 
     private void SyncVoices(AudioWorld world)
     {
-        foreach (var src in voices.Keys.ToArray())
-            if (!src.IsPlaying || !world.Sources.Contains(src)) voices.Remove(src);
-        var live = new HashSet<OneShot>(ReferenceEqualityComparer.Instance);
+        gone.Clear();
+        foreach (var src in voices.Keys)
+            if (!src.IsPlaying || !world.Sources.Contains(src)) gone.Add(src);
+        foreach (var src in gone) voices.Remove(src);
+        var live = liveShots;
+        live.Clear();
         foreach (var src in world.Sources)
         {
             if (src.IsPlaying && src.Clip is { } clip)
@@ -95,14 +103,18 @@ internal sealed unsafe class AudioMixer : IDisposable
                     v.Finished = false;
                 }
             }
-            foreach (var s in src.OneShots)
+            var oneShots = src.OneShots;
+            for (int i = 0; i < oneShots.Count; i++) // indexed: no boxed enumerator per source per block
             {
+                var s = oneShots[i];
                 live.Add(s);
                 if (!shots.ContainsKey(s)) shots[s] = new Voice { Cursor = s.Time * s.Clip.SampleRate };
             }
         }
-        foreach (var s in shots.Keys.ToArray())
-            if (!live.Contains(s)) shots.Remove(s);
+        goneShots.Clear();
+        foreach (var s in shots.Keys)
+            if (!live.Contains(s)) goneShots.Add(s);
+        foreach (var s in goneShots) shots.Remove(s);
     }
 
     private void MixBlock(AudioWorld world)

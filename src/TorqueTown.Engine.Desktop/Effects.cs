@@ -8,17 +8,22 @@ namespace TorqueTown.Engine.Desktop;
 
 /// <summary>
 /// Lines, trails and particles as camera-facing quads in raylib's immediate batch: many effects cost
-/// a few draw calls, not one each.
+/// a few draw calls, not one each. The ribbon buffers live here between frames, so drawing
+/// allocates nothing.
 /// </summary>
-internal static class Effects
+internal sealed class Effects
 {
-    public static void Draw(RenderWorld world, Camera cam, Matrix4x4 camToWorld, GpuResources gpu, Texture2D particleTexture)
+    private readonly List<Vector3> points = new();
+    private readonly List<float> widths = new();
+    private readonly List<EColor> colors = new();
+
+    public void Draw(RenderWorld world, Camera cam, Matrix4x4 camToWorld, GpuResources gpu, Texture2D particleTexture)
     {
         var camPos = camToWorld.Translation;
         var camRight = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, camToWorld));
         var camUp = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, camToWorld));
         bool any = false;
-        foreach (var r in world.DynamicRenderers)
+        foreach (var r in world.DynamicRendererSet)
         {
             if (r is MeshRenderer || !cam.SeesLayer(r.GameObject.Layer)) continue;
             if (!any)
@@ -33,28 +38,14 @@ internal static class Effects
             switch (r)
             {
                 case LineRenderer line:
-                {
-                    var pts = line.WorldPositions();
-                    if (line.Loop && pts.Length > 2) pts = [.. pts, pts[0]];
-                    Ribbon(pts, i => Lerp(line.StartWidth, line.EndWidth, pts.Length, i), i => EColor.Lerp(line.StartColor, line.EndColor, T(pts.Length, i)) * tint, camPos, gpu.Texture(mat?.Texture).Id);
+                    LinePoints(line, tint);
+                    Ribbon(camPos, gpu.Texture(mat?.Texture).Id);
                     break;
-                }
                 case TrailRenderer trail:
-                {
-                    int n = trail.PositionCount;
-                    if (n < 2) break;
-                    var pts = new Vector3[n + 1];
-                    var ages = new float[n + 1];
-                    // Newest first, ending at the object itself so the trail stays attached.
-                    pts[0] = trail.Transform.Position;
-                    for (int i = 0; i < n; i++)
-                    {
-                        pts[i + 1] = trail.GetPosition(n - 1 - i);
-                        ages[i + 1] = trail.GetAge01(n - 1 - i);
-                    }
-                    Ribbon(pts, i => trail.StartWidth + (trail.EndWidth - trail.StartWidth) * ages[i], i => EColor.Lerp(trail.StartColor, trail.EndColor, ages[i]) * tint, camPos, gpu.Texture(mat?.Texture).Id);
+                    if (trail.PositionCount < 2) break;
+                    TrailPoints(trail, tint);
+                    Ribbon(camPos, gpu.Texture(mat?.Texture).Id);
                     break;
-                }
                 case ParticleSystem ps:
                     Particles(ps, camRight, camUp, mat?.Texture is { } t ? gpu.Texture(t).Id : particleTexture.Id, tint);
                     break;
@@ -68,24 +59,63 @@ internal static class Effects
     }
 
     private static float T(int n, int i) => n <= 1 ? 0f : (float)i / (n - 1);
-    private static float Lerp(float a, float b, int n, int i) => a + (b - a) * T(n, i);
 
-    private static void Ribbon(Vector3[] pts, Func<int, float> width, Func<int, EColor> color, Vector3 camPos, uint texture)
+    private void Clear()
     {
-        if (pts.Length < 2) return;
+        points.Clear();
+        widths.Clear();
+        colors.Clear();
+    }
+
+    /// <summary>The line's points, widths and colours from start to end (and back to the start for a loop).</summary>
+    private void LinePoints(LineRenderer line, EColor tint)
+    {
+        Clear();
+        line.AppendWorldPositions(points);
+        if (line.Loop && points.Count > 2) points.Add(points[0]);
+        int n = points.Count;
+        for (int i = 0; i < n; i++)
+        {
+            float t = T(n, i);
+            widths.Add(line.StartWidth + (line.EndWidth - line.StartWidth) * t);
+            colors.Add(EColor.Lerp(line.StartColor, line.EndColor, t) * tint);
+        }
+    }
+
+    /// <summary>The trail newest first, ending at the object itself so the trail stays attached.</summary>
+    private void TrailPoints(TrailRenderer trail, EColor tint)
+    {
+        Clear();
+        int n = trail.PositionCount;
+        points.Add(trail.Transform.Position);
+        widths.Add(trail.StartWidth);
+        colors.Add(trail.StartColor * tint);
+        for (int i = 0; i < n; i++)
+        {
+            float age = trail.GetAge01(n - 1 - i);
+            points.Add(trail.GetPosition(n - 1 - i));
+            widths.Add(trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age);
+            colors.Add(EColor.Lerp(trail.StartColor, trail.EndColor, age) * tint);
+        }
+    }
+
+    private void Ribbon(Vector3 camPos, uint texture)
+    {
+        int n = points.Count;
+        if (n < 2) return;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Vector3 prevL = default, prevR = default;
-        for (int i = 0; i < pts.Length; i++)
+        for (int i = 0; i < n; i++)
         {
-            var dir = i < pts.Length - 1 ? pts[i + 1] - pts[i] : pts[i] - pts[i - 1];
-            var side = Vector3.Cross(dir, camPos - pts[i]).Normalized() * (width(i) * 0.5f);
-            var l = pts[i] - side;
-            var r = pts[i] + side;
+            var dir = i < n - 1 ? points[i + 1] - points[i] : points[i] - points[i - 1];
+            var side = Vector3.Cross(dir, camPos - points[i]).Normalized() * (widths[i] * 0.5f);
+            var l = points[i] - side;
+            var r = points[i] + side;
             if (i > 0)
             {
-                var c0 = color(i - 1);
-                var c1 = color(i);
+                var c0 = colors[i - 1];
+                var c1 = colors[i];
                 Vertex(prevL, c0, 0f, 0f);
                 Vertex(l, c1, 1f, 0f);
                 Vertex(r, c1, 1f, 1f);

@@ -39,6 +39,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<int, GpuTexture> textures = new();
     private readonly Dictionary<int, (Raylib_cs.RenderTexture2D Target, int W, int H)> targets = new();
     private int frame;
+    private readonly List<Mesh> staleMeshes = new();
+    private readonly List<int> staleTextures = new();
 
     public int MeshUploads { get; private set; }
     public int MeshUpdates { get; private set; }
@@ -47,10 +49,15 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         frame++;
         if (frame % 120 != 0) return;
-        foreach (var (m, g) in meshes.ToArray())
-            if (frame - g.LastUsed > EvictAfterFrames) { Free(g); meshes.Remove(m); }
-        foreach (var (id, t) in textures.ToArray())
-            if (frame - t.LastUsed > EvictAfterFrames) { Rl.UnloadTexture(t.Texture); textures.Remove(id); }
+        // Lists kept between sweeps: the sweep runs every two seconds of play and allocates nothing.
+        staleMeshes.Clear();
+        foreach (var (m, g) in meshes)
+            if (frame - g.LastUsed > EvictAfterFrames) staleMeshes.Add(m);
+        foreach (var m in staleMeshes) { Free(meshes[m]); meshes.Remove(m); }
+        staleTextures.Clear();
+        foreach (var (id, t) in textures)
+            if (frame - t.LastUsed > EvictAfterFrames) staleTextures.Add(id);
+        foreach (var id in staleTextures) { Rl.UnloadTexture(textures[id].Texture); textures.Remove(id); }
     }
 
     /// <summary>The GPU chunks of each sub-mesh of a mesh, uploaded or refreshed as needed.</summary>

@@ -27,6 +27,8 @@ internal sealed class InputFeeder
     ];
 
     private readonly Dictionary<int, Vector2> lastTouches = new();
+    private readonly Dictionary<int, Vector2> nowTouches = new();
+    private readonly List<Touch> touchScratch = new();
     private Vector2 tilt;
 
     /// <summary>How fast the simulated tilt follows the keys, in g per second.</summary>
@@ -97,8 +99,10 @@ internal sealed class InputFeeder
         int n = Rl.GetTouchPointCount();
         // On the desktop raylib reports the pressed mouse as touch 0: that press is the mouse's.
         if (n == 1 && Rl.IsMouseButtonDown(MouseButton.Left) && Vector2.Distance(Rl.GetTouchPosition(0), Rl.GetMousePosition()) < 1f) n = 0;
-        var list = new List<Touch>(n);
-        var now = new Dictionary<int, Vector2>();
+        var list = touchScratch;
+        list.Clear();
+        var now = nowTouches;
+        now.Clear();
         for (int i = 0; i < n; i++)
         {
             int id = Rl.GetTouchPointId(i);

@@ -57,6 +57,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return tex;
     }
 
+    private readonly List<Camera> cameraScratch = new();
+    private readonly Effects effects = new();
+
     public void RenderAll(int screenW, int screenH)
     {
         DrawCalls = 0;
@@ -64,7 +67,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = RenderWorld.Of(engine);
         statics.Refresh(world);
         world.SortCameras();
-        foreach (var cam in world.Cameras.ToArray())
+        // A copy, since drawing a camera may switch cameras on or off; kept between frames.
+        cameraScratch.Clear();
+        cameraScratch.AddRange(world.Cameras);
+        foreach (var cam in cameraScratch)
         {
             try { RenderCamera(cam, screenW, screenH); }
             catch (Exception e) { Log.Exception(e, $"drawing camera '{cam.Name}'"); }
@@ -126,7 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawChunks(b.Chunks, Matrix4x4.Identity, b.Material, mirroredView);
         }
         transparent.Clear();
-        foreach (var r in world.DynamicRenderers)
+        foreach (var r in world.DynamicRendererSet)
         {
             if (r is not MeshRenderer mr || !cam.SeesLayer(r.GameObject.Layer)) continue;
             var mesh = mr.Filter?.SharedMesh;
@@ -155,7 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             EndTransparent();
         }
 
-        Effects.Draw(world, cam, camToWorld, gpu, particleTexture);
+        effects.Draw(world, cam, camToWorld, gpu, particleTexture);
 
         if (transparent.Count > 0)
         {
@@ -305,10 +311,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
-/// <summary>The six planes of a view, for skipping boxes outside it.</summary>
+/// <summary>The six planes of a view, for skipping boxes outside it; held inline, so making one each camera each frame allocates nothing.</summary>
 internal readonly struct Frustum
 {
-    private readonly Vector4[] planes;
+    private readonly Planes planes;
+
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    private struct Planes
+    {
+        private Vector4 first;
+    }
 
     public Frustum(Matrix4x4 viewProj)
     {
@@ -317,12 +329,18 @@ internal readonly struct Frustum
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
     }
 
     public bool Intersects(Bounds b)
     {
-        foreach (var p in planes)
+        ReadOnlySpan<Vector4> all = planes;
+        foreach (var p in all)
         {
             var n = new Vector3(p.X, p.Y, p.Z);
             var e = b.Extents;

@@ -66,7 +66,8 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<Batch> batches = new();
     private int builtVersion = -1;
 
-    public IReadOnlyList<Batch> Batches => batches;
+    /// <summary>The merged batches; the list itself, so the drawing loops box no enumerator.</summary>
+    public List<Batch> Batches => batches;
 
     /// <summary>Times the static set changed and was merged again.</summary>
     public int Rebuilds { get; private set; }

@@ -21,6 +21,9 @@ internal sealed class UiRenderer
     private readonly FontCache fonts;
     private readonly List<UiDrawItem> items = new();
     private readonly List<Canvas> drawOrder = new();
+
+    // Each text's lines, laid out again only when its words, size or width change.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> layouts = new();
     private UiRect? scissor;
     private int screenH;
 
@@ -155,6 +158,12 @@ internal sealed class UiRenderer
             float u = (p.X - dst.X) / dst.Width, v = (p.Y - dst.Y) / dst.Height;
             return new Vector2((sx + u * sw) / tex.Width, (sy + (1f - v) * sh) / tex.Height);
         }
+        void Corner(Vector2 p)
+        {
+            var uv = Uv(p);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
@@ -162,12 +171,9 @@ internal sealed class UiRenderer
         for (int i = 1; i <= steps; i++)
         {
             var next = Edge(start + sweep * i / steps);
-            foreach (var p in new[] { c, prev, next })
-            {
-                var uv = Uv(p);
-                Rlgl.TexCoord2f(uv.X, uv.Y);
-                Rlgl.Vertex2f(p.X, p.Y);
-            }
+            Corner(c);
+            Corner(prev);
+            Corner(next);
             prev = next;
         }
         Rlgl.End();
@@ -180,40 +186,19 @@ internal sealed class UiRenderer
         var font = txt.Bold ? fonts.Bold : fonts.Regular;
         float size = txt.FontSize * k;
         float spacing = size / 32f;
-        var lines = Layout(font, txt.Value, size, spacing, txt.Wrap ? dst.Width : float.PositiveInfinity);
+        var layout = layouts.GetValue(txt, static _ => new TextLayout());
+        layout.Update(font, txt.Bold, txt.Value, size, spacing, txt.Wrap ? dst.Width : float.PositiveInfinity);
         float lineH = size * 1.15f;
-        float total = lines.Count * lineH;
+        float total = layout.Lines.Count * lineH;
         int row = (int)txt.Alignment / 3, col = (int)txt.Alignment % 3;
         float y = row switch { 0 => dst.Y, 1 => dst.Y + (dst.Height - total) / 2f, _ => dst.Y + dst.Height - total };
         var tint = Convert.ToRl(color);
-        foreach (var line in lines)
+        for (int i = 0; i < layout.Lines.Count; i++)
         {
-            float w = Rl.MeasureTextEx(font, line, size, spacing).X;
+            float w = layout.Widths[i];
             float x = col switch { 0 => dst.X, 1 => dst.X + (dst.Width - w) / 2f, _ => dst.X + dst.Width - w };
-            Rl.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2f)), size, spacing, tint);
+            Rl.DrawTextEx(font, layout.Lines[i], new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2f)), size, spacing, tint);
             y += lineH;
         }
-    }
-
-    private static List<string> Layout(Font font, string text, float size, float spacing, float width)
-    {
-        var lines = new List<string>();
-        foreach (var para in text.Replace("\r", "").Split('\n'))
-        {
-            if (float.IsPositiveInfinity(width) || Rl.MeasureTextEx(font, para, size, spacing).X <= width) { lines.Add(para); continue; }
-            var line = "";
-            foreach (var word in para.Split(' '))
-            {
-                var attempt = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Rl.MeasureTextEx(font, attempt, size, spacing).X > width)
-                {
-                    lines.Add(line);
-                    line = word;
-                }
-                else line = attempt;
-            }
-            lines.Add(line);
-        }
-        return lines;
     }
 }

@@ -20,6 +20,8 @@ public sealed class GameplayBenchmarks : IBenchmark
             double us = Program.MeanMicroseconds(1200, 1800, () => host.Engine.Frame(1f / 60f));
             report("gameplay_frame_us", us, "us");
         }
+        using (var host = Load())
+            report("gameplay_frame_alloc_bytes", SteadyAllocation(host, "headless"), "B");
 
         if (!DesktopWindow.DisplayAvailable)
         {
@@ -31,7 +33,7 @@ public sealed class GameplayBenchmarks : IBenchmark
         {
             using var host = Load();
             var system = window.Attach(host.Engine);
-            host.Step(60);
+            report("gameplay_window_frame_alloc_bytes", SteadyAllocation(host, "window"), "B");
             var sw = Stopwatch.StartNew();
             int frames = 0;
             double last = 0;
@@ -49,6 +51,31 @@ public sealed class GameplayBenchmarks : IBenchmark
         {
             window.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Mean bytes the main thread allocates in a frame of the steady drive: after the first lap's
+    /// one-time work (first sight of each place, text and mesh) and before the first mission offer
+    /// (45 s in), whose panels and clock are events rather than the steady frame. Says on the error
+    /// stream how many frames allocated at all, so a rare spike is told from a steady leak.
+    /// </summary>
+    private static double SteadyAllocation(EngineHost host, string where)
+    {
+        const int frames = 1200;
+        host.Step(900);
+        long total = 0, worst = 0;
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Engine.Frame(1f / 60f);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += used;
+            worst = Math.Max(worst, used);
+            if (used > 0) allocating++;
+        }
+        Console.Error.WriteLine($"  gameplay {where}: {allocating} of {frames} frames allocated, at most {worst} B");
+        return (double)total / frames;
     }
 
     private static EngineHost Load()

@@ -125,7 +125,7 @@ public sealed class Engine
         t.FrameDeltaTime = scaled;
         t.GameTimeExact += scaled;
 
-        foreach (var s in systems) Guard(s.BeginFrame);
+        foreach (var s in systems) Call(s, SystemHook.BeginFrame);
         Input.BeginFrame(unscaledDelta);
 
         RunStarts();
@@ -137,13 +137,13 @@ public sealed class Engine
         Invokes.Run();
         RunBehaviours(Pass.LateUpdate);
         Tweens.Update();
-        foreach (var s in systems) Guard(s.LateFrame);
-        foreach (var s in systems) Guard(s.Draw);
+        foreach (var s in systems) Call(s, SystemHook.LateFrame);
+        foreach (var s in systems) Call(s, SystemHook.Draw);
         Routines.Run(RoutineRunner.Phase.EndOfFrame);
         ProcessDestroys();
         Scenes.ProcessPending();
         CompactUpdateList();
-        foreach (var s in systems) Guard(s.EndFrame);
+        foreach (var s in systems) Call(s, SystemHook.EndFrame);
         Prefs.Flush();
     }
 
@@ -156,12 +156,12 @@ public sealed class Engine
     {
         Time.RealTimeExact += realDelta;
         ApplicationPause.BeginPausedFrame(realDelta);
-        foreach (var s in systems) if (s.RunsWhilePaused) Guard(s.BeginFrame);
+        foreach (var s in systems) if (s.RunsWhilePaused) Call(s, SystemHook.BeginFrame);
         Input.BeginFrame(realDelta, paused: true);
         UI.UiWorld.Of(this).ProcessPausedFrame();
         if (ApplicationPause.IsPaused) ApplicationPause.RunOverlays(realDelta);
-        foreach (var s in systems) if (s.RunsWhilePaused) Guard(s.Draw);
-        foreach (var s in systems) if (s.RunsWhilePaused) Guard(s.EndFrame);
+        foreach (var s in systems) if (s.RunsWhilePaused) Call(s, SystemHook.Draw);
+        foreach (var s in systems) if (s.RunsWhilePaused) Call(s, SystemHook.EndFrame);
         Prefs.Flush();
     }
 
@@ -252,9 +252,22 @@ public sealed class Engine
         updateHoles = 0;
     }
 
-    internal static void Guard(Action a)
+    private enum SystemHook { BeginFrame, LateFrame, Draw, EndFrame, Shutdown }
+
+    /// <summary>One hook of a system, its failure logged. A switch rather than a delegate: a method group made into one allocates at every call.</summary>
+    private static void Call(IEngineSystem s, SystemHook hook)
     {
-        try { a(); }
+        try
+        {
+            switch (hook)
+            {
+                case SystemHook.BeginFrame: s.BeginFrame(); break;
+                case SystemHook.LateFrame: s.LateFrame(); break;
+                case SystemHook.Draw: s.Draw(); break;
+                case SystemHook.EndFrame: s.EndFrame(); break;
+                default: s.Shutdown(); break;
+            }
+        }
         catch (Exception e) { Log.Exception(e, "in an engine system"); }
     }
 
@@ -488,7 +501,7 @@ public sealed class Engine
         }
         // Everything goes at the end, as on any exit, so OnDestroy can let go of what it holds.
         foreach (var root in Scenes.AllRoots().ToList()) DestroyNow(root);
-        foreach (var s in systems) Guard(s.Shutdown);
+        foreach (var s in systems) Call(s, SystemHook.Shutdown);
         Prefs.Save();
         Prefs.Dispose();
         Logger.Dispose();

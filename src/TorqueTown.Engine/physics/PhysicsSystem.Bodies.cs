@@ -48,7 +48,7 @@ public sealed partial class PhysicsSystem
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.GameObject.Components)
+            foreach (var comp in t.GameObject.components)
                 if (comp is Rigidbody rb && rb.system == this && !rb.IsDestroyed) return rb;
         }
         return null;
@@ -70,17 +70,33 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>
+    /// A collider's pose in its body's frame, composed from the local transforms between them. Taken
+    /// from world poses instead, the rounding of a body far from the origin would look like the
+    /// collider moving, and the compound would be rebuilt every few steps.
+    /// </summary>
     private static void RelativePose(Rigidbody rb, Collider c, out Vector3 position, out Quaternion rotation)
     {
-        if (c.GameObject == rb.GameObject)
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        var top = rb.Transform;
+        var t = c.Transform;
+        if (t == top) return;
+        for (; t is not null && t != top; t = t.Parent)
         {
-            position = Vector3.Zero;
-            rotation = Quaternion.Identity;
+            position = t.LocalPosition + Vector3.Transform(t.LocalScale * position, t.LocalRotation);
+            rotation = t.LocalRotation * rotation;
+        }
+        if (t is null)
+        {
+            // Not below its body (a moment before reassignment): fall back to the world poses.
+            var inv = Quaternion.Inverse(top.Rotation);
+            position = Vector3.Transform(c.Transform.Position - top.Position, inv);
+            rotation = Quaternion.Normalize(inv * c.Transform.Rotation);
             return;
         }
-        var inv = Quaternion.Inverse(rb.Transform.Rotation);
-        position = Vector3.Transform(c.Transform.Position - rb.Transform.Position, inv);
-        rotation = Quaternion.Normalize(inv * c.Transform.Rotation);
+        position *= top.LossyScale;
+        rotation = Quaternion.Normalize(rotation);
     }
 
     private void DropShapes(Collider c)
@@ -111,8 +127,12 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Rebuilds a body's compound shape and mass properties from its colliders.</summary>
+    /// <summary>Times a body's compound shape was built, its first build included (a rebuild also recomputes its mass).</summary>
+    internal int BodyBuilds { get; private set; }
+
     private void BuildBody(Rigidbody rb)
     {
+        BodyBuilds++;
         rb.shapesDirty = false;
         var body = rb.body!;
         body.ClearShapes(MassInertiaUpdateMode.Preserve);

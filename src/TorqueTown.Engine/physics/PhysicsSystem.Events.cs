@@ -253,7 +253,7 @@ public sealed partial class PhysicsSystem
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         int bit = 1 << (int)m;
-        foreach (var comp in go.Components)
+        foreach (var comp in go.components) // the list itself: no boxed enumerator per touching pair
             if (comp is Behaviour b && !b.IsDestroyed && (Overrides(b.GetType()) & bit) != 0) receivers.Add(b);
     }
 

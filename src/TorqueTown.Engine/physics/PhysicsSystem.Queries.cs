@@ -102,20 +102,58 @@ public sealed partial class PhysicsSystem
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (!ValidRay(origin, ref direction, ref maxDistance)) return Array.Empty<RaycastHit>();
+        CollectAll(origin, direction, maxDistance, layerMask, triggers);
+        return sortedHits.Count == 0 ? Array.Empty<RaycastHit>() : sortedHits.ToArray();
+    }
+
+    /// <summary>
+    /// The hits along a ray, nearest first, written into results (as many as fit); returns how many
+    /// were written. Allocates nothing, for rays cast every frame.
+    /// </summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CollectAll(origin, direction, maxDistance, layerMask, triggers);
+        int n = Math.Min(results.Length, sortedHits.Count);
+        for (int i = 0; i < n; i++) results[i] = sortedHits[i];
+        return n;
+    }
+
+    private readonly List<RaycastHit> sortedHits = new();
+    private readonly HashSet<RigidBodyShape> seenShapes = new(ReferenceEqualityComparer.Instance);
+    private DynamicTree.RayCastFilterPost? rayPostAll;
+
+    /// <summary>Fills sortedHits with one hit per shape along the ray, nearest first.</summary>
+    private void CollectAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        sortedHits.Clear();
+        if (!ValidRay(origin, ref direction, ref maxDistance)) return;
         BeginQuery(layerMask, triggers, null);
         allHits.Clear();
-        World.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayPre, r =>
-        {
-            if (r.Entity is RigidBodyShape s) allHits.Add((s, r.Lambda, r.Normal));
-            return false; // keep looking
-        }, out _, out _, out _);
-        var result = new List<RaycastHit>(allHits.Count);
-        var seen = new HashSet<RigidBodyShape>(ReferenceEqualityComparer.Instance);
+        rayPostAll ??= KeepLooking;
+        World.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayPre, rayPostAll, out _, out _, out _);
+        seenShapes.Clear();
         foreach (var (s, l, n) in allHits)
-            if (seen.Add(s)) result.Add(MakeHit(s, origin, direction, l, n));
-        result.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        return result.ToArray();
+            if (seenShapes.Add(s)) sortedHits.Add(MakeHit(s, origin, direction, l, n));
+        // Insertion sort by distance: a handful of hits, and no comparer to allocate.
+        for (int i = 1; i < sortedHits.Count; i++)
+        {
+            var h = sortedHits[i];
+            int j = i;
+            while (j > 0 && sortedHits[j - 1].Distance > h.Distance)
+            {
+                sortedHits[j] = sortedHits[j - 1];
+                j--;
+            }
+            sortedHits[j] = h;
+        }
+    }
+
+    private bool KeepLooking(DynamicTree.RayCastResult r)
+    {
+        if (r.Entity is RigidBodyShape s) allHits.Add((s, r.Lambda, r.Normal));
+        return false;
     }
 
     /// <summary>Sweeps a sphere along a ray; the hit point is where it first touches.</summary>

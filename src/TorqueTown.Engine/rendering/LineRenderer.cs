@@ -32,9 +32,26 @@ public sealed class LineRenderer : Renderer
 
     public Vector3 GetPosition(int index) => positions[index];
 
-    public void SetPositions(ReadOnlySpan<Vector3> points) => positions = points.ToArray();
+    /// <summary>Replaces the points; the same count again reuses the array, so a line redrawn often allocates nothing.</summary>
+    public void SetPositions(ReadOnlySpan<Vector3> points)
+    {
+        if (positions.Length != points.Length) positions = new Vector3[points.Length];
+        points.CopyTo(positions);
+    }
 
     public Vector3[] GetPositions() => (Vector3[])positions.Clone();
+
+    /// <summary>Appends the points in world space to a buffer the window keeps between frames.</summary>
+    internal void AppendWorldPositions(List<Vector3> into)
+    {
+        if (UseWorldSpace)
+        {
+            into.AddRange(positions);
+            return;
+        }
+        var m = Transform.LocalToWorldMatrix;
+        foreach (var p in positions) into.Add(Vector3.Transform(p, m));
+    }
 
     /// <summary>The points in world space, for drawing.</summary>
     public Vector3[] WorldPositions()

@@ -38,6 +38,9 @@ public sealed class RenderWorld
     /// <summary>Renderers drawn one by one: non-static meshes, lines, trails, particles.</summary>
     public IReadOnlyCollection<Renderer> DynamicRenderers => dynamicRenderers;
 
+    /// <summary>The set itself, for the window's drawing loops: a foreach over it boxes no enumerator.</summary>
+    internal HashSet<Renderer> DynamicRendererSet => dynamicRenderers;
+
     /// <summary>Bumped when a static renderer is added, removed, hidden or given another mesh or material.</summary>
     public int StaticVersion { get; private set; }
 
@@ -67,8 +70,10 @@ public sealed class RenderWorld
 
     internal void AddCamera(Camera c)
     {
+        // The minimap's camera is switched on every few frames: no delegate, no search helper here.
         if (cameras.Contains(c)) return;
-        int i = cameras.FindLastIndex(x => x.Depth <= c.Depth) + 1;
+        int i = cameras.Count;
+        while (i > 0 && cameras[i - 1].Depth > c.Depth) i--;
         cameras.Insert(i, c);
     }
 
@@ -77,10 +82,19 @@ public sealed class RenderWorld
     /// <summary>Sorts cameras again (their depth may have changed since they were enabled).</summary>
     public void SortCameras()
     {
-        // A stable sort keeps enable order among equal depths.
-        var sorted = cameras.OrderBy(c => c.Depth).ToList();
-        cameras.Clear();
-        cameras.AddRange(sorted);
+        // An insertion sort in place: stable (enable order stays among equal depths), nothing
+        // allocated, and the list is nearly always sorted already.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i;
+            while (j > 0 && cameras[j - 1].Depth > c.Depth)
+            {
+                cameras[j] = cameras[j - 1];
+                j--;
+            }
+            cameras[j] = c;
+        }
     }
 
     internal void Add(Renderer r)

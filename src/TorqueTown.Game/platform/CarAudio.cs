@@ -75,8 +75,9 @@ public sealed class CarAudio : Behaviour
         engine.Pitch = 0.7f + revs * 1.5f;
         engine.Volume = 0.3f + 0.35f * car.ThrottleInput + 0.15f * revs;
         float slide = 0f;
-        foreach (var w in car.WheelColliders)
-            if (!w.IsDetached && w.Collider.GetGroundHit(out var hit)) slide = MathF.Max(slide, MathF.Abs(hit.SidewaysSlip));
+        var wheels = car.WheelColliders;
+        for (int i = 0; i < wheels.Count; i++) // indexed: a foreach over the list interface boxes its enumerator
+            if (!wheels[i].IsDetached && wheels[i].Collider.GetGroundHit(out var hit)) slide = MathF.Max(slide, MathF.Abs(hit.SidewaysSlip));
         skid.Volume = car.IsGrounded && car.ForwardSpeedMs > 3f ? MathEx.Clamp01((slide - 0.25f) * 1.5f) * 0.6f : 0f;
         if (PlayerData.currency > lastBalance) effects.PlayOneShot(Sounds.Coins, 0.8f);
         lastBalance = PlayerData.currency;

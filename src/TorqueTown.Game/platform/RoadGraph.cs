@@ -124,11 +124,26 @@ public sealed class RoadGraph
     /// <summary>The corners of the shortest route from one place to another along the roads.</summary>
     public List<Vector2> Path(Vector2 from, Vector2 to)
     {
-        var result = new List<Vector2> { from };
+        var result = new List<Vector2>();
+        Path(from, to, result);
+        return result;
+    }
+
+    // Search state kept between queries: a route line asks ten times a second.
+    private float[] dist = [];
+    private int[] prev = [];
+    private readonly PriorityQueue<int, float> queue = new();
+    private readonly List<Vector2> chain = new();
+
+    /// <summary>As above, into a list the caller keeps (cleared first); allocates nothing once warm.</summary>
+    public void Path(Vector2 from, Vector2 to, List<Vector2> result)
+    {
+        result.Clear();
+        result.Add(from);
         if (segments.Count == 0)
         {
             result.Add(to);
-            return result;
+            return;
         }
         var s = Nearest(from);
         var e = Nearest(to);
@@ -138,13 +153,19 @@ public sealed class RoadGraph
             result.Add(s.point);
             result.Add(e.point);
             result.Add(to);
-            return Dedupe(result);
+            Dedupe(result);
+            return;
         }
         // Dijkstra from the start point's two segment ends.
         int n = nodes.Count;
-        var dist = Enumerable.Repeat(float.PositiveInfinity, n).ToArray();
-        var prev = Enumerable.Repeat(-1, n).ToArray();
-        var queue = new PriorityQueue<int, float>();
+        if (dist.Length < n)
+        {
+            dist = new float[n];
+            prev = new int[n];
+        }
+        Array.Fill(dist, float.PositiveInfinity, 0, n);
+        Array.Fill(prev, -1, 0, n);
+        queue.Clear();
         dist[s.a] = Vector2.Distance(s.point, nodes[s.a]);
         dist[s.b] = Vector2.Distance(s.point, nodes[s.b]);
         queue.Enqueue(s.a, dist[s.a]);
@@ -164,24 +185,25 @@ public sealed class RoadGraph
         if (float.IsPositiveInfinity(dist[last]))
         {
             result.Add(to); // the two places are on roads that do not join
-            return result;
+            return;
         }
-        var chain = new List<Vector2>();
+        chain.Clear();
         for (int v = last; v != -1; v = prev[v]) chain.Add(nodes[v]);
         chain.Reverse();
         result.Add(s.point);
         result.AddRange(chain);
         result.Add(e.point);
         result.Add(to);
-        return Dedupe(result);
+        Dedupe(result);
     }
 
-    private static List<Vector2> Dedupe(List<Vector2> pts)
+    /// <summary>Drops points closer than 10 cm to the one before, in place.</summary>
+    private static void Dedupe(List<Vector2> pts)
     {
-        var o = new List<Vector2>();
-        foreach (var p in pts)
-            if (o.Count == 0 || Vector2.DistanceSquared(o[^1], p) > 0.01f) o.Add(p);
-        return o;
+        int w = 0;
+        for (int i = 0; i < pts.Count; i++)
+            if (w == 0 || Vector2.DistanceSquared(pts[w - 1], pts[i]) > 0.01f) pts[w++] = pts[i];
+        pts.RemoveRange(w, pts.Count - w);
     }
 
     /// <summary>Length of a polyline.</summary>

@@ -62,7 +62,8 @@ public sealed class Level : Behaviour
     public static string FormatTime(long ticks)
     {
         var t = TimeSpan.FromTicks(Math.Max(0L, ticks));
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}.{2:D3}", (int)t.TotalMinutes, t.Seconds, t.Milliseconds);
+        // Interpolated into one string, with no boxed numbers on the way.
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalMinutes:D2}:{t.Seconds:D2}.{t.Milliseconds:D3}");
     }
 
     public static string FormatSeconds(float seconds) => FormatTime((long)Math.Round(Math.Max(0f, seconds) * TimeSpan.TicksPerSecond));
@@ -161,6 +162,20 @@ public sealed class Level : Behaviour
         info?.GameObject.SetActive(false);
     }
 
+    // Each reading of the clock, made once per mission rather than at every tick of every play.
+    private string?[] clockTexts = [];
+    private float clockTextsFor = float.NaN;
+
+    private string ClockText(int ticks, float seconds)
+    {
+        if (clockTextsFor != missionTime)
+        {
+            clockTextsFor = missionTime;
+            clockTexts = new string?[Math.Clamp((int)(missionTime / ClockTick) + 2, 2, 20_000)];
+        }
+        return ticks < clockTexts.Length ? clockTexts[ticks] ??= FormatSeconds(seconds) : FormatSeconds(seconds);
+    }
+
     private IEnumerator MissionClock()
     {
         var ui = Ui;
@@ -168,9 +183,9 @@ public sealed class Level : Behaviour
         if (ui?.timerText is { } t0) t0.Value = "";
         ui?.timerObject?.SetActive(true);
         tempTime = missionTime;
-        while (tempTime >= 0f)
+        for (int ticks = 0; tempTime >= 0f; ticks++)
         {
-            if (ui?.timerText is { } t) t.Value = FormatSeconds(tempTime);
+            if (ui?.timerText is { } t) t.Value = ClockText(ticks, tempTime);
             yield return tick;
             // The clock counts real time, but a world that stands still holds it: the leave
             // confirmation (a panel that stops time) and the player's pause. A mission must not run

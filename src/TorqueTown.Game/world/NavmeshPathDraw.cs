@@ -27,6 +27,9 @@ public sealed class NavmeshPathDraw : Behaviour
     /// <summary>The roads routes follow, given by the scene that builds them; without it the route is a straight line.</summary>
     public RoadGraph? roads;
 
+    // The road route in the plane, kept between the line's redraws (ten a second).
+    private readonly List<Vector2> route = new();
+
     protected override void Awake()
     {
         lr = GetComponent<LineRenderer>() ?? GameObject.AddComponent<LineRenderer>();
@@ -47,8 +50,8 @@ public sealed class NavmeshPathDraw : Behaviour
         path.Clear();
         if (roads is { } g)
         {
-            foreach (var c in g.Path(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z)))
-                path.Add(new Vector3(c.X, from.Y + lift, c.Y));
+            g.Path(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), route);
+            foreach (var c in route) path.Add(new Vector3(c.X, from.Y + lift, c.Y));
             path[0] = from + Vector3.UnitY * lift;
             path[^1] = to + Vector3.UnitY * lift;
         }
@@ -57,7 +60,7 @@ public sealed class NavmeshPathDraw : Behaviour
             path.Add(from + Vector3.UnitY * lift);
             path.Add(to + Vector3.UnitY * lift);
         }
-        lr.SetPositions(path.ToArray());
+        lr.SetPositions(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(path));
     }
 
     /// <summary>An end of the route: its own x and z, with the height of the ground object it stands on.</summary>

@@ -33,6 +33,17 @@ public sealed class missionSelector : Behaviour
         Rewadedmission = StartCoroutine(offerRewardedMission());
     }
 
+    // The countdown's words for each whole second, made once: the offer comes back often.
+    private readonly string?[] countdownTexts = new string?[(int)AutoAcceptSeconds + 1];
+
+    private string CountdownText(float seconds)
+    {
+        int whole = (int)seconds;
+        if (whole != seconds || whole < 0 || whole >= countdownTexts.Length)
+            return "Automatically accepting mission in " + seconds.ToString(CultureInfo.InvariantCulture) + " seconds";
+        return countdownTexts[whole] ??= "Automatically accepting mission in " + seconds.ToString(CultureInfo.InvariantCulture) + " seconds";
+    }
+
     public IEnumerator offerRewardedMission()
     {
         timer = AutoAcceptSeconds;
@@ -46,11 +57,11 @@ public sealed class missionSelector : Behaviour
             ui.popUpPanel?.SetActive(true);
             ui.showPopup(level?.missionTitle ?? "", level?.missionDescription ?? "", acceptRewardedMission, declineMission);
         }
+        var second = new WaitForSecondsRealtime(1f);
         while (timer > 0f && !stopTimer)
         {
-            if (ui?.counterText is { } c)
-                c.Value = "Automatically accepting mission in " + timer.ToString(CultureInfo.InvariantCulture) + " seconds";
-            yield return new WaitForSecondsRealtime(1f);
+            if (ui?.counterText is { } c) c.Value = CountdownText(timer);
+            yield return second;
             timer -= 1f;
         }
         if (stopTimer) yield break;

@@ -214,6 +214,35 @@ public class BodyTests
         Assert.True(MathF.Abs(Quaternion.Dot(rb.Rotation, Quaternion.Identity)) > 0.999f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3000f)] // where rounding of world poses once looked like the parts moving
+    public void ACompoundIsBuiltOnce_WhileItFliesAndSpins_AndAgainWhenAPartMoves(float far)
+    {
+        using var world = new PhysicsWorld();
+        world.System.Gravity = Vector3.Zero;
+        var root = new GameObject("Car body");
+        root.Transform.Position = new Vector3(far, 50f, -far);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 1200f;
+        var cabin = new GameObject("Cabin");
+        cabin.Transform.SetParent(root.Transform, false);
+        cabin.Transform.LocalPosition = new Vector3(0.1f, 0.7f, -0.3f);
+        cabin.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0.1f);
+        cabin.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.6f, 2f);
+        root.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 4f);
+        world.Steps(1);
+        int built = world.System.BodyBuilds;
+        rb.Velocity = new Vector3(40f, 0f, 25f);
+        rb.AngularVelocity = new Vector3(0.4f, 2f, 0.3f);
+        world.Steps(300);
+        Assert.Equal(built, world.System.BodyBuilds);
+
+        cabin.Transform.LocalPosition += new Vector3(0f, 0.2f, 0f);
+        world.Steps(1);
+        Assert.Equal(built + 1, world.System.BodyBuilds);
+    }
+
     [Fact]
     public void TheWorkerThreadStepGivesTheSameRestingPile()
     {

@@ -32,6 +32,31 @@ public class QueryTests
     }
 
     [Fact]
+    public void RaycastNonAlloc_GivesTheHitsOfRaycastAll_NearestFirst_AsManyAsFit()
+    {
+        using var world = new PhysicsWorld();
+        world.Ground();
+        // Stacked out of order, so the tree's order is not the distance order.
+        foreach (var y in new[] { 6f, 2f, 8f, 4f }) world.Box(new Vector3(0f, y, 0f), mass: 0f, name: $"Crate at {y}").IsKinematic = true;
+        var from = new Vector3(0.1f, 20f, 0.2f);
+        var all = Physics.RaycastAll(from, -Vector3.UnitY, 100f);
+        Assert.Equal(5, all.Length);
+
+        var buffer = new RaycastHit[8];
+        int n = Physics.RaycastNonAlloc(from, -Vector3.UnitY, buffer, 100f);
+        Assert.Equal(5, n);
+        Assert.Equal(all.Select(h => h.Collider), buffer.Take(n).Select(h => h.Collider));
+        for (int i = 1; i < n; i++) Assert.True(buffer[i - 1].Distance <= buffer[i].Distance, "nearest first");
+        Assert.Equal("Crate at 8", buffer[0].Collider.Name);
+
+        var two = new RaycastHit[2];
+        Assert.Equal(2, Physics.RaycastNonAlloc(from, -Vector3.UnitY, two, 100f));
+        Assert.Equal(["Crate at 8", "Crate at 6"], two.Select(h => h.Collider.Name));
+        Assert.Equal(0, Physics.RaycastNonAlloc(from, Vector3.UnitY, buffer, 100f));
+        Assert.Equal(0, Physics.RaycastNonAlloc(from, Vector3.Zero, buffer, 100f));
+    }
+
+    [Fact]
     public void MasksTriggersAndTheIgnoreRaycastLayerFilterRays()
     {
         using var world = new PhysicsWorld();

@@ -20,6 +20,12 @@ public class RoadGraphTests
         Assert.Equal(new Vector2(-90, 5), path[0]);
         Assert.Equal(new Vector2(3, 90), path[^1]);
         Assert.Equal(5 + 90 + 90 + 3, RoadGraph.Length(path), 0);
+
+        // The route line asks again and again into one list: each answer replaces the last.
+        var reused = new List<Vector2> { new(7, 7) };
+        g.Path(new Vector2(50, -2), new Vector2(-3, -60), reused);
+        g.Path(new Vector2(-90, 5), new Vector2(3, 90), reused);
+        Assert.Equal(path, reused);
     }
 
     [Fact]

@@ -121,7 +121,7 @@ public sealed class VehicleCamera : Behaviour
                 // The camera keeps an offset from the car, eased, rather than chasing a point in the
                 // world: it never falls behind along the road, and in a bend it does not swing wide.
                 var look = carPos + Vector3.UnitY * LookHeight;
-                var wanted = KeepInView(car, look, carPos - Vector3.Transform(Vector3.UnitZ, back) * distance * pull + Vector3.UnitY * height) - carPos;
+                var wanted = KeepInView(car, look, carPos - Vector3.Transform(Vector3.UnitZ, back) * distance * pull + Vector3.UnitY * height, viewHits) - carPos;
                 offset = placed && dt > 0f ? MathEx.SmoothDamp(offset, wanted, ref velocity, PositionSmoothing, dt) : wanted;
                 if (!placed) velocity = Vector3.Zero;
                 var at = carPos + offset;
@@ -138,15 +138,22 @@ public sealed class VehicleCamera : Behaviour
     /// Pulls the chase position in front of a wall, building or hillside between it and the car, so
     /// the car never disappears behind scenery.
     /// </summary>
-    private static Vector3 KeepInView(PlayerVehicle car, Vector3 from, Vector3 desired)
+    // The chase ray runs every frame: its hits go into this buffer rather than a fresh array.
+    private readonly TorqueTown.Engine.Physics.RaycastHit[] viewHits = new TorqueTown.Engine.Physics.RaycastHit[32];
+
+    private static Vector3 KeepInView(PlayerVehicle car, Vector3 from, Vector3 desired, TorqueTown.Engine.Physics.RaycastHit[] hits)
     {
         var ray = desired - from;
         float length = ray.Length();
         if (length < 1e-3f) return desired;
         var dir = ray / length;
         float nearest = length;
-        foreach (var h in TorqueTown.Engine.Physics.Physics.RaycastAll(from, dir, length))
+        int count = TorqueTown.Engine.Physics.Physics.RaycastNonAlloc(from, dir, hits, length);
+        for (int i = 0; i < count; i++)
+        {
+            var h = hits[i];
             if (!h.Collider.IsTrigger && !h.Collider.Transform.IsChildOf(car.Transform) && h.Distance < nearest) nearest = h.Distance;
+        }
         return nearest < length ? from + dir * MathF.Max(0.5f, nearest - 0.3f) : desired;
     }
 
