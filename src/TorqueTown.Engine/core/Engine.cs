@@ -318,15 +318,39 @@ public sealed class Engine
     }
 
     /// <summary>Recomputes the active state of an object and its children and runs the lifecycle calls that follow.</summary>
+    // Lists for RefreshHierarchy, one pair per level of nesting (an OnEnable may switch objects
+    // on or off in turn): objects blink on and off in play, and switching allocates nothing.
+    private readonly List<List<GameObject>> changedLists = new();
+    private readonly List<List<Component>> componentLists = new();
+    private int refreshDepth;
+
     internal void RefreshHierarchy(GameObject go)
     {
-        var changed = new List<GameObject>();
-        UpdateActiveFlags(go, changed);
-        foreach (var g in changed)
+        int depth = refreshDepth++;
+        if (changedLists.Count <= depth)
         {
-            // Snapshot: Awake or OnEnable may add components.
-            var comps = g.components.ToArray();
-            foreach (var c in comps) RefreshComponent(c);
+            changedLists.Add(new List<GameObject>());
+            componentLists.Add(new List<Component>());
+        }
+        var changed = changedLists[depth];
+        var comps = componentLists[depth];
+        try
+        {
+            changed.Clear();
+            UpdateActiveFlags(go, changed);
+            for (int i = 0; i < changed.Count; i++)
+            {
+                // Snapshot: Awake or OnEnable may add components.
+                comps.Clear();
+                comps.AddRange(changed[i].components);
+                for (int j = 0; j < comps.Count; j++) RefreshComponent(comps[j]);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            comps.Clear();
+            refreshDepth--;
         }
     }
 
@@ -336,7 +360,9 @@ public sealed class Engine
         bool active = !go.suspended && !go.IsDestroyed && go.ActiveSelf && (parent is null || parent.GameObject.activeInHierarchy);
         go.activeInHierarchy = active;
         changed.Add(go);
-        foreach (var child in go.Transform.children.ToArray()) UpdateActiveFlags(child.GameObject, changed);
+        // Only flags change here, no behaviour runs, so the children cannot change under the loop.
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) UpdateActiveFlags(children[i].GameObject, changed);
     }
 
     /// <summary>Brings a component's lifecycle in line with its object's state and its enabled flag.</summary>

@@ -20,6 +20,54 @@ public class LifecycleTests
         Assert.Equal(["r.Start", "r.FixedUpdate", "r.Update", "r.LateUpdate"], journal);
     }
 
+    private sealed class SwitchesOthers : Behaviour
+    {
+        public GameObject? On, Off;
+        public List<string> Log = new();
+
+        protected internal override void OnEnable()
+        {
+            Log.Add(Name);
+            // Switching objects from inside a switch-on: the outer switch must still reach every child.
+            On?.SetActive(true);
+            Off?.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void SwitchingObjectsFromOnEnable_LeavesTheOuterSwitchComplete()
+    {
+        using var host = new EngineHost();
+        var log = new List<string>();
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var other = new GameObject("other");
+        other.SetActive(false);
+        var otherChild = new GameObject("other child");
+        otherChild.Transform.SetParent(other.Transform, false);
+        otherChild.AddComponent<SwitchesOthers>().Log = log;
+        var gone = new GameObject("gone");
+        var goneChild = new GameObject("gone child");
+        goneChild.Transform.SetParent(gone.Transform, false);
+        var goneProbe = goneChild.AddComponent<SwitchesOthers>();
+        goneProbe.Log = log;
+        for (int i = 0; i < 3; i++)
+        {
+            var child = new GameObject("child " + i);
+            child.Transform.SetParent(root.Transform, false);
+            var s = child.AddComponent<SwitchesOthers>();
+            s.Log = log;
+            if (i == 0) { s.On = other; s.Off = gone; }
+        }
+        log.Clear();
+
+        root.SetActive(true);
+        Assert.Equal(["child 0", "other child", "child 1", "child 2"], log);
+        Assert.True(otherChild.ActiveInHierarchy);
+        Assert.False(goneChild.ActiveInHierarchy);
+        Assert.False(goneProbe.IsActiveAndEnabled);
+    }
+
     [Fact]
     public void ObjectBuiltInactive_WaitsForActivationBeforeAwake()
     {
