@@ -12,6 +12,7 @@ public static class CarDamageParts
         var fire = CarFire.Build(car);
         var health = go.GetComponent<Health>() ?? go.AddComponent<Health>();
         health.fireParticles = fire;
+        health.wreckFire = CarFire.BuildBlaze(car);
         if (go.GetComponent<ImpactDamage>() is null) go.AddComponent<ImpactDamage>();
         var save = go.GetComponent<DamageSaveLoad>() ?? go.AddComponent<DamageSaveLoad>();
         save.vehicle = car;

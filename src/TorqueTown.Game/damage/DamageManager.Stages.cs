@@ -19,6 +19,9 @@ public sealed partial class DamageManager
 
     private bool slowMotion;
 
+    /// <summary>True from the blast until the world runs at full speed again.</summary>
+    public bool InSlowMotion => slowMotion;
+
     /// <summary>
     /// The first rule that matches the health now: 40..50 lets wheel 0 down, then 30..40 wheel 1,
     /// 10..20 halves the power, 0..10 lets wheel 2 down and halves it again, each only once and in
@@ -105,7 +108,7 @@ public sealed partial class DamageManager
         if (Car?.GetComponent<Health>() is { } hp)
         {
             hp.DirtOpacity = (100f - h) / 100f;
-            hp.SetBurning(h <= FireHealth);
+            hp.SetBurning(h <= FireHealth, wrecked: h <= 0f);
         }
     }
 
@@ -143,7 +146,8 @@ public sealed partial class DamageManager
         slowMotion = true;
         if (explosionEffect is not null)
         {
-            var blast = Instantiate(explosionEffect, car.Transform.Position, Quaternion.Identity);
+            // From the middle of the body, not the road under it, so the fireball bursts out of the car.
+            var blast = Instantiate(explosionEffect, car.Transform.Position + car.Transform.Up * 0.9f, Quaternion.Identity);
             blast.GetComponent<Explosion>()?.Blast(car);
         }
         StartCoroutine(AfterBlast());

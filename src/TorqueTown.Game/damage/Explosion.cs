@@ -30,11 +30,13 @@ public sealed class Explosion : Behaviour
     /// <summary>Strength of the blast on the wreck's panels (as an impact's closing speed, m/s).</summary>
     public float blastStrength = 30f;
 
-    public const int FireballBurst = 70, SparkBurst = 45, SmokeBurst = 24;
-    /// <summary>Game seconds the fireball takes to swell and fade.</summary>
-    public const float FlashSeconds = 0.45f;
+    public const int FireballBurst = 110, SparkBurst = 50, SmokeBurst = 24;
+    /// <summary>Game seconds the flash ball takes to swell and fade (in the slow motion, about a real second).</summary>
+    public const float FlashSeconds = 0.3f;
     /// <summary>Real seconds the screen takes to clear of white.</summary>
-    public const float ScreenFlashSeconds = 0.6f;
+    public const float ScreenFlashSeconds = 0.35f;
+    /// <summary>Widest the flash ball swells to, metres.</summary>
+    public const float FlashSize = 4.5f;
 
     /// <summary>True once the blast has gone off.</summary>
     public bool HasGoneOff { get; private set; }
@@ -58,15 +60,15 @@ public sealed class Explosion : Behaviour
             f.Transform.LocalScale = new Vector3(0.6f);
             Tweens.Value(0f, 1f, FlashSeconds, t =>
             {
-                f.Transform.LocalScale = new Vector3(0.6f + 7.5f * MathF.Sqrt(t));
-                if (m is not null) m.Color = c0.WithAlpha(c0.A * (1f - t) * (1f - t));
+                f.Transform.LocalScale = new Vector3(0.6f + (FlashSize - 0.6f) * MathF.Sqrt(t));
+                if (m is not null) m.Color = c0.WithAlpha(c0.A * (1f - t) * (1f - t) * (1f - t));
             }, f).OnComplete(() => { if (f != null) f.GameObject.SetActive(false); });
         }
         if (screenFlash is not null)
         {
             var s = screenFlash;
-            s.Alpha = 0.85f;
-            Tweens.Value(0.85f, 0f, ScreenFlashSeconds, a => s.Alpha = a, s).SetUpdate(true)
+            s.Alpha = 0.6f;
+            Tweens.Value(0.6f, 0f, ScreenFlashSeconds, a => s.Alpha = a, s).SetUpdate(true)
                 .OnComplete(RemoveScreenFlash);
         }
         Destroy(GameObject, lifetime);

@@ -18,26 +18,26 @@ public static class ExplosionEffect
         var e = root.AddComponent<Explosion>();
         var t = root.Transform;
 
+        // Black smoke billows up for a few seconds after the burst. Drawn first, so the fire shows through it.
+        e.smoke = ParticleKit.Add(t, "Smoke", new ParticleLook(
+            new Color(0.16f, 0.15f, 0.14f, 0.65f), new Color(0.5f, 0.5f, 0.5f, 0f),
+            Size: 1.6f, EndSize: 5f, Speed: 2.6f, Lifetime: 3f, Gravity: -0.12f, Drag: 0.7f, Shape: ParticleShape.Sphere, Radius: 1f), rate: 14f, max: 120);
+        e.smoke.Looping = false;
+        e.smoke.Duration = 1.5f;
+        e.smoke.PlayOnAwake = false;
+
         e.fireball = ParticleKit.Add(t, "Fireball", new ParticleLook(
-            new Color(1f, 0.78f, 0.32f, 1f), new Color(0.75f, 0.2f, 0.04f, 0f),
-            Size: 1.3f, EndSize: 3.2f, Speed: 7f, Lifetime: 0.9f, Gravity: -0.25f, Drag: 3f, Shape: ParticleShape.Sphere, Radius: 0.8f), max: 120);
+            new Color(1f, 0.66f, 0.2f, 1f), new Color(0.6f, 0.14f, 0.03f, 0f),
+            Size: 1.7f, EndSize: 3.8f, Speed: 7.5f, Lifetime: 1f, Gravity: -0.3f, Drag: 2.6f, Shape: ParticleShape.Sphere, Radius: 0.9f), max: 140);
         e.sparks = ParticleKit.Add(t, "Sparks", new ParticleLook(
             new Color(1f, 0.92f, 0.55f, 1f), new Color(1f, 0.4f, 0.1f, 0f),
             Size: 0.2f, EndSize: 0.06f, Speed: 13f, Lifetime: 1.3f, Gravity: 1f, Drag: 0.4f, Shape: ParticleShape.Sphere, Radius: 0.4f), max: 80);
-        // Black smoke billows up for a few seconds after the burst.
-        e.smoke = ParticleKit.Add(t, "Smoke", new ParticleLook(
-            new Color(0.16f, 0.15f, 0.14f, 0.85f), new Color(0.5f, 0.5f, 0.5f, 0f),
-            Size: 1.6f, EndSize: 5f, Speed: 2.6f, Lifetime: 4f, Gravity: -0.12f, Drag: 0.7f, Shape: ParticleShape.Sphere, Radius: 1f), rate: 16f, max: 160);
-        e.smoke.Looping = false;
-        e.smoke.Duration = 2.5f;
-        e.smoke.PlayOnAwake = false;
-
         var flash = Primitives.CreateObject("Flash", Primitives.Sphere(0.5f, 14, 10), new Material("Explosion Flash")
         {
-            Unlit = true, Transparent = true, Color = new Color(1f, 0.86f, 0.55f, 0.9f),
+            Unlit = true, Transparent = true, Color = new Color(1f, 0.85f, 0.45f, 0.65f),
         });
         flash.Transform.SetParent(t, false);
-        flash.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        flash.Transform.LocalPosition = Vector3.Zero;
         e.flash = flash.GetComponent<MeshRenderer>();
 
         var bang = root.AddComponent<AudioSource>();

@@ -18,6 +18,8 @@ public sealed class Health : Behaviour
     public Rigidbody? rb;
     /// <summary>The flames and smoke of a burning engine bay, shown at low health.</summary>
     public GameObject? fireParticles;
+    /// <summary>Fire over the whole car, once it is a wreck.</summary>
+    public GameObject? wreckFire;
     /// <summary>The dirt over the body's paint and decals.</summary>
     public DirtOverlay? dustPaint;
     /// <summary>Top speed and peak engine torque as built.</summary>
@@ -69,15 +71,24 @@ public sealed class Health : Behaviour
         if (Vehicle is not null) DamageManager.instance.initHealth(Vehicle);
     }
 
-    /// <summary>Shows the fire or puts it out.</summary>
-    public void SetBurning(bool on)
+    /// <summary>Shows the engine fire, and for a wreck the blaze over the whole car, or puts them out.</summary>
+    public void SetBurning(bool on, bool wrecked = false)
     {
-        if (fireParticles is null || fireParticles.ActiveSelf == on) return;
+        Show(fireParticles, on);
+        Show(wreckFire, on && wrecked);
+    }
+
+    private static void Show(GameObject? fire, bool on)
+    {
+        if (fire is null || fire.ActiveSelf == on) return;
         // A fire put out leaves no flames hanging where it burnt, should it flare up elsewhere later.
         if (!on)
-            foreach (var ps in fireParticles.GetComponentsInChildren<ParticleSystem>(true)) ps.Clear();
-        fireParticles.SetActive(on);
+            foreach (var ps in fire.GetComponentsInChildren<ParticleSystem>(true)) ps.Clear();
+        fire.SetActive(on);
     }
+
+    /// <summary>True while the whole wreck is ablaze.</summary>
+    public bool IsBlazing => wreckFire is not null && wreckFire.ActiveSelf;
 
     /// <summary>Top speed and torque as halved by the given number of power stages (0 whole, 1 half, 2 a quarter).</summary>
     public void SetPower(int halvings)

@@ -60,7 +60,8 @@ public static class DamageHud
     private static void BuildPanel(UIManager ui, DamageManager manager, Transform r)
     {
         var p = UiFactory.Panel(r, "RepairPanel", GameplayHud.Panel);
-        p.RectTransform.Place(new(0.5f, 0.5f), Vector2.Zero, new(640f, 400f));
+        // A little above the middle, clear of the key list along the bottom.
+        p.RectTransform.Place(new(0.5f, 0.5f), new(0f, 50f), new(640f, 400f));
         var title = UiFactory.Label(p.Transform, "Title", "REPAIR YOUR CAR", 44f, TextAnchor.MiddleCenter, GameplayHud.Accent);
         title.Bold = true;
         title.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -14f), new(-40f, 70f));

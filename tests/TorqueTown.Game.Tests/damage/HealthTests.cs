@@ -174,6 +174,7 @@ public sealed class HealthTests
         var expected = colour switch { "healthy" => DamageHudColor, "yellow" => DamageManager.Warning, _ => DamageManager.Hurt };
         Assert.Equal(expected, w.Manager.health!.Color);
         Assert.Equal(burning, w.Health.IsBurning);
+        Assert.False(w.Health.IsBlazing, "only a wreck is ablaze");
         Assert.Equal((100f - w.Manager.currentHealth) / 100f, w.Health.DirtOpacity, 4);
         Assert.Equal(w.Health.DirtOpacity, w.Health.dustPaint!.Opacity, 4);
         Assert.Equal(w.Health.DirtOpacity, w.Health.dustPaint.Surface!.DirtOpacity, 4);

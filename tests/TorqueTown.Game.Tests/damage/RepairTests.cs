@@ -35,7 +35,7 @@ public sealed class RepairTests
         Assert.True(blast.HasGoneOff);
         Assert.True(blast.fireball!.ParticleCount > 20 && blast.sparks!.ParticleCount > 10 && blast.smoke!.ParticleCount > 10);
         Assert.Equal(1, blast.bang!.PlayCount);
-        Assert.True(w.Health.IsBurning);
+        Assert.True(w.Health.IsBurning && w.Health.IsBlazing, "the wreck is ablaze");
         Assert.All(car.WheelColliders, wheel =>
         {
             Assert.True(wheel.IsDetached);
@@ -66,7 +66,7 @@ public sealed class RepairTests
         Assert.Equal(100f, m.currentHealth);
         Assert.Equal("100.0", m.healthText.Value);
         w.Host.Step(2);
-        Assert.False(w.Health.IsBurning);
+        Assert.False(w.Health.IsBurning || w.Health.IsBlazing);
         Assert.Equal(0f, w.Health.DirtOpacity);
         Assert.All(car.WheelColliders, wheel => Assert.False(wheel.IsDetached || wheel.IsDeflated));
         Assert.Equal(car.OriginalTopSpeed, car.TopSpeed);

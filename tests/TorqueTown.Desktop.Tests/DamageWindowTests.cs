@@ -1,0 +1,114 @@
+using TorqueTown.Damage;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Desktop;
+using TorqueTown.Platform.Vehicle;
+using TorqueTown.Scenes;
+using Xunit;
+
+namespace TorqueTown.Desktop.Tests;
+
+/// <summary>The car's health as the player sees it: the heart in its colours, the repair panel, a burning car and its explosion.</summary>
+[Collection("Window")]
+public sealed class DamageWindowTests(WindowFixture fixture)
+{
+    /// <summary>The middle of the heart beside the balance, in 1280x720 screen pixels.</summary>
+    private const int HeartX = 293, HeartY = 50;
+
+    private static (EngineHost, DesktopSystem, DamageManager) World(WindowFixture fixture)
+    {
+        var (host, system) = fixture.Begin();
+        fixture.Window!.Resize(1280, 720);
+        host.RunUntil(() => Raylib_cs.Raylib.GetScreenWidth() == 1280 && Raylib_cs.Raylib.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
+        BuildList.Register(host.Engine);
+        SceneManager.LoadScene(GameplayScene.Name);
+        host.Step(2);
+        VehicleRegistry.ActivePlayerVehicle!.OverrideInputs(new VehicleInputs(0f, 1f, 0f, 1f, 0f));
+        host.RunFor(1.2f);
+        return (host, system, DamageManager.instance!);
+    }
+
+    /// <summary>Pixels in a box of the shot that are flame-coloured: bright, red above green above blue.</summary>
+    private static int Flames(ScreenImage shot, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y += 2)
+            for (int x = x0; x < x1; x += 2)
+            {
+                var c = shot.Pixel(x, y);
+                if (c.R > 0.75f && c.G > 0.25f && c.G < c.R - 0.15f && c.B < c.G - 0.1f) n++;
+            }
+        return n;
+    }
+
+    [SkippableFact]
+    public void The_heart_shows_the_health_in_its_three_colours_the_car_burns_low_and_the_repair_panel_is_drawn()
+    {
+        var (host, system, m) = World(fixture);
+        using (host)
+        {
+            void At(float h)
+            {
+                m.currentHealth = h;
+                m.firstWheelDetached = m.secondWheelDetached = m.thirdWheelDetached = m.forthWheelDetached = true;
+                m.RefreshLabel();
+                m.CheckStages();
+            }
+            (float r, float g, float b) Heart(ScreenImage s) { var c = s.Pixel(HeartX, HeartY); return (c.R, c.G, c.B); }
+
+            At(82f);
+            host.RunFor(0.3f);
+            var healthy = fixture.Shoot(host, system, "damage-health-healthy");
+            var (r, g, b) = Heart(healthy);
+            Assert.True(g > 0.7f && r < 0.5f, $"the heart is green at 82, saw {r:0.00} {g:0.00} {b:0.00}");
+            Assert.Equal(0, Flames(healthy, 380, 200, 900, 560));
+
+            At(15f);
+            host.RunFor(1.5f);
+            var low = fixture.Shoot(host, system, "damage-health-yellow-burning");
+            (r, g, b) = Heart(low);
+            Assert.True(r > 0.85f && g > 0.8f && b < 0.3f, $"the heart is yellow at 15, saw {r:0.00} {g:0.00} {b:0.00}");
+            int flames = Flames(low, 380, 150, 900, 560);
+            Assert.True(flames > 30, $"only {flames} flame pixels round a car burning at 15");
+
+            At(6f);
+            host.RunFor(0.3f);
+            (r, g, b) = Heart(fixture.Shoot(host, system, "damage-health-red"));
+            Assert.True(r > 0.85f && g < 0.2f && b < 0.2f, $"the heart is red at 6, saw {r:0.00} {g:0.00} {b:0.00}");
+
+            m.ShowRepairPanel();
+            host.Step(3);
+            var panel = fixture.Shoot(host, system, "damage-repair-panel");
+            // The cash button (orange) and the video button (green) side by side on the panel.
+            var cash = panel.Pixel(640 - 150 - 100, 360 - 50 + 200 - 104 - 42);
+            var video = panel.Pixel(640 + 150 + 100, 360 - 50 + 200 - 104 - 42);
+            Assert.True(cash.R > 0.8f && cash.G > 0.45f && cash.B < 0.3f, $"the cash button is orange, saw {cash}");
+            Assert.True(video.G > 0.55f && video.R < 0.45f, $"the video button is green, saw {video}");
+        }
+    }
+
+    [SkippableFact]
+    public void A_car_blown_up_goes_off_in_a_fireball_and_its_wreck_burns_on()
+    {
+        var (host, system, m) = World(fixture);
+        using (host)
+        {
+            m.currentHealth = 2f;
+            m.firstWheelDetached = m.secondWheelDetached = m.thirdWheelDetached = m.forthWheelDetached = true;
+            m.takeDamage(10f);
+            host.RunUntil(() => m.isDead, "the car blows up", 3f);
+            // In the slow motion: 0.6 s of real time is a fifth of a second of the blast.
+            host.RunFor(0.6f);
+            var blast = fixture.Shoot(host, system, "damage-explosion");
+            int fire = Flames(blast, 240, 60, 1040, 660);
+            Assert.True(fire > 400, $"only {fire} fireball pixels in the blast");
+
+            host.RunUntil(() => TorqueTown.World.UIManager.instance!.repairPanel!.ActiveSelf, "the repair panel opens after the slow motion", 5f);
+            m.close();
+            host.RunFor(2f);
+            var wreck = fixture.Shoot(host, system, "damage-wreck-burning");
+            int flames = Flames(wreck, 240, 100, 1040, 620);
+            Assert.True(flames > 30, $"only {flames} flame pixels round the wreck");
+            Assert.All(VehicleRegistry.ActivePlayerVehicle!.WheelColliders, w => Assert.True(w.IsDetached));
+        }
+    }
+}
