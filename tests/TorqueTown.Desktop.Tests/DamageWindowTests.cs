@@ -87,6 +87,55 @@ public sealed class DamageWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public void A_car_driven_into_a_wall_at_50_shows_its_crumpled_nose_and_a_quarter_less_health()
+    {
+        var (host, system, m) = World(fixture);
+        using (host)
+        {
+            var car = VehicleRegistry.ActivePlayerVehicle!;
+            var t = car.Transform;
+            var d = car.Design!;
+            var wall = TorqueTown.Engine.Rendering.Primitives.CreateObject("Test Wall",
+                TorqueTown.Engine.Rendering.Primitives.Box(new System.Numerics.Vector3(12f, 3f, 1f)), new TorqueTown.Engine.Rendering.Material("Wall") { Color = new Color(0.55f, 0.5f, 0.45f) });
+            wall.Transform.SetPositionAndRotation(t.Position + t.Forward * 10f + t.Up * 1.5f, t.Rotation);
+            wall.AddComponent<TorqueTown.Engine.Physics.BoxCollider>().Size = new System.Numerics.Vector3(12f, 3f, 1f);
+            // The view from beside the nose, which the crash will crumple.
+            var cam = EngineObject.FindObjectOfType<VehicleCamera>()!;
+            cam.Enabled = false;
+            void LookAtNose()
+            {
+                var nose = t.Position + t.Forward * (d.Length * 0.5f - 0.3f) + t.Up * 0.7f;
+                cam.Transform.Position = nose + t.Right * 3.2f + t.Up * 0.9f - t.Forward * 1.2f;
+                cam.Transform.LookAt(nose);
+            }
+            car.DisableOverrideInputs();
+            car.Rigidbody.Velocity = t.Forward * 50f / 3.6f;
+            host.RunFor(2f);
+            Assert.InRange(100f - m.currentHealth, 15f, 35f);
+            Assert.True(car.Damage!.Deformed);
+            car.OverrideInputs(new VehicleInputs(0f, 1f, 0f, 1f, 0f));
+            host.RunFor(0.5f);
+            LookAtNose();
+            host.Step(2);
+            var dented = fixture.Shoot(host, system, "damage-crumpled-nose");
+            // The same view of the same car made whole: what differs is the dents the window draws.
+            car.Repair();
+            LookAtNose();
+            host.Step(2);
+            var whole = fixture.Shoot(host, system, "damage-nose-repaired");
+            int changed = 0;
+            for (int y = 200; y < 520; y += 3)
+                for (int x = 400; x < 880; x += 3)
+                {
+                    var a = dented.Pixel(x, y);
+                    var c = whole.Pixel(x, y);
+                    if (MathF.Abs(a.R - c.R) + MathF.Abs(a.G - c.G) + MathF.Abs(a.B - c.B) > 0.15f) changed++;
+                }
+            Assert.True(changed > 300, $"only {changed} pixels of the nose differ between the dented and the repaired car");
+        }
+    }
+
+    [SkippableFact]
     public void A_car_blown_up_goes_off_in_a_fireball_and_its_wreck_burns_on()
     {
         var (host, system, m) = World(fixture);
