@@ -5,7 +5,7 @@ namespace TorqueTown.Art;
 /// <summary>The game's sounds, synthesised once at start-up.</summary>
 public static class Sounds
 {
-    private static AudioClip? engine, crash, coins, skid, nitro;
+    private static AudioClip? engine, crash, coins, skid, nitro, beep, go;
 
     /// <summary>A low, looping engine note; its pitch follows the revs.</summary>
     public static AudioClip EngineLoop => engine ??= new Synth(1f, seed: 3)
@@ -53,4 +53,22 @@ public static class Sounds
         .Normalize(0.4f)
         .MakeLoop(0.05f)
         .ToClip("Skid");
+
+    /// <summary>A race's countdown step: a short, clear beep.</summary>
+    public static AudioClip CountdownBeep => beep ??= new Synth(0.25f, seed: 13)
+        .Tone(Waveform.Square, 660f, 0f, 0.18f, 0.35f)
+        .Tone(Waveform.Sine, 1320f, 0f, 0.18f, 0.2f)
+        .Decay(0.08f)
+        .LowPass(5000f)
+        .Normalize(0.6f)
+        .ToClip("Countdown");
+
+    /// <summary>The start of a race: a higher, longer tone than the countdown's.</summary>
+    public static AudioClip RaceStart => go ??= new Synth(0.7f, seed: 17)
+        .Tone(Waveform.Square, 1320f, 0f, 0.6f, 0.35f)
+        .Tone(Waveform.Sine, 2640f, 0f, 0.6f, 0.2f)
+        .Decay(0.3f)
+        .LowPass(6000f)
+        .Normalize(0.65f)
+        .ToClip("StartRace");
 }

@@ -36,7 +36,7 @@ public sealed partial class RaceManager
     /// </summary>
     public IEnumerator Countdown(float delay)
     {
-        _raceState = RaceState.Racing;
+        SwitchRaceState(RaceState.Racing);
         yield return new WaitForSecondsRealtime(delay);
         RankManager.instance?.RefreshRacerCount();
         startCountdown = true;
@@ -88,10 +88,11 @@ public sealed partial class RaceManager
     /// <summary>The player has finished in <paramref name="rank"/> (or left the mission, as rank 2).</summary>
     public void EndRace(int rank)
     {
+        SwitchRaceState(RaceState.Complete);
+        RaceUI.instance?.RaceEnded(rank);
         foreach (var o in currentOpponents) Destroy(o);
         currentOpponents.Clear();
         RemovePointers();
-        _raceState = RaceState.Complete;
         raceCompleted = true;
         if (GameManager.instance is { hasMission: true, currentLevel: { } level })
         {
@@ -112,13 +113,13 @@ public sealed partial class RaceManager
         if (raceCompleted || _raceState == RaceState.StartingGrid) return;
         if (_raceState == RaceState.Paused)
         {
-            _raceState = RaceState.Racing;
+            SwitchRaceState(RaceState.Racing);
             Time.TimeScale = 1f;
             RestoreVolume();
         }
         else
         {
-            _raceState = RaceState.Paused;
+            SwitchRaceState(RaceState.Paused);
             Time.TimeScale = 0f;
             AudioListener.Volume = 0f;
         }

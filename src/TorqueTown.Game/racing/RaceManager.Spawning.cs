@@ -34,7 +34,7 @@ public sealed partial class RaceManager
 
         SetRacerPreferences();
 
-        if (showStartingGrid) _raceState = RaceState.StartingGrid;
+        if (showStartingGrid) SwitchRaceState(RaceState.StartingGrid);
         else StartCountdownRoutine(countdownDelay);
     }
 
@@ -74,6 +74,7 @@ public sealed partial class RaceManager
     {
         if (assignAiRacerNames)
         {
+            if (opponentNamesList.Count == 0) opponentNamesList.AddRange(racerNames);
             if (opponentNamesList.Count > 0)
             {
                 int i = random(0, opponentNamesList.Count);

@@ -60,6 +60,9 @@ public sealed partial class RaceManager : Behaviour
     public List<Prefab> opponentCars = new();
     public List<Transform> spawnpoints = new();
     public List<string> opponentNamesList = new();
+
+    /// <summary>The names the free-names list starts over from once every one has been given out.</summary>
+    public IReadOnlyList<string> racerNames = [];
     public List<GameObject> currentOpponents = new();
     public List<RaceRewards> raceRewards = new();
 
@@ -119,6 +122,7 @@ public sealed partial class RaceManager : Behaviour
         shownRank = int.MinValue;
         ConfigureRacingLine();
         SpawnRacers();
+        RaceUI.instance?.NewRace();
     }
 
     protected override void OnDisable()
@@ -174,7 +178,12 @@ public sealed partial class RaceManager : Behaviour
         text.Value = shownRankText;
     }
 
-    public void SwitchRaceState(RaceState state) => _raceState = state;
+    /// <summary>Sets the race's state, and the race screen shows that state's panels.</summary>
+    public void SwitchRaceState(RaceState state)
+    {
+        _raceState = state;
+        RaceUI.instance?.UpdateUIPanels();
+    }
 
     /// <summary>Fills the opponent names from the "RacerNames" resource, keeping the names already listed.</summary>
     public void LoadRacerNames()

@@ -42,7 +42,8 @@ public static class BuildList
         Platform.GameSettings.Load(engine);
         var layout = OpenWorld.WorldLayout.Load();
         var garage = TorqueTown.Garage.GarageFile.Load();
-        var gameplay = new GameplayScene(layout, OpenWorld.MissionsFile.Load(layout), garage);
+        var races = OpenWorld.RacesFile.Load(layout);
+        var gameplay = new GameplayScene(layout, OpenWorld.MissionsFile.Load(layout, races), garage, races);
         // The route line's look, loaded by name like any resource.
         engine.Resources.Register("material/path_mat", () => new Engine.Rendering.Material("path_mat")
         {

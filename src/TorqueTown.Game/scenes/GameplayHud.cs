@@ -85,7 +85,9 @@ public static class GameplayHud
         ui.timerObject = timer.GameObject;
         ui.timerText = timerText;
         var position = UiFactory.Label(r, "PositionText", "", 40f, TextAnchor.MiddleLeft);
-        position.RectTransform.Place(new(0f, 1f), new(20f, -100f), new(260f, 56f), new(0f, 1f));
+        // Shown in races, under the minimap and over the race's lap times.
+        position.Bold = true;
+        position.RectTransform.Place(new(0f, 1f), new(20f, -340f), new(260f, 48f), new(0f, 1f));
         ui.positionText = position;
 
         // The on-screen driving controls: pedals, steering, handbrake, nitro, camera and reset.

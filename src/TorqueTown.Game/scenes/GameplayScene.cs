@@ -25,13 +25,15 @@ public sealed class GameplayScene
     private readonly WorldLayout layout;
     private readonly MissionsFile missionsFile;
     private readonly GarageFile garageFile;
+    private readonly RacesFile racesFile;
     private bool arriveAtCheckpoint;
 
-    public GameplayScene(WorldLayout layout, MissionsFile missions, GarageFile garage)
+    public GameplayScene(WorldLayout layout, MissionsFile missions, GarageFile garage, RacesFile races)
     {
         this.layout = layout;
         missionsFile = missions;
         garageFile = garage;
+        racesFile = races;
     }
 
     /// <summary>The next build puts the car at the current checkpoint instead of the start (coming from the showroom).</summary>
@@ -82,7 +84,7 @@ public sealed class GameplayScene
     {
         var world = new WorldBuilder(layout, missionsFile);
         foreach (var p in world.Build()) yield return p;
-        var missions = new MissionsBuilder(missionsFile, world);
+        var missions = new MissionsBuilder(missionsFile, world, racesFile);
         missions.Build();
         // Respawning puts the car on the nearest road's centre line; routes follow the same roads.
         var roads = world.Root.AddComponent<RoadNetwork>();
@@ -128,6 +130,7 @@ public sealed class GameplayScene
         new GameObject("Steering").AddComponent<smoothControl>();
         new GameObject("Driving Keys").AddComponent<Platform.DrivingKeys>();
         TrackMissions(missions, hud.Navigation, car);
+        Kestrel.RaceHud.Build().Transform.SetParent(gameplay.Transform, false);
         Platform.Desktop.KeyHints.Build(hud.Canvas.Transform);
         Platform.Desktop.PauseMenu.Build();
         GarageWorld(world, hud, garage, gameplay);

@@ -124,7 +124,11 @@ public sealed class Level : Behaviour
                 jumpsCollected = 0;
                 break;
             case modes.Race:
-                // Race statistics and progress join the car with the racing kit.
+                if (activeCar is not null)
+                {
+                    activeCar.GameObject.AddComponent<Kestrel.Statistics>();
+                    activeCar.GameObject.AddComponent<Kestrel.ProgressTracker>();
+                }
                 break;
         }
         if (ui is null) return;
@@ -149,6 +153,13 @@ public sealed class Level : Behaviour
             info.GameObject.SetActive(true);
         }
         yield return new WaitForSecondsRealtime(2f);
+        if (mode == modes.Race)
+        {
+            // A race gives the start itself, with its countdown, and has no mission clock: it is
+            // over when the player crosses the line for the last time.
+            info?.GameObject.SetActive(false);
+            yield break;
+        }
         if (info is not null)
         {
             info.Transform.LocalScale = Vector3.Zero;
@@ -206,7 +217,11 @@ public sealed class Level : Behaviour
         timer = null;
         Ui?.timerObject?.SetActive(false);
         if (mode == modes.Parking) Gm?.pathDraw?.Stop();
-        if (mode == modes.Race) disableLevels();
+        if (mode == modes.Race)
+        {
+            RemoveRaceRecord();
+            disableLevels();
+        }
         Ui?.exitMission?.GameObject.SetActive(false);
         StartCoroutine(Result(isCleared));
     }
@@ -288,6 +303,12 @@ public sealed class Level : Behaviour
         }
         disableLevels();
         if (mode == modes.Parking) Gm?.pathDraw?.Stop();
+        if (mode == modes.Race)
+        {
+            RemoveRaceRecord();
+            // With the mission already cleared the race ends without a result: the opponents go.
+            Race?.EndRace(2);
+        }
         if (ui is not null)
         {
             ui.exitMissionPanel?.SetActive(false);
@@ -350,6 +371,22 @@ public sealed class Level : Behaviour
         startLevel();
         if (Application.InternetReachability != NetworkReachability.NotReachable) Gm?.StartCoroutine(LoadingAd());
         Ui?.controls?.SetActive(true);
+    }
+
+    /// <summary>The race among this level's objects, for a race mission.</summary>
+    public Kestrel.RaceManager? Race => levelObjects?.GetComponentInChildren<Kestrel.RaceManager>(true);
+
+    /// <summary>Takes the race record and the progress tracker off the car the mission started with.</summary>
+    private void RemoveRaceRecord()
+    {
+        var car = activeCar ?? VehicleRegistry.ActivePlayerVehicle;
+        if (car is null) return;
+        if (car.GetComponent<Kestrel.Statistics>() is { } stats)
+        {
+            stats.Enabled = false;
+            Destroy(stats);
+        }
+        if (car.GetComponent<Kestrel.ProgressTracker>() is { } tracker) Destroy(tracker);
     }
 
     public void disableLevels()

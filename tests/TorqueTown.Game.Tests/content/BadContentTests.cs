@@ -11,7 +11,7 @@ namespace TorqueTown.Game.Tests.Content;
 /// </summary>
 public class BadContentTests
 {
-    private const string World = "world/world.json", Missions = "world/missions.json",
+    private const string World = "world/world.json", Missions = "world/missions.json", Races = "world/races.json",
         AdSim = "settings/ads-simulation.json", Endpoints = "settings/endpoints.json", AdsIds = "settings/ads-ids.json",
         Garage = "world/garage.json";
 
@@ -47,7 +47,24 @@ public class BadContentTests
         { Missions, "Missions/0/Time", "0", "Missions[0].Time", "between 5 and 3600" },
         { Missions, "Missions/0/Jumps", "[]", "Missions[0].Jumps", "has 0 ramps" },
         { Missions, "Missions/9/Category", "\"Drift\"", "Missions[9].Category", "\"Drift\" is not one of" },
-        { Missions, "Missions/16/Spawn/Site", "\"Harbour\"", "Missions[16].Spawn.Site", "\"Harbour\"" },
+        { Missions, "Missions/0/Spawn", "{ \"Site\": \"Harbour\" }", "Missions[0].Spawn.Site", "\"Harbour\"" },
+        { Missions, "Missions/16/Track", "\"Harbour\"", "Missions[16].Track", "\"Harbour\"" },
+        { Missions, "Missions/16/Laps", "0", "Missions[16].Laps", "is 0" },
+        { Missions, "Missions/16/Laps", "5000", "Missions[16].Laps", "1 to 1000" },
+        { Missions, "Missions/16/Opponents", "8", "Missions[16].Opponents", "0 to 7" },
+        { Missions, "Missions/16/GridSlot", "9", "Missions[16].GridSlot", "1 to 8" },
+        { Missions, "Missions/16/Difficulty", "\"Meduim\"", "Missions[16].Difficulty", "Easy, Medium, Hard" },
+        { Races, "Tracks/1/Waypoints", "[[0, 0], [40, 0]]", "Tracks[1].Waypoints", "has 2 waypoints" },
+        { Races, "Tracks/1/Waypoints/4", "[32.4, 32]", "Tracks[1].Waypoints[4]", "less than 1 m from waypoint 3" },
+        { Races, "Tracks/1/Waypoints/0", "[-32, -160]", "Tracks[1].Waypoints[0]", "less than 1 m from waypoint 6" },
+        { Races, "Tracks/0/Grid/Slots", "0", "Tracks[0].Grid.Slots", "is 0" },
+        { Races, "Tracks/0/Grid", "null", "Tracks[0].Grid", "null" },
+        { Races, "Tracks/2/Grid", "{ \"Slots\": 16, \"Spacing\": 30 }", "Tracks[2].Grid", "more than a third" },
+        { Races, "Tracks/0/Road", "\"Town Street 1\"", "Tracks[0].Road", "not a closed road" },
+        { Races, "Tracks/2/Road", "\"Harbour Loop\"", "Tracks[2].Road", "\"Harbour Loop\"" },
+        { Races, "Tracks/2/Start", "48", "Tracks[2].Start", "0 to 47" },
+        { Races, "Tracks/1/Name", "\"Circuit\"", "Tracks[1].Name", "another track" },
+        { Races, "Names", "[\"Vera\"]", "Names", "has 1 names" },
         { Missions, "Missions/4/Ramp", "\"Ski Jump\"", "Missions[4].Ramp", "\"Ski Jump\"" },
         { Missions, "Missions/12/Slot", "999", "Missions[12].Slot", "slot 999" },
         { Missions, "Missions/13/Parked", "[6, 400]", "Missions[13].Parked[1]", "slot 400" },
@@ -88,6 +105,7 @@ public class BadContentTests
     [Theory]
     [InlineData(World)]
     [InlineData(Missions)]
+    [InlineData(Races)]
     [InlineData(AdSim)]
     [InlineData(Endpoints)]
     [InlineData(AdsIds)]
@@ -102,7 +120,7 @@ public class BadContentTests
 
     [Theory]
     [InlineData(World, "Connectors/0/Name", "Connectors[0].Name")]
-    [InlineData(Missions, "Missions/16/Spawn/Site", "Missions[16].Spawn.Site")]
+    [InlineData(Missions, "Missions/16/Track", "Missions[16].Track")]
     [InlineData(Missions, "Missions/3/Title", "Missions[3].Title")]
     [InlineData(Missions, "Missions/3/Category", "Missions[3].Category")]
     public void AHugeBadText_IsQuotedByAShortPrefix(string file, string path, string entry)

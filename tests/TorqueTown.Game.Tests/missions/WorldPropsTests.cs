@@ -129,25 +129,4 @@ public class PickupAndLineTests
         Assert.True((gain - forward * along).Length() < 0.4f, $"the boost {gain} is not along the car's forward {forward}");
         Assert.True(sounded, "the pick-up sound played");
     }
-
-    [Fact]
-    public void RacePath_DrawsEveryWaypointButTheFirst_InOrder()
-    {
-        using var host = new EngineHost();
-        var circuit = new GameObject("Circuit").Transform;
-        for (int i = 0; i < 4; i++)
-        {
-            var wp = new GameObject("wp" + i).Transform;
-            wp.SetParent(circuit);
-            wp.Position = new System.Numerics.Vector3(i * 10f, 0f, 0f);
-        }
-        var go = new GameObject("Line");
-        go.SetActive(false);
-        var line = go.AddComponent<TorqueTown.Engine.Rendering.LineRenderer>();
-        var path = go.AddComponent<RacePath>();
-        path.lineRenderer = line;
-        path.circuit = circuit;
-        go.SetActive(true);
-        Assert.Equal([new(10, 0, 0), new(20, 0, 0), new System.Numerics.Vector3(30, 0, 0)], line.GetPositions());
-    }
 }

@@ -38,7 +38,13 @@ public sealed partial class RaceUI : Behaviour
     /// <summary>Race messages waiting for the one on screen to go.</summary>
     public List<string> raceInfos = new();
 
+    /// <summary>The results board's heading.</summary>
+    public Text? resultsTitle;
+
     private readonly RaceTexts texts = new();
+
+    /// <summary>A race has been run on this screen and its results may still be up.</summary>
+    private bool showingRace;
 
     protected override void Awake() => instance = this;
 
@@ -51,10 +57,35 @@ public sealed partial class RaceUI : Behaviour
 
     protected override void Start()
     {
+        if (RaceManager.instance is null)
+        {
+            HidePanels();
+            return;
+        }
+        NewRace();
+    }
+
+    /// <summary>A race is about to start on this screen: everything is cleared and set for its state.</summary>
+    public void NewRace()
+    {
+        player = null;
+        showingRace = true;
         if (fadeOnStart && screenFade is not null) ScreenFadeOut(fadeSpeed);
         ClearUI();
         if (RaceManager.instance is not null) raceResultsPanel?.SetActive(true);
         UpdateUIPanels();
+    }
+
+    /// <summary>No race: nothing of the race screen shows.</summary>
+    private void HidePanels()
+    {
+        showingRace = false;
+        startingGridPanel?.SetActive(false);
+        racePanel?.SetActive(false);
+        pausePanel?.SetActive(false);
+        failRacePanel?.SetActive(false);
+        raceCompletePanel?.SetActive(false);
+        replayPanel?.SetActive(false);
     }
 
     /// <summary>Empties the lists and texts a new race fills.</summary>
@@ -108,16 +139,22 @@ public sealed partial class RaceUI : Behaviour
         replayPanel?.SetActive(state == RaceState.Replay);
     }
 
-    protected override void Update()
+    /// <summary>After the race's own work of the frame (the countdown runs as a routine), so the screen shows this frame's state.</summary>
+    protected override void LateUpdate()
     {
+        var rm = RaceManager.instance;
+        if (rm is null)
+        {
+            // The results stay up with the mission's result; leaving the mission takes them away.
+            if (showingRace && TorqueTown.World.GameManager.instance is not { currentLevel: not null }) HidePanels();
+            return;
+        }
         if (player is null || player == null)
         {
             player = null;
             if (GameObject.FindWithTag("Player") is { } go) player = go.GetComponent<Statistics>();
             if (player is null) return;
         }
-        var rm = RaceManager.instance;
-        if (rm is null) return;
         UpdateTexts(rm);
         UpdateSpeedometer();
         switch (rm._raceState)

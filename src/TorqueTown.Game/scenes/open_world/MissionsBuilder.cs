@@ -11,18 +11,20 @@ namespace TorqueTown.Scenes.OpenWorld;
 /// <summary>
 /// Places the missions of the open world: each level with its trigger and marker, its spawn point
 /// and its props (ramps and jump gates, mega-ramps with goals and gaps, trial finish arches,
-/// parking bays between parked cars, a circuit lap), plus the checkpoints, the water, and the
+/// parking bays between parked cars, races with their grids and opponents), plus the checkpoints, the water, and the
 /// poles, loose objects and nitro along the roads.
 /// </summary>
 public sealed class MissionsBuilder
 {
     private readonly MissionsFile file;
     private readonly WorldBuilder world;
+    private readonly RaceBuilder races;
 
-    public MissionsBuilder(MissionsFile file, WorldBuilder world)
+    public MissionsBuilder(MissionsFile file, WorldBuilder world, RacesFile racesFile)
     {
         this.file = file;
         this.world = world;
+        races = new RaceBuilder(world.Shape, racesFile, Kestrel.OpponentTemplates.Create(new Kestrel.KitCarModels()));
     }
 
     public LevelsManager Levels { get; private set; } = null!;
@@ -103,7 +105,7 @@ public sealed class MissionsBuilder
                 case Level.modes.MegaRamp: MegaRampProps(level, m, props.Transform, pb); break;
                 case Level.modes.Trial: TrialProps(m, props.Transform, pb); break;
                 case Level.modes.Parking: ParkingProps(m, props.Transform); break;
-                case Level.modes.Race: RaceProps(props.Transform, pb); break;
+                case Level.modes.Race: races.Build(level, m, props.Transform, pb); break;
             }
             if (pb.VertexCount > 0)
             {
@@ -137,9 +139,8 @@ public sealed class MissionsBuilder
             var s = world.Sites[site];
             sp.Transform.SetPositionAndRotation(s.Position + new Vector3(0f, 0.6f, 0f), s.Rotation);
         }
-        else
+        else if (m.Spawn.Position is { } p)
         {
-            var p = m.Spawn.Position!;
             sp.Transform.SetPositionAndRotation(Ground(p[0], p[1]) + new Vector3(0f, 0.6f, 0f), MathEx.Euler(0f, m.Spawn.Yaw, 0f));
         }
         return sp.Transform;
@@ -290,42 +291,6 @@ public sealed class MissionsBuilder
     }
 
     private static Art.CarDesign CarCatalogPick(int i) => CarCatalog.All[(i * 3 + 1) % CarCatalog.All.Count];
-
-    private void RaceProps(Transform props, MeshBuilder pb)
-    {
-        var circuit = world.Shape.Roads.First(r => r.Name == "Race Circuit").Points;
-        var line = circuit[0];
-        var far = circuit[circuit.Length / 2];
-        var lineDir = Vector2.Normalize(circuit[1] - circuit[0]);
-        var farDir = Vector2.Normalize(circuit[circuit.Length / 2 + 1] - far);
-        float w = world.Shape.Layout.Circuit.Width;
-        var finish = TriggerBox(props, "Finish Line", new Vector3(line.X + lineDir.X * 6f, 3f, line.Y + lineDir.Y * 6f), new Vector3(w + 4f, 6f, 3f), MathEx.Euler(0f, MathF.Atan2(lineDir.X, lineDir.Y) * MathEx.Rad2Deg, 0f));
-        finish.Tag = "FinishLine";
-        finish.AddComponent<trialTrigger>();
-        finish.SetActive(false);
-        // The racing line round the circuit, drawn while the race runs.
-        var waypoints = new GameObject("Circuit Waypoints");
-        waypoints.Transform.SetParent(props, false);
-        for (int i = 0; i < circuit.Length; i += 2)
-        {
-            var wp = new GameObject("Waypoint " + i / 2);
-            wp.Transform.SetParent(waypoints.Transform, false);
-            wp.Transform.Position = new Vector3(circuit[i].X, 0.3f, circuit[i].Y);
-        }
-        var lineGo = new GameObject("Racing Line");
-        lineGo.Transform.SetParent(props, false);
-        var line2 = lineGo.AddComponent<LineRenderer>();
-        line2.StartWidth = line2.EndWidth = 0.6f;
-        line2.Loop = true;
-        line2.SharedMaterial = new Material("Racing line") { Color = new Color(1f, 1f, 1f, 0.5f), Unlit = true, Transparent = true };
-        var racePath = lineGo.AddComponent<RacePath>();
-        racePath.lineRenderer = line2;
-        racePath.circuit = waypoints.Transform;
-
-        var half = TriggerBox(props, "Halfway Gate", new Vector3(far.X, 3f, far.Y), new Vector3(w + 4f, 6f, 3f), MathEx.Euler(0f, MathF.Atan2(farDir.X, farDir.Y) * MathEx.Rad2Deg, 0f));
-        half.AddComponent<lapGate>().finish = finish;
-        Arch(pb, new Vector3(far.X, 0f, far.Y), new Vector3(w + 2f, 6f, 0.5f));
-    }
 
     private void BuildCheckpoints()
     {

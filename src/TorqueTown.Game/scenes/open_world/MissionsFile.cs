@@ -38,8 +38,24 @@ public sealed class MissionsFile
         public RampBuildSpec? Build { get; init; }
         public int Slot { get; init; } = -1;
         public List<int> Parked { get; init; } = new();
-        public int Laps { get; init; } = 1;
+        public int Laps { get; init; } = 3;
+
+        /// <summary>The track of races.json a race runs on, the opponents on its grid, how hard they race, and the player's grid slot (the back of the field when none).</summary>
+        public string? Track { get; init; }
+        public int Opponents { get; init; } = 7;
+        public string Difficulty { get; init; } = "Medium";
+        public int? GridSlot { get; init; }
     }
+
+    /// <summary>The opponents' difficulty names as content writes them.</summary>
+    public static readonly string[] DifficultyNames = ["Easy", "Medium", "Hard"];
+
+    public static Kestrel.AiDifficulty Difficulty(string name) => name switch
+    {
+        "Easy" => Kestrel.AiDifficulty.Easy,
+        "Hard" => Kestrel.AiDifficulty.Hard,
+        _ => Kestrel.AiDifficulty.Meduim,
+    };
 
     public static readonly string[] CategoryNames = ["Jump", "MegaRamp", "Trial", "Parking", "Race"];
 
@@ -48,10 +64,11 @@ public sealed class MissionsFile
     /// file when none is given): a mission naming a site the world lacks stops start-up here rather
     /// than breaking the open world's build later.
     /// </summary>
-    public static MissionsFile Load(WorldLayout? layout = null)
+    public static MissionsFile Load(WorldLayout? layout = null, RacesFile? races = null)
     {
+        layout ??= WorldLayout.Load();
         var m = ContentFiles.Load<MissionsFile>(File);
-        m.Validate(layout ?? WorldLayout.Load());
+        m.Validate(layout, races ?? RacesFile.Load(layout));
         return m;
     }
 
@@ -60,7 +77,7 @@ public sealed class MissionsFile
     /// count, time, reward and size in range, every place inside the world, and every site, road
     /// and parking slot one the layout's world has (known from its shape, without building it).
     /// </summary>
-    public void Validate(WorldLayout layout)
+    public void Validate(WorldLayout layout, RacesFile races)
     {
         var c = new ContentCheck(File);
         var shape = new WorldShape(layout);
@@ -90,9 +107,10 @@ public sealed class MissionsFile
             c.Range(e + ".Bonus", m.Bonus, 0, MaxReward);
             c.Point(e + ".Trigger", m.Trigger, inside);
             var spawn = c.Object(e + ".Spawn", m.Spawn);
+            // A race starts the player on the grid, so it needs no spawn of its own.
             if (spawn.Site is not null) c.Known(e + ".Spawn.Site", spawn.Site, sites, "spawn point");
             else if (spawn.Position is not null) c.Point(e + ".Spawn.Position", spawn.Position, inside);
-            else throw c.Fail(e + ".Spawn", "needs a position [x, z] or a site");
+            else if (m.Category != "Race") throw c.Fail(e + ".Spawn", "needs a position [x, z] or a site");
             c.Angle(e + ".Spawn.Yaw", spawn.Yaw);
             switch (m.Category)
             {
@@ -150,8 +168,13 @@ public sealed class MissionsFile
                     }
                     break;
                 case "Race":
-                    c.Range(e + ".Laps", m.Laps, 1, 20);
-                    c.Require(sites.Contains(WorldBuilder.RaceCircuitSite), e, "a race needs the race circuit");
+                    c.Range(e + ".Laps", m.Laps, 1, Kestrel.RaceManager.MaxLaps);
+                    var trackName = c.Text(e + ".Track", m.Track, 1, 40);
+                    var track = races.Find(trackName);
+                    c.Require(track is not null, e + ".Track", $"names the track {ContentCheck.Quote(trackName)}, which {RacesFile.File} does not have");
+                    c.Range(e + ".Opponents", m.Opponents, 0, track!.Grid.Slots - 1);
+                    c.OneOf(e + ".Difficulty", m.Difficulty, DifficultyNames);
+                    if (m.GridSlot is { } slot) c.Range(e + ".GridSlot", slot, 1, m.Opponents + 1);
                     break;
             }
         }

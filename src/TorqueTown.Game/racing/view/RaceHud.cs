@@ -1,0 +1,171 @@
+using System.Numerics;
+using TorqueTown.Art;
+using TorqueTown.Engine;
+using TorqueTown.Engine.UI;
+using TorqueTown.Platform.Desktop;
+
+namespace Kestrel;
+
+/// <summary>
+/// Lays out the race screen on a canvas of its own, just above the open world's driving screen and
+/// clear of everything on it: the lap and clocks under the minimap, the standings beside it, the
+/// countdown, messages and wrong-way warning in the middle, a pause button where the garage button
+/// stands outside missions, the pause panel, and the results board at the right, beside the
+/// mission's result panel.
+/// </summary>
+public static class RaceHud
+{
+    /// <summary>Standings and results rows; a race holds no more racers than this on screen.</summary>
+    public const int Rows = 8;
+
+    /// <summary>Canvas order: over the driving screen (10), under the fades and the pause menu.</summary>
+    public const int SortingOrder = 12;
+
+    public static readonly Color Dark = new(0.03f, 0.04f, 0.07f, 0.72f);
+
+    public static RaceUI Build()
+    {
+        var canvas = UiFactory.Canvas("RaceCanvas", SortingOrder);
+        var ui = canvas.GameObject.AddComponent<RaceUI>();
+        var root = canvas.Transform;
+
+        var race = Stretched(root, "RacePanel");
+        ui.racePanel = race.gameObject;
+        var r = race.transform;
+        var info = Box(r, "Times", new(0f, 1f), new(20f, -392f), new(230f, 150f), new(0f, 1f));
+        ui.racingUI.lap = Line(info, "Lap", 0, 30f, true);
+        ui.racingUI.currentLapTime = Line(info, "Current", 1, 21f);
+        ui.racingUI.previousLapTime = Line(info, "Last", 2, 21f);
+        ui.racingUI.bestLapTime = Line(info, "Best", 3, 21f);
+        ui.racingUI.totalTime = Line(info, "Total", 4, 21f);
+
+        var standings = Box(r, "Standings", new(0f, 1f), new(240f, -96f), new(210f, Rows * 26f + 12f), new(0f, 1f));
+        for (int i = 0; i < Rows; i++)
+        {
+            var row = new GameObject("Row " + (i + 1));
+            row.AddComponent<RectTransform>().Place(new(0f, 1f), new(8f, -6f - i * 26f), new(194f, 26f), new(0f, 1f));
+            row.Transform.SetParent(standings, false);
+            var pos = UiFactory.Label(row.Transform, "Position", "", 20f, TextAnchor.MiddleLeft);
+            pos.Bold = true;
+            pos.RectTransform.Place(new(0f, 0.5f), Vector2.Zero, new(30f, 26f), new(0f, 0.5f));
+            var name = UiFactory.Label(row.Transform, "Name", "", 20f, TextAnchor.MiddleLeft);
+            name.RectTransform.Place(new(0f, 0.5f), new(32f, 0f), new(162f, 26f), new(0f, 0.5f));
+            ui.racingUI.inRaceStandings.Add(new RacerInfoUI { position = pos, name = name });
+        }
+
+        var countdown = UiFactory.Label(r, "Countdown", "", 170f, TextAnchor.MiddleCenter, UiPalette.Accent);
+        countdown.Bold = true;
+        countdown.RectTransform.Place(new(0.5f, 0.5f), new(0f, -30f), new(520f, 230f));
+        ui.racingUI.countdown = countdown;
+
+        var message = UiFactory.Label(r, "RaceInfo", "", 50f, TextAnchor.MiddleCenter);
+        message.Bold = true;
+        message.RectTransform.Place(new(0.5f, 1f), new(0f, -240f), new(760f, 70f), new(0.5f, 1f));
+        ui.racingUI.raceInfo = message;
+
+        var wrong = UiFactory.Panel(r, "WrongWay", new Color(0.8f, 0.12f, 0.1f, 0.85f));
+        wrong.RaycastTarget = false;
+        wrong.RectTransform.Place(new(0.5f, 1f), new(0f, -318f), new(480f, 78f), new(0.5f, 1f));
+        var wrongText = UiFactory.Label(wrong.Transform, "WrongWayText", "", 52f, TextAnchor.MiddleCenter);
+        wrongText.Bold = true;
+        wrongText.RectTransform.Stretch();
+        wrong.GameObject.SetActive(false);
+        ui.racingUI.wrongwayImage = wrong;
+        ui.racingUI.wrongwayText = wrongText;
+
+        var pause = UiFactory.Button(r, "PauseButton", "PAUSE", UiPalette.Neutral, 26f);
+        pause.RectTransform.Place(new(1f, 1f), new(-20f, -20f), new(170f, 56f), new(1f, 1f));
+        pause.OnClick.AddListener(ui.PauseResume);
+
+        BuildPause(ui, root);
+        BuildResults(ui, root);
+        return ui;
+    }
+
+    private static void BuildPause(RaceUI ui, Transform root)
+    {
+        var backdrop = UiFactory.Panel(root, "PausePanel", new Color(0.02f, 0.03f, 0.05f, 0.6f));
+        backdrop.RectTransform.Stretch();
+        var box = UiFactory.Panel(backdrop.Transform, "Box", UiPalette.Panel);
+        box.RectTransform.Place(new(0.5f, 0.5f), Vector2.Zero, new(620f, 300f));
+        var title = UiFactory.Label(box.Transform, "Title", "RACE PAUSED", 54f, TextAnchor.MiddleCenter, UiPalette.Accent);
+        title.Bold = true;
+        title.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -24f), new(0f, 80f));
+        var resume = UiFactory.Button(box.Transform, "Resume", "RESUME", UiPalette.Good, 28f);
+        resume.RectTransform.Place(new(0.5f, 0f), new(-150f, 40f), new(260f, 72f), new(0.5f, 0f));
+        resume.OnClick.AddListener(ui.PauseResume);
+        var leave = UiFactory.Button(box.Transform, "Leave", "LEAVE RACE", UiPalette.Bad, 28f);
+        leave.RectTransform.Place(new(0.5f, 0f), new(150f, 40f), new(260f, 72f), new(0.5f, 0f));
+        leave.OnClick.AddListener(ui.Exit);
+        // Escape (or the gamepad's Start) resumes, as the panel's way out.
+        EscapeDialog.On(backdrop.GameObject, resume);
+        backdrop.GameObject.SetActive(false);
+        ui.pausePanel = backdrop.GameObject;
+    }
+
+    private static void BuildResults(RaceUI ui, Transform root)
+    {
+        var board = UiFactory.Panel(root, "RaceCompletePanel", UiPalette.Panel);
+        board.RaycastTarget = false;
+        board.RectTransform.Place(new(1f, 0.5f), new(-16f, 0f), new(300f, 96f + Rows * 44f), new(1f, 0.5f));
+        var title = UiFactory.Label(board.Transform, "Title", "RACE RESULTS", 30f, TextAnchor.MiddleCenter, UiPalette.Accent);
+        title.Bold = true;
+        title.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -10f), new(0f, 40f));
+        ui.resultsTitle = title;
+        var finished = UiFactory.Label(board.Transform, "Finished", "", 24f, TextAnchor.MiddleCenter);
+        finished.Bold = true;
+        finished.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -50f), new(0f, 34f));
+        ui.racingUI.finishedText = finished;
+        var list = new GameObject("RaceResultsPanel");
+        list.AddComponent<RectTransform>().Stretch();
+        list.Transform.SetParent(board.Transform, false);
+        for (int i = 0; i < Rows; i++)
+        {
+            var row = new GameObject("Result " + (i + 1));
+            row.AddComponent<RectTransform>().Place(new(0f, 1f), new(12f, -90f - i * 44f), new(276f, 42f), new(0f, 1f));
+            row.Transform.SetParent(list.Transform, false);
+            var pos = UiFactory.Label(row.Transform, "Position", "", 24f, TextAnchor.MiddleLeft, UiPalette.Accent);
+            pos.Bold = true;
+            pos.RectTransform.Place(new(0f, 0.5f), Vector2.Zero, new(34f, 42f), new(0f, 0.5f));
+            var name = UiFactory.Label(row.Transform, "Name", "", 20f, TextAnchor.UpperLeft);
+            name.Bold = true;
+            name.RectTransform.Place(new(0f, 1f), new(36f, -1f), new(140f, 22f), new(0f, 1f));
+            var car = UiFactory.Label(row.Transform, "Vehicle", "", 15f, TextAnchor.LowerLeft, UiPalette.Muted);
+            car.RectTransform.Place(new(0f, 0f), new(36f, 1f), new(140f, 18f), new(0f, 0f));
+            var total = UiFactory.Label(row.Transform, "Total", "", 19f, TextAnchor.UpperRight);
+            total.RectTransform.Place(new(1f, 1f), new(0f, -1f), new(100f, 22f), new(1f, 1f));
+            var best = UiFactory.Label(row.Transform, "Best", "", 15f, TextAnchor.LowerRight, UiPalette.Muted);
+            best.RectTransform.Place(new(1f, 0f), new(0f, 1f), new(100f, 18f), new(1f, 0f));
+            ui.raceResults.Add(new RacerInfoUI { position = pos, name = name, vehicleName = car, totalTime = total, bestLapTime = best });
+        }
+        board.GameObject.SetActive(false);
+        ui.raceCompletePanel = board.GameObject;
+        ui.raceResultsPanel = list;
+    }
+
+    private static (GameObject gameObject, Transform transform) Stretched(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<RectTransform>().Stretch();
+        go.Transform.SetParent(parent, false);
+        go.SetActive(false);
+        return (go, go.Transform);
+    }
+
+    private static Transform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var p = UiFactory.Panel(parent, name, Dark);
+        p.RaycastTarget = false;
+        p.RectTransform.Place(anchor, position, size, pivot);
+        return p.Transform;
+    }
+
+    private static Text Line(Transform box, string name, int index, float size, bool bold = false)
+    {
+        float top = index == 0 ? 8f : 42f + (index - 1) * 25f;
+        var t = UiFactory.Label(box, name, "", size, TextAnchor.MiddleLeft);
+        t.Bold = bold;
+        t.RectTransform.Place(new(0f, 1f), new(12f, -top), new(206f, index == 0 ? 32f : 24f), new(0f, 1f));
+        return t;
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Kestrel;
+using TorqueTown.Art;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Audio;
+using TorqueTown.Engine.Physics;
+using TorqueTown.Engine.Rendering;
+using TorqueTown.Platform;
+using TorqueTown.World;
+
+namespace TorqueTown.Scenes.OpenWorld;
+
+/// <summary>
+/// Lays out one race mission among its level objects: the racing line (a waypoint circuit), the
+/// grid, the checkpoints and the finish line across the road, the start gantry, the painted guide
+/// line, and the race manager and rank manager set up from the mission and its track.
+/// </summary>
+public sealed class RaceBuilder
+{
+    private readonly WorldShape shape;
+    private readonly RacesFile races;
+    private readonly IReadOnlyList<Prefab> opponents;
+
+    /// <summary>Height of the racing line over the road, about a car's middle.</summary>
+    public const float LineHeight = 0.5f;
+
+    public RaceBuilder(WorldShape shape, RacesFile races, IReadOnlyList<Prefab> opponents)
+    {
+        this.shape = shape;
+        this.races = races;
+        this.opponents = opponents;
+    }
+
+    private Vector3 Ground(Vector2 p, float lift = 0f) => new(p.X, shape.Height(p.X, p.Y) + lift, p.Y);
+
+    /// <summary>Builds the race under <paramref name="props"/> and returns its manager; the level's spawn point goes to the player's grid slot.</summary>
+    public RaceManager Build(Level level, MissionsFile.MissionSpec m, Transform props, MeshBuilder look)
+    {
+        var track = races.Find(m.Track!)!;
+        var race = new GameObject("Race " + track.Name);
+        race.Transform.SetParent(props, false);
+
+        var path = Child(race.Transform, "Path");
+        var circuit = path.GameObject.AddComponent<WaypointCircuit>();
+        var line = RaceLine.Points(track, shape);
+        for (int i = 0; i < line.Length; i++)
+        {
+            var wp = new GameObject("Waypoint " + i);
+            wp.Transform.SetParent(path, false);
+            wp.Transform.Position = Ground(line[i], LineHeight);
+        }
+        circuit.CachePositionsAndDistances();
+
+        var grid = Child(race.Transform, "Grid");
+        var container = grid.GameObject.AddComponent<SpawnpointContainer>();
+        var g = track.Grid;
+        for (int s = 0; s < g.Slots; s++)
+        {
+            float back = g.Behind + s / 2 * g.Spacing;
+            var (at, forward) = OnLine(circuit, -back, s % 2 == 0 ? -g.Lane : g.Lane);
+            var slot = new GameObject("Slot " + (s + 1));
+            slot.Transform.SetParent(grid, false);
+            slot.Transform.SetPositionAndRotation(at with { Y = shape.Height(at.X, at.Z) + 0.6f }, MathEx.LookRotation(forward, Vector3.UnitY));
+            container.spawnpoints.Add(slot.Transform);
+            GridBox(look, at, forward);
+        }
+
+        var checkpoints = Child(race.Transform, "Checkpoints");
+        checkpoints.GameObject.AddComponent<CheckpointContainer>();
+        for (int k = 0; k < track.Checkpoints.Count; k++)
+        {
+            var (at, forward) = OnLine(circuit, track.Checkpoints[k] * circuit.Length, 0f);
+            var gate = Gate(checkpoints, "Checkpoint " + (k + 1), at, forward, track.Width);
+            gate.AddComponent<Checkpoint>();
+        }
+
+        var (start, ahead) = OnLine(circuit, 0f, 0f);
+        var finish = Gate(race.Transform, "Finish Line", start, ahead, track.Width);
+        finish.Tag = "FinishLine";
+        Gantry(look, start, ahead, track.Width);
+        if (track.Road != "Race Circuit") StartLine(look, start, ahead, track.Width);
+        GuideLine(race.Transform, circuit);
+
+        var rank = race.AddComponent<RankManager>();
+        var rm = race.AddComponent<RaceManager>();
+        rm.pathContainer = path;
+        rm.spawnpointContainer = grid;
+        rm.checkpointContainer = checkpoints;
+        rm.totalLaps = m.Laps;
+        rm.totalRacers = m.Opponents + 1;
+        rm.playerStartRank = m.GridSlot ?? m.Opponents + 1;
+        rm._playerSpawnPosition = PlayerSpawnPosition.Selected;
+        rm._aiSpawnType = AISpawnType.Order;
+        rm.aiDifficulty = MissionsFile.Difficulty(m.Difficulty);
+        // The open world's mission takes over at the finish: the car stops with the result.
+        rm.continueAfterFinish = false;
+        rm.showStartingGrid = false;
+        rm.opponentCars.AddRange(opponents);
+        rm.opponentNamesList.AddRange(races.Names);
+        rm.racerNames = races.Names;
+        rm.playerPointer = null;
+        rm.opponentPointer = Pointer;
+        var audio = race.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        rm.raceAudio = audio;
+        rm.countdownSound = Sounds.CountdownBeep;
+        rm.startRaceSound = Sounds.RaceStart;
+
+        // The player starts from their own grid slot.
+        var slotAt = container.spawnpoints[Math.Clamp(rm.playerStartRank, 1, g.Slots) - 1];
+        level.spawnPoint!.SetPositionAndRotation(slotAt.Position, slotAt.Rotation);
+        _ = rank;
+        return rm;
+    }
+
+    private static Transform Child(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        return go.Transform;
+    }
+
+    /// <summary>A point beside the line at a distance along it, and the way the line runs there.</summary>
+    private static (Vector3 at, Vector3 forward) OnLine(WaypointCircuit circuit, float distance, float side)
+    {
+        var p = circuit.GetRoutePoint(distance);
+        var forward = Vector3.Normalize(p.direction with { Y = 0f });
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        return (p.position + right * side, forward);
+    }
+
+    /// <summary>A trigger across the road, as deep as a car is long.</summary>
+    private GameObject Gate(Transform parent, string name, Vector3 at, Vector3 forward, float width)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.SetPositionAndRotation(at with { Y = shape.Height(at.X, at.Z) + 3f }, MathEx.LookRotation(forward, Vector3.UnitY));
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(width + 6f, 6f, 4f);
+        box.IsTrigger = true;
+        return go;
+    }
+
+    /// <summary>The painted box of a grid slot.</summary>
+    private void GridBox(MeshBuilder b, Vector3 at, Vector3 forward)
+    {
+        var c = new Vector2(at.X, at.Z);
+        var f = new Vector2(forward.X, forward.Z);
+        var r = new Vector2(f.Y, -f.X);
+        float y = shape.Height(at.X, at.Z) + 0.075f;
+        LowPoly.FlatQuad(b, c + f * 2.4f, r, 1.2f, 0.12f, y, Palette.Marking);
+        LowPoly.FlatQuad(b, c + f * 1.2f + r * 1.2f, f, 1.2f, 0.12f, y, Palette.Marking);
+    }
+
+    /// <summary>A chequered band across the road at the line.</summary>
+    private void StartLine(MeshBuilder b, Vector3 at, Vector3 forward, float width)
+    {
+        var c = new Vector2(at.X, at.Z);
+        var f = new Vector2(forward.X, forward.Z);
+        var r = new Vector2(f.Y, -f.X);
+        float y = shape.Height(at.X, at.Z) + 0.08f;
+        int cells = (int)(width / 1f);
+        for (int row = 0; row < 2; row++)
+            for (int i = 0; i < cells; i++)
+            {
+                var p = c + r * (-width / 2f + (i + 0.5f) * width / cells) + f * (row - 0.5f);
+                LowPoly.FlatQuad(b, p, f, 0.5f, width / cells / 2f, y, ((i + row) & 1) == 0 ? Color.White : new Color(0.08f, 0.08f, 0.1f));
+            }
+    }
+
+    /// <summary>The gantry over the line: two posts and a chequered beam.</summary>
+    private void Gantry(MeshBuilder b, Vector3 at, Vector3 forward, float width)
+    {
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        var ground = at with { Y = shape.Height(at.X, at.Z) };
+        float half = width / 2f + 1.5f;
+        LowPoly.Prism(b, ground - right * half, 0.35f, 6.5f, 6, Palette.Steel);
+        LowPoly.Prism(b, ground + right * half, 0.35f, 6.5f, 6, Palette.Steel);
+        int cells = 12;
+        for (int i = 0; i < cells; i++)
+        {
+            var p = ground + right * (-half + (i + 0.5f) * 2f * half / cells) + Vector3.UnitY * 6f;
+            for (int row = 0; row < 2; row++)
+            {
+                var q = p + Vector3.UnitY * (row * 0.6f - 0.3f);
+                Block(b, q, right, forward, new Vector3(half / cells, 0.3f, 0.15f), ((i + row) & 1) == 0 ? Color.White : new Color(0.08f, 0.08f, 0.1f));
+            }
+        }
+    }
+
+    /// <summary>A box turned with the road: half sizes along its right, up and forward.</summary>
+    private static void Block(MeshBuilder b, Vector3 c, Vector3 right, Vector3 forward, Vector3 h, Color color)
+    {
+        var up = Vector3.UnitY;
+        b.AddQuad(c + right * h.X, right, up, h.Z, h.Y, color);
+        b.AddQuad(c - right * h.X, -right, up, h.Z, h.Y, color);
+        b.AddQuad(c + up * h.Y, up, forward, h.X, h.Z, color);
+        b.AddQuad(c - up * h.Y, -up, forward, h.X, h.Z, color);
+        b.AddQuad(c + forward * h.Z, forward, up, h.X, h.Y, color);
+        b.AddQuad(c - forward * h.Z, -forward, up, h.X, h.Y, color);
+    }
+
+    /// <summary>A faint line along the racing line, shown while the race runs, so a street race's turns can be seen coming.</summary>
+    private static void GuideLine(Transform parent, WaypointCircuit circuit)
+    {
+        var go = new GameObject("Racing Line");
+        go.Transform.SetParent(parent, false);
+        var lr = go.AddComponent<LineRenderer>();
+        lr.StartWidth = lr.EndWidth = 0.5f;
+        lr.Loop = true;
+        lr.SharedMaterial = new Material("Racing line") { Color = new Color(1f, 1f, 1f, 0.35f), Unlit = true, Transparent = true };
+        int count = Math.Max(8, (int)(circuit.Length / 4f));
+        var points = new Vector3[count];
+        for (int i = 0; i < count; i++) points[i] = circuit.GetRoutePosition(i * circuit.Length / count) - new Vector3(0f, LineHeight - 0.12f, 0f);
+        lr.SetPositions(points);
+    }
+
+    /// <summary>The marker over each opponent: a downward arrow in the racing colour.</summary>
+    private static Prefab Pointer { get; } = new("Racer Pointer", () =>
+    {
+        var mb = new MeshBuilder();
+        LowPoly.Cone(mb, new Vector3(0f, 1.2f, 0f), 0.9f, -1.2f, 4, new Color(1f, 0.3f, 0.25f));
+        var go = Primitives.CreateObject("Racer Pointer", mb.ToMesh("Racer pointer"), new Material("Racer pointer") { Unlit = true });
+        go.AddComponent<RacerPointer>().height = 4f;
+        return go;
+    });
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Kestrel;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Audio;
+using TorqueTown.Engine.Prefs;
+using TorqueTown.Platform.Vehicle;
+using TorqueTown.Progress;
+using Xunit;
+
+namespace TorqueTown.Game.Tests.Racing;
+
+/// <summary>Race missions in the open world, from the offer through the grid and the countdown to the result.</summary>
+public class RaceMissionTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    [InlineData(5000, 1000)]
+    [InlineData(7, 7)]
+    public void TheLapCount_IsKeptBetweenOneAndAThousand(int laps, int raced)
+    {
+        using var w = new RaceWorld(setUp: r => r.totalLaps = laps);
+        w.Accept();
+        Assert.Equal(raced, w.Race.totalLaps);
+    }
+
+    [Fact]
+    public void FiveGridSlots_TakeFiveRacers_AndTheLastSlotForAPlayerAskingForSlotNine()
+    {
+        using var w = new RaceWorld(setUp: r =>
+        {
+            while (r.spawnpointContainer!.ChildCount > 5) EngineObject.DestroyImmediate(r.spawnpointContainer.GetChild(5).GameObject);
+            r.totalRacers = 8;
+            r.playerStartRank = 9;
+        });
+        w.Accept();
+        Assert.Equal(5, w.Race.spawnpoints.Count);
+        Assert.Equal(5, w.Race.totalRacers);
+        Assert.Equal(5, w.Race.playerStartRank);
+        Assert.Equal(4, w.Race.currentOpponents.Count);
+        // Every opponent stands on its own slot of the first four.
+        for (int i = 0; i < 4; i++)
+            Assert.True(Vector3.Distance(w.Race.currentOpponents[i].Transform.Position, w.Race.spawnpoints[i].Position) < 1f, $"opponent {i} is not on slot {i + 1}");
+    }
+
+    [Fact]
+    public void TwoTemplatesForThreeOpponentsInOrder_FallBackToRandomDraws_WithDuplicates()
+    {
+        using var w = new RaceWorld(setUp: r =>
+        {
+            r.opponentCars.RemoveRange(2, r.opponentCars.Count - 2);
+            r._aiSpawnType = AISpawnType.Order;
+            r.allowDuplicateRacers = false;
+            r.totalRacers = 4;
+            r.playerStartRank = 4;
+        });
+        var templates = w.Race.opponentCars.Select(t => t.Name).ToList();
+        w.Accept();
+        Assert.Equal(AISpawnType.Randomized, w.Race._aiSpawnType);
+        Assert.True(w.Race.allowDuplicateRacers);
+        var cars = w.Race.currentOpponents.Select(o => o.GetComponent<Statistics>()!.racerDetails.vehicleName).ToList();
+        Assert.Equal(3, cars.Count);
+        Assert.All(cars, c => Assert.Contains(c, templates));
+        Assert.True(cars.Distinct().Count() < cars.Count, "three opponents from two templates, yet no car twice");
+    }
+
+    [Fact]
+    public void TheCountdown_WaitsThreeRealSeconds_ThenCountsDownOneASecond_BeepingAtThreeTwoAndOne_ThenStarts()
+    {
+        using var w = new RaceWorld();
+        w.Accept();
+        var rm = w.Race;
+        var text = RaceUI.instance!.racingUI.countdown!;
+        float t = 0f;
+        var numbers = new List<(float at, int number, string shown)>();
+        var sounds = new List<(float at, string clip)>();
+        int lastSound = -1, lastNumber = int.MinValue;
+        float startedAt = -1f;
+        // Time stands still for the first second: the countdown's first wait is in real time.
+        Time.TimeScale = 0f;
+        for (int frame = 0; frame < 60 * 10 && startedAt < 0f; frame++)
+        {
+            if (frame == 60) Time.TimeScale = 1f;
+            w.Host.Step();
+            t += w.Host.FrameTime;
+            if (rm.startCountdown && rm.currentCountdownTime != lastNumber)
+                numbers.Add((t, lastNumber = rm.currentCountdownTime, text.Value));
+            foreach (var s in rm.raceAudio!.OneShots)
+                if (s.Id > lastSound) { sounds.Add((t, s.Clip.Name)); lastSound = s.Id; }
+            if (rm.raceStarted && startedAt < 0f) startedAt = t;
+        }
+        Assert.Equal([4, 3, 2, 1, 0], numbers.Select(n => n.number));
+        Assert.InRange(numbers[0].at, 2.95f, 3.1f);
+        for (int i = 1; i < numbers.Count; i++) Assert.InRange(numbers[i].at - numbers[i - 1].at, 0.98f, 1.02f);
+        Assert.Equal(["", "3", "2", "1", "GO!"], numbers.Select(n => n.shown));
+        Assert.Equal(["Countdown", "Countdown", "Countdown", "StartRace"], sounds.Select(s => s.clip));
+        for (int i = 0; i < 3; i++) Assert.Equal(numbers[i + 1].at, sounds[i].at, 3);
+        Assert.InRange(sounds[3].at - numbers[4].at, 0.01f, 0.02f);
+        Assert.Equal(sounds[3].at, startedAt, 3);
+        Assert.True(w.World.Car.CanControl, "the player cannot drive after the start");
+        Assert.All(rm.currentOpponents, o => Assert.True(o.GetComponent<KitVehicle>()!.controllable));
+        w.Host.RunFor(1.2f);
+        Assert.Equal("", text.Value);
+    }
+
+    [Fact]
+    public void PausingOnTheGridDoesNothing_AndPausingTwiceResumesAtTheStoredMasterVolume()
+    {
+        using var w = new RaceWorld(setUp: r => r.showStartingGrid = true);
+        w.Accept();
+        var rm = w.Race;
+        Assert.Equal(RaceState.StartingGrid, rm._raceState);
+        rm.PauseRace();
+        Assert.Equal(RaceState.StartingGrid, rm._raceState);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(RaceUI.instance!.pausePanel!.ActiveSelf);
+
+        PlayerPrefs.SetFloat(PrefKeys.MasterVolume, 0.4f);
+        RaceUI.instance.StartCountDown(0.5f);
+        w.Host.RunUntil(() => rm.raceStarted, "the countdown started from the grid ends", 8f);
+        rm.PauseRace();
+        Assert.Equal(RaceState.Paused, rm._raceState);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.True(RaceUI.instance.pausePanel.ActiveSelf);
+        w.Host.Step(5);
+        rm.PauseRace();
+        Assert.Equal(RaceState.Racing, rm._raceState);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(0.4f, AudioWorld.Of(w.Host.Engine).MasterVolume, 3);
+        Assert.False(RaceUI.instance.pausePanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void FinishingFirstWinsTheMission_AndLowerFailsIt(int place, bool won)
+    {
+        using var w = new RaceWorld(setUp: r => r.totalLaps = 1);
+        w.Start();
+        var opponents = w.Race.currentOpponents.ToList();
+        // One opponent runs ahead of the player when the player is to be second.
+        if (place == 2) w.PutOpponent(opponents[0], w.Circuit.Length - 1f);
+        w.PutOnLine(w.Circuit.Length - 30f);
+        w.Host.RunFor(1.2f); // two hand-outs of the places
+        Assert.Equal(place, w.Player!.rank);
+        int before = PlayerPrefs.GetInt(PrefKeys.CategoryKeys[4], 0);
+        w.CrossTheLineForTheLastTime();
+        Assert.Equal(RaceState.Complete, w.Race._raceState);
+        Assert.True(w.Race.raceCompleted);
+        Assert.Equal(won, w.Level.isCleared);
+        Assert.False(w.World.Game.hasMission);
+        Assert.Equal(won, w.World.Result());
+        Assert.Equal(won ? before + 1 : before, PlayerPrefs.GetInt(PrefKeys.CategoryKeys[4], 0));
+        w.Host.Step(2);
+        Assert.All(opponents, o => Assert.True(o == null, "an opponent stayed after the race"));
+        Assert.Null(w.World.Car.GetComponent<Statistics>());
+        Assert.Null(w.World.Car.GetComponent<ProgressTracker>());
+        var board = RaceUI.instance!;
+        Assert.True(board.raceCompletePanel!.ActiveSelf, "the results board is not up with the mission's result");
+        Assert.Equal("You finished " + (place == 1 ? "1st" : "2nd"), board.racingUI.finishedText!.Value);
+        Assert.Equal("You", board.raceResults[place - 1].name!.Value);
+    }
+
+    [Fact]
+    public void LeavingARace_FailsNothing_FinishesNothing_AndTakesTheOpponentsAway()
+    {
+        using var w = new RaceWorld();
+        w.Start();
+        w.Host.RunFor(2f);
+        var opponents = w.Race.currentOpponents.ToList();
+        int before = PlayerPrefs.GetInt(PrefKeys.CategoryKeys[4], 0);
+        w.Ui.exitMission!.Press();
+        w.Ui.acceptCancel!.Press();
+        w.Host.Step(2);
+        Assert.All(opponents, o => Assert.True(o == null, "an opponent stayed after leaving"));
+        Assert.Equal(RaceState.Complete, w.Race._raceState);
+        Assert.False(w.Level.isCleared);
+        Assert.False(w.World.Game.hasMission);
+        Assert.Null(w.World.Car.GetComponent<Statistics>());
+        bool panel = false;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            w.Host.Step();
+            panel |= w.Ui.completePanel!.ActiveSelf || w.Ui.failPanel!.ActiveSelf || RaceUI.instance!.raceCompletePanel!.ActiveSelf;
+        }
+        Assert.False(panel, "leaving a race opened a result");
+        Assert.Equal(before, PlayerPrefs.GetInt(PrefKeys.CategoryKeys[4], 0));
+        Assert.False(RaceUI.instance!.racePanel!.ActiveSelf);
+        Assert.Equal("", w.Ui.positionText!.Value);
+        Assert.True(w.World.Car.CanControl);
+    }
+
+    [Fact]
+    public void PlacesAreHandedOut_AtMostTwiceASecond_WhileTheFieldRaces()
+    {
+        using var w = new RaceWorld();
+        w.Start();
+        var racers = w.Race.currentOpponents.Select(o => o.GetComponent<Statistics>()!).Append(w.Player!).ToList();
+        var last = racers.Select(r => r.rank).ToArray();
+        var changes = new List<float>();
+        float t = 0f;
+        for (int frame = 0; frame < 20 * 60; frame++)
+        {
+            w.Host.Step();
+            t += w.Host.FrameTime;
+            bool changed = false;
+            for (int i = 0; i < racers.Count; i++)
+            {
+                changed |= racers[i].rank != last[i];
+                last[i] = racers[i].rank;
+            }
+            if (changed) changes.Add(t);
+        }
+        Assert.True(changes.Count >= 2, "the places never changed in 20 s of racing");
+        for (int i = 1; i < changes.Count; i++)
+            Assert.True(changes[i] - changes[i - 1] > 0.49f, $"places changed {changes[i] - changes[i - 1]:0.000} s after the last change");
+        // Every place from 1 to 8 is held by one racer.
+        Assert.Equal(Enumerable.Range(1, 8), racers.Select(r => r.rank).OrderBy(x => x));
+    }
+
+    [Fact]
+    public void ThePlayerTurnedRoundAndDrivingAt6MetresASecond_IsWrongWayAfterASecond_AndTheScreenSaysSo()
+    {
+        using var w = new RaceWorld();
+        w.Start();
+        var player = w.Player!;
+        // Well clear of the field, turned against the line.
+        w.PutOnLine(w.Circuit.Length * 0.5f, facingBack: true);
+        w.Host.Step(3);
+        var car = w.World.Car;
+        float fast = -1f, t = 0f;
+        float flagged = -1f;
+        for (int frame = 0; frame < 5 * 60 && flagged < 0f; frame++)
+        {
+            float speed = car.Velocity.Length();
+            car.OverrideInputs(new VehicleInputs(Throttle: Math.Clamp((6f - speed) * 0.6f, 0f, 1f), Brake: speed > 6.3f ? 0.3f : 0f, Steer: 0f, Handbrake: 0f, Boost: 0f));
+            w.Host.Step();
+            t += w.Host.FrameTime;
+            if (fast < 0f && player.Speed >= Statistics.WrongwaySpeed) fast = t;
+            if (player.goingWrongway) flagged = t;
+        }
+        Assert.True(fast > 0f, "the car never reached 5 m/s");
+        Assert.InRange(flagged - fast, 0.98f, 1.1f);
+        w.Host.Step();
+        var ui = RaceUI.instance!;
+        Assert.Equal("Wrong Way!", ui.racingUI.wrongwayText!.Value);
+        Assert.True(ui.racingUI.wrongwayImage!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(75.5f, "01:15:50")]
+    [InlineData(0f, "00:00:00")]
+    [InlineData(59.99f, "00:59:99")]
+    [InlineData(600.25f, "10:00:25")]
+    public void FormatTime_ShowsMinutesSecondsAndHundredths(float seconds, string text) =>
+        Assert.Equal(text, RaceManager.FormatTime(seconds));
+}
