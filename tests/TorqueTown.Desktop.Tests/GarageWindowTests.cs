@@ -2,6 +2,7 @@ using System.Numerics;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Desktop;
 using TorqueTown.Engine.UI;
+using TorqueTown.Engine.Rendering;
 using TorqueTown.Garage;
 using TorqueTown.Platform.Vehicle;
 using TorqueTown.Scenes;
@@ -104,6 +105,45 @@ public sealed class GarageWindowTests(WindowFixture fixture)
         host.Step(10);
         var exit = fixture.Shoot(host, system, "garage-exit");
         Assert.True(Ink(exit, menu.exitPanel!.GetComponent<RectTransform>()!) > 300, "the exit page is written");
+    }
+
+    [SkippableFact]
+    public void The_garage_zone_shows_its_countdown_and_its_hand_over_the_bay()
+    {
+        var (host, system) = OpenWorld();
+        using var _ = host;
+        var zone = GameManager.instance!.Garage!;
+        var car = VehicleRegistry.ActivePlayerVehicle!;
+        // The car rolls slowly into the bay from the door, the way a player parks.
+        var bay = zone.Transform.Position;
+        car.Transport(new Vector3(bay.X, 0.5f, bay.Z - 14f), Quaternion.Identity);
+        car.OverrideInputs(new VehicleInputs(0.25f, 0f, 0f, 0f, 0f));
+        host.RunUntil(() => UIManager.instance!.garageTimeObject!.ActiveSelf, "the car reaches the bay and the countdown shows", 20f);
+        car.OverrideInputs(new VehicleInputs(0f, 1f, 0f, 1f, 0f));
+        zone.Hand!.SetActive(true);
+        host.Step(20);
+        var shot = fixture.Shoot(host, system, "garage-zone");
+        var ui = UIManager.instance!;
+        Assert.StartsWith("Entering Garage in ", ui.garageTime!.Value);
+        Assert.True(Ink(shot, ui.garageTime.RectTransform) > 100, "the countdown is written on the driving screen");
+        var hand = Camera.Main!.WorldToScreenPoint(zone.Hand.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        Assert.True(hand.Z > 0f && hand.X > 0f && hand.X < 1280f && hand.Y > 0f && hand.Y < 720f, "the hand is in view over the bay");
+        host.RunUntil(() => zone.IsInGarage, "two seconds in the bay open the garage", 10f);
+    }
+
+    [SkippableFact]
+    public void The_try_a_car_offer_is_drawn_over_the_paused_world()
+    {
+        var (host, system) = OpenWorld();
+        using var _ = host;
+        var schedule = EngineObject.FindObjectOfType<TryACarSchedule>()!;
+        var offer = EngineObject.FindObjectOfType<tryoncecar>(true)!;
+        schedule.driven = schedule.every;
+        host.RunUntil(() => offer.IsOpen, "the offer opens ten seconds after it is switched on", 15f);
+        host.Step(3);
+        var shot = fixture.Shoot(host, system, "garage-try-a-car");
+        Assert.True(Ink(shot, offer.carName!.RectTransform) > 100, "the offered car's name is written");
+        Assert.Equal(0f, Time.TimeScale);
     }
 
     [SkippableFact]

@@ -23,6 +23,12 @@ public sealed class tryoncecar : Behaviour
     /// <summary>Shows the offered car's name.</summary>
     public Text? carName;
 
+    /// <summary>Counts down the seconds until the offer closes by itself.</summary>
+    public Text? closesIn;
+
+    private static readonly string[] ClosesInTexts = ["Closing...", "Closes in 1", "Closes in 2", "Closes in 3", "Closes in 4"];
+    private float openedAt;
+
     /// <summary>Raised when the offer closes, whichever way.</summary>
     public event Action? Closed;
 
@@ -59,9 +65,18 @@ public sealed class tryoncecar : Behaviour
         int driven = DrivenIndex(menu);
         if (carno == driven) carno = carno < cars.Length - 1 ? carno + 1 : carno - 1;
         if (carName is not null && carno < menu.menuVehicles.Length) carName.Value = menu.menuVehicles[carno].name;
+        openedAt = Time.RealtimeSinceStartup;
         autoClose = StartCoroutine(AutoClose());
         Time.TimeScale = 0f;
         AudioListener.Volume = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (closesIn is null || !IsOpen) return;
+        float left = CloseAfter - (Time.RealtimeSinceStartup - openedAt);
+        var text = ClosesInTexts[Math.Clamp((int)MathF.Ceiling(left), 0, ClosesInTexts.Length - 1)];
+        if (!ReferenceEquals(closesIn.Value, text)) closesIn.Value = text;
     }
 
     /// <summary>The list index of the car being driven (the garage's choice when it is none of them).</summary>

@@ -79,7 +79,7 @@ public static class GarageZoneBuilder
     private static GameObject Hand(Vector3 centre)
     {
         var holder = new GameObject("Garage Hand");
-        holder.Transform.Position = centre + new Vector3(0f, 4.2f, 0f);
+        holder.Transform.Position = centre + new Vector3(0f, 3.2f, 0f);
         var b = new MeshBuilder();
         var skin = new Color(1f, 0.96f, 0.9f);
         var cuff = Palette.RampStripe;
@@ -98,13 +98,14 @@ public static class GarageZoneBuilder
         return holder;
     }
 
-    /// <summary>"Entering Garage in 1.5" with a bar filling up, low in the middle of the driving screen.</summary>
+    /// <summary>"Entering Garage in 1.5" with a bar filling up, high in the middle of the driving screen.</summary>
     private static void Countdown(Transform hudRoot, UIManager ui)
     {
         var panel = UiFactory.Panel(hudRoot, "GarageTime", UiPalette.Panel);
         panel.Texture = UiShapes.Rounded(230, 44, 10);
         panel.RaycastTarget = false;
-        panel.RectTransform.Place(new(0.5f, 0f), new(0f, 160f), new(460f, 88f), new(0.5f, 0f));
+        // High in the middle, clear of the car, the pedals and the key list.
+        panel.RectTransform.Place(new(0.5f, 1f), new(0f, -96f), new(460f, 88f), new(0.5f, 1f));
         var text = UiFactory.Label(panel.Transform, "Text", garageTrigger.CountdownText + "2.0", 30f, TextAnchor.MiddleCenter, Color.White);
         text.Bold = true;
         text.RectTransform.Set(new(0f, 0.35f), new(1f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(-20f, 0f));

@@ -35,6 +35,10 @@ public static class TryACarPanel
         var text = UiFactory.Label(panel.Transform, "Text", Text, 24f, TextAnchor.MiddleCenter, UiPalette.Muted);
         text.RectTransform.Place(new(0.5f, 1f), new(0f, -185f), new(560f, 60f), new(0.5f, 0.5f));
 
+        var closes = UiFactory.Label(panel.Transform, "ClosesIn", "", 18f, TextAnchor.MiddleCenter, UiPalette.Muted);
+        closes.RectTransform.Place(new(0.5f, 0f), new(0f, 110f), new(400f, 26f), new(0.5f, 0.5f));
+        offer.closesIn = closes;
+
         var watch = UiFactory.Button(panel.Transform, "Watch", "WATCH AD", UiPalette.Good, 28f);
         watch.RectTransform.Place(new(0.5f, 0f), new(-130f, 30f), new(230f, 64f), new(0.5f, 0f));
         watch.OnClick.AddListener(offer.RewardedVideo);
