@@ -5,8 +5,7 @@ namespace TorqueTown.Damage;
 /// <summary>Fits a player vehicle with what its damage needs: its health, its fire, the hits that cost health and the saving of its dents.</summary>
 public static class CarDamageParts
 {
-    /// <param name="saveOnQuit">The car saves its own dents at quit (a car no garage looks after).</param>
-    public static Health Attach(PlayerVehicle car, bool saveOnQuit = false)
+    public static Health Attach(PlayerVehicle car)
     {
         var go = car.GameObject;
         var fire = CarFire.Build(car);
@@ -16,7 +15,6 @@ public static class CarDamageParts
         if (go.GetComponent<ImpactDamage>() is null) go.AddComponent<ImpactDamage>();
         var save = go.GetComponent<DamageSaveLoad>() ?? go.AddComponent<DamageSaveLoad>();
         save.vehicle = car;
-        save.saveOnQuit = saveOnQuit;
         return health;
     }
 }

@@ -67,7 +67,8 @@ public sealed partial class DamageManager : Behaviour
     {
         instance = this;
         if (health is not null) originalColor = health.Color;
-        if (!(maxHealth > 0f && maxHealth <= 1000f)) maxHealth = 100f;
+        // Health runs 0 to 100 (the stages and the label are made for that range).
+        if (!(maxHealth > 0f && maxHealth <= 100f)) maxHealth = 100f;
         if (!(smoothDecreaseDuration > 0f && smoothDecreaseDuration <= 10f)) smoothDecreaseDuration = 0.5f;
     }
 

@@ -18,8 +18,6 @@ public sealed class DamageSaveLoad : Behaviour
     /// <summary>Loads the stored damage when the vehicle becomes active.</summary>
     public bool autoLoadOnEnable = true;
     public PlayerVehicle? vehicle;
-    /// <summary>Saves at quit by itself, for a car no garage looks after.</summary>
-    public bool saveOnQuit;
 
     private bool loadedThisRun;
 
@@ -84,10 +82,5 @@ public sealed class DamageSaveLoad : Behaviour
         damage.Deformed = false;
         damage.DeformingNow = false;
         damage.UpdateRepair();
-    }
-
-    protected override void OnApplicationQuit()
-    {
-        if (saveOnQuit) SaveDamage();
     }
 }
