@@ -38,8 +38,15 @@ public sealed partial class OpponentControl
                 if (aiState != AiState.Overtaking) StartCoroutine(Overtake());
             }
         }
-        if (Cast(origin + right * forwardLateralDistance, forward, forwardDistance, out _)) somethingFront = true;
-        if (Cast(origin - right * forwardLateralDistance, forward, forwardDistance, out _)) somethingFront = true;
+        // The outer rays see a racer the middle one misses when it runs a little to one side of
+        // this car's nose: closing on it is just as sure a crash, so it is passed too.
+        if (Cast(origin + right * forwardLateralDistance, forward, forwardDistance, out var rightRacer)) somethingFront = true;
+        if (Cast(origin - right * forwardLateralDistance, forward, forwardDistance, out var leftRacer)) somethingFront = true;
+        if (racer is null && (rightRacer ?? leftRacer) is { } offCentre)
+        {
+            overtakeTarget = offCentre;
+            if (aiState != AiState.Overtaking) StartCoroutine(Overtake());
+        }
 
         Side(origin, Turned(forward, up, AngledRay), angleDistance, toRight: true);
         Side(origin, Turned(forward, up, -AngledRay), angleDistance, toRight: false);

@@ -92,11 +92,18 @@ public sealed partial class OpponentControl : Behaviour
     private Random random = new();
     private Rigidbody? body;
 
-    /// <summary>The source of this driver's chance (its wander, nitro and difficulty draws); a seeded one makes a race repeat.</summary>
+    /// <summary>
+    /// The source of this driver's chance (where its wander lies, its nitro and difficulty draws); a
+    /// seeded one makes a race repeat. Setting it draws the driver's place on the noise afresh.
+    /// </summary>
     public Random RandomSource
     {
         get => random;
-        set => random = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            random = value ?? throw new ArgumentNullException(nameof(value));
+            randomValue = Range(0f, 1f) * 100f;
+        }
     }
 
     private float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
