@@ -28,7 +28,7 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
     {
         this.engine = engine;
         this.window = window;
-        scene = new SceneRenderer(engine, gpu);
+        scene = new SceneRenderer(engine, gpu, window.Gl);
         ui = new UiRenderer(engine, gpu, window.Fonts);
         AudioWorld.Of(engine).DeviceReady = window.AudioReady;
         mixer = new AudioMixer(engine, window.AudioReady);
@@ -45,6 +45,13 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
     public int DrawCalls => scene.DrawCalls;
     public int Triangles => scene.Triangles;
     public int StaticBatchCount => scene.Statics.Batches.Count;
+
+    /// <summary>The quality the last frame was drawn at, and what of it the GL could do.</summary>
+    public RenderQuality Quality => scene.Quality;
+    public bool ShadowsDrawn => scene.ShadowsDrawn;
+    public int ShadowCasters => scene.Shadows.Casters;
+    public int ShadowTriangles => scene.Shadows.Triangles;
+    public int MultisampleSamples => scene.MultisampleSamples;
     public int StaticRebuilds => scene.Statics.Rebuilds;
     public int MeshUploads => gpu.MeshUploads;
     public int MeshUpdates => gpu.MeshUpdates;

@@ -33,6 +33,7 @@ internal sealed unsafe class GpuResources : IDisposable
         public int LastUsed;
         /// <summary>Kept from the first change on, so a texture painted again and again is updated in place without new arrays.</summary>
         public byte[]? Staging;
+        public bool Mipmapped;
     }
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -201,7 +202,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             g.LastUsed = frame;
             if (g.Version == t2.Version) return g.Texture;
-            if (g.Texture.Width == t2.Width && g.Texture.Height == t2.Height)
+            if (g.Texture.Width == t2.Width && g.Texture.Height == t2.Height && !g.Mipmapped)
             {
                 g.Staging ??= new byte[t2.Width * t2.Height * 4];
                 t2.CopyRgba32To(g.Staging);
@@ -213,7 +214,8 @@ internal sealed unsafe class GpuResources : IDisposable
             textures.Remove(t2.Id);
         }
         var texture = UploadTexture(t2);
-        textures[t2.Id] = new GpuTexture { Texture = texture, Version = t2.Version, LastUsed = frame };
+        bool mipmapped = texture.Mipmaps > 1;
+        textures[t2.Id] = new GpuTexture { Texture = texture, Version = t2.Version, LastUsed = frame, Mipmapped = mipmapped };
         return texture;
     }
 
@@ -223,7 +225,15 @@ internal sealed unsafe class GpuResources : IDisposable
         uint id;
         fixed (byte* p = bytes) id = Raylib_cs.Rlgl.LoadTexture(p, t.Width, t.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
         var tex = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-        Rl.SetTextureFilter(tex, t.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        // Trilinear textures get mipmaps, so a tiled ground far away averages instead of shimmering.
+        // (No anisotropic filtering: software GL takes seconds a frame over a textured ground with it.)
+        if (t.FilterMode == FilterMode.Trilinear) Rl.GenTextureMipmaps(ref tex);
+        Rl.SetTextureFilter(tex, t.FilterMode switch
+        {
+            FilterMode.Point => Raylib_cs.TextureFilter.Point,
+            FilterMode.Trilinear => Raylib_cs.TextureFilter.Trilinear,
+            _ => Raylib_cs.TextureFilter.Bilinear,
+        });
         Rl.SetTextureWrap(tex, t.WrapMode == TextureWrapMode.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
         return tex;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using TorqueTown.Engine.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -14,7 +13,9 @@ namespace TorqueTown.Engine.Desktop;
 /// <summary>
 /// Draws every enabled camera in depth order into the screen or its render texture: clear (sky
 /// gradient, solid colour or depth only), merged static geometry, dynamic meshes, then lines,
-/// trails and particles, then transparent meshes back to front.
+/// trails and particles, then transparent meshes back to front. The application's quality level
+/// says whether the sun's shadow map is drawn first (once a frame, around the screen's main view)
+/// and whether the screen's views go through a multisampled buffer.
 /// The engine's world is left-handed and OpenGL's clip space does not care: the camera's own
 /// projection maps camera-space +X to the right of the screen, so faces that wind clockwise on
 /// screen (the engine's front faces) are OpenGL's back faces, and culling drops GL front faces.
@@ -23,23 +24,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullGlFront = 0, CullGlBack = 1;
 
+    /// <summary>The light of a scene without a directional light: from above, a little to one side.</summary>
+    internal static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+
     private readonly Engine engine;
     private readonly GpuResources gpu;
+    private readonly GlFunctions gl;
     private readonly StaticBatches statics = new();
-    private readonly LitProgram?[] programs = new LitProgram?[8];
+    private readonly LitProgram?[] programs = new LitProgram?[(int)LitVariant.All + 1];
     private readonly List<(float Dist, MeshRenderer R, int SubMesh)> transparent = new();
+    private readonly ShadowMap shadows;
+    private readonly BatchOrder order = new();
+    private readonly MultisampleTarget multisample;
     private Texture2D particleTexture;
+    private bool shadowsReady, multisampleOn, multisampleCleared, multisampleDrawn;
 
-    public SceneRenderer(Engine engine, GpuResources gpu)
+    public SceneRenderer(Engine engine, GpuResources gpu, GlFunctions gl)
     {
         this.engine = engine;
         this.gpu = gpu;
+        this.gl = gl;
+        shadows = new ShadowMap(gl);
+        multisample = new MultisampleTarget(gl);
         particleTexture = MakeParticleTexture();
     }
 
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
     public StaticBatches Statics => statics;
+
+    /// <summary>What the last frame was drawn with.</summary>
+    public RenderQuality Quality { get; private set; } = RenderQuality.Medium;
+
+    /// <summary>True when the last frame's screen views received the sun's shadow.</summary>
+    public bool ShadowsDrawn => shadowsReady;
+
+    /// <summary>Samples per pixel of the last frame's screen views (0: none).</summary>
+    public int MultisampleSamples => multisampleOn ? multisample.Samples : 0;
+
+    public ShadowMap Shadows => shadows;
 
     private static Texture2D MakeParticleTexture()
     {
@@ -67,6 +90,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = RenderWorld.Of(engine);
         statics.Refresh(world);
         world.SortCameras();
+        var quality = Quality = RenderQuality.ForLevel(engine.Application.QualityLevel);
+        shadowsReady = false;
+        if (quality.Shadows)
+        {
+            try { shadowsReady = RenderShadows(world, quality, screenW, screenH); }
+            catch (Exception e) { Log.Exception(e, "drawing the sun's shadow map"); }
+        }
+        else shadows.Release();
+        multisampleOn = quality.Msaa > 0 && multisample.Ensure(quality.Msaa, screenW, screenH);
+        if (quality.Msaa == 0) multisample.Release();
+        multisampleCleared = multisampleDrawn = false;
         // A copy, since drawing a camera may switch cameras on or off; kept between frames.
         cameraScratch.Clear();
         cameraScratch.AddRange(world.Cameras);
@@ -75,7 +109,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
             try { RenderCamera(cam, screenW, screenH); }
             catch (Exception e) { Log.Exception(e, $"drawing camera '{cam.Name}'"); }
         }
+        if (multisampleDrawn) multisample.ResolveToScreen();
     }
+
+    /// <summary>The view the shadowed area follows: the main camera when it draws to the screen, else the first that does.</summary>
+    private static Camera? ShadowViewer(RenderWorld world)
+    {
+        if (world.MainCamera is { TargetTexture: null } main) return main;
+        var cams = world.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].TargetTexture is null) return cams[i];
+        return null;
+    }
+
+    /// <summary>Draws the casters round the screen's view into the shadow map; false when there is nothing to shadow or the GL cannot.</summary>
+    private bool RenderShadows(RenderWorld world, RenderQuality quality, int screenW, int screenH)
+    {
+        var viewer = ShadowViewer(world);
+        if (viewer is null || !shadows.Ensure(quality.ShadowMapSize)) return false;
+        var sun = world.Sun;
+        var t = viewer.Transform;
+        shadows.Fit(t.Position, t.Forward, sun is null ? DefaultSunDirection : sun.Transform.Forward, quality.ShadowDistance);
+        shadows.Begin();
+        try
+        {
+            DrawCasters(shadows.Near, viewer, world);
+            DrawCasters(shadows.Far, viewer, world);
+        }
+        finally
+        {
+            shadows.End(screenW, screenH);
+        }
+        return true;
+    }
+
+    private void DrawCasters(ShadowCascade cascade, Camera viewer, RenderWorld world)
+    {
+        shadows.Into(cascade);
+        foreach (var b in statics.Batches)
+        {
+            if (!b.CastShadows || !viewer.SeesLayer(b.Layer) || !CastsWith(b.Material) || !cascade.Touches(b.Bounds)) continue;
+            shadows.Draw(b.Chunks, Matrix4x4.Identity);
+        }
+        foreach (var r in world.DynamicRenderers)
+        {
+            if (r is not MeshRenderer { CastShadows: true } mr || !viewer.SeesLayer(r.GameObject.Layer)) continue;
+            var mesh = mr.Filter?.SharedMesh;
+            if (mesh is null || mesh.VertexCount == 0 || !cascade.Touches(mr.Bounds)) continue;
+            var model = mr.Transform.LocalToWorldMatrix;
+            RlMesh[][]? parts = null;
+            for (int i = 0; i < mesh.SubMeshCount; i++)
+            {
+                if (!CastsWith(MaterialOf(mr, i))) continue;
+                parts ??= gpu.Get(mesh);
+                shadows.Draw(parts[i], model);
+            }
+        }
+    }
+
+    /// <summary>Glass, water, glows and markers let the sun through.</summary>
+    private static bool CastsWith(EMaterial? mat) => mat is not ({ Transparent: true } or { Unlit: true });
 
     private void RenderCamera(Camera cam, int screenW, int screenH)
     {
@@ -90,6 +183,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             th = rt.Height;
             Rl.BeginTextureMode(target.Value);
         }
+        else if (multisampleOn)
+        {
+            // A view drawn into a texture before this one has bound the window's buffer again.
+            multisample.Bind();
+            if (!multisampleCleared)
+            {
+                Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                multisampleCleared = true;
+            }
+            multisampleDrawn = true;
+        }
+        // Shadows are for the player's view; views into textures (the map, mirrors) are small and go without.
+        bool shadowed = shadowsReady && target is null;
         var (px, py, pw, ph) = cam.PixelRect;
         int vx = (int)px, vy = (int)py, vw = Math.Max(1, (int)pw), vh = Math.Max(1, (int)ph);
         bool partial = vx != 0 || vy != 0 || vw != tw || vh != th;
@@ -120,17 +226,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(view * cam.NonObliqueProjectionMatrix);
         Matrix4x4.Invert(view, out var camToWorld);
         var camPos = camToWorld.Translation;
-        SetSceneUniforms(world, camPos);
+        SetSceneUniforms(world, camPos, shadowed);
 
         // Facing tests need an eye point; orthographic views see faces by direction, so they skip it.
         bool faceCull = !cam.Orthographic;
-        foreach (var b in statics.Batches)
-        {
-            if (!cam.SeesLayer(b.Layer) || !frustum.Intersects(b.Bounds)) continue;
-            if (b.Material is { Transparent: true }) continue;
-            if (faceCull && b.Material is not { DoubleSided: true } && !b.MayFace(camPos)) continue;
-            DrawChunks(b.Chunks, Matrix4x4.Identity, b.Material, mirroredView);
-        }
         transparent.Clear();
         foreach (var r in world.DynamicRendererSet)
         {
@@ -150,14 +249,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
                 parts ??= gpu.Get(mesh);
-                DrawChunks(parts[i], model, mat, flip);
+                DrawChunks(parts[i], model, mat, flip, mr.ReceiveShadows);
             }
+        }
+        // Opaque statics after the moving things, which stand on them, and in their own order.
+        order.Begin(camPos);
+        foreach (var b in statics.Batches)
+        {
+            if (!cam.SeesLayer(b.Layer) || !frustum.Intersects(b.Bounds)) continue;
+            if (b.Material is { Transparent: true }) continue;
+            if (faceCull && b.Material is not { DoubleSided: true } && !b.MayFace(camPos)) continue;
+            order.Add(b);
+        }
+        order.Sort();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var b = order[i];
+            // Only what lies in the shadowed area pays for the shadow look-up.
+            DrawChunks(b.Chunks, Matrix4x4.Identity, b.Material, mirroredView, b.ReceiveShadows && (!shadowed || shadows.Far.Touches(b.Bounds)));
         }
         foreach (var b in statics.Batches)
         {
             if (b.Material is not { Transparent: true } || !cam.SeesLayer(b.Layer) || !frustum.Intersects(b.Bounds)) continue;
             BeginTransparent();
-            DrawChunks(b.Chunks, Matrix4x4.Identity, b.Material, mirroredView);
+            DrawChunks(b.Chunks, Matrix4x4.Identity, b.Material, mirroredView, receive: false);
             EndTransparent();
         }
 
@@ -175,7 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var (_, r, sub) in transparent)
             {
                 var model = r.Transform.LocalToWorldMatrix;
-                DrawChunks(gpu.Get(r.Filter!.SharedMesh!)[sub], model, MaterialOf(r, sub), mirroredView ^ (model.GetDeterminant() < 0f));
+                DrawChunks(gpu.Get(r.Filter!.SharedMesh!)[sub], model, MaterialOf(r, sub), mirroredView ^ (model.GetDeterminant() < 0f), receive: false);
             }
             EndTransparent();
         }
@@ -229,7 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawSky(cam, s, th, vx, vy, vw, vh);
                 break;
             case CameraClearFlags.Depth:
-                Gl.ClearDepth();
+                gl.ClearDepth();
                 break;
         }
     }
@@ -260,32 +375,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderWorld? sceneWorld;
     private Vector3 sceneEye;
     private int sceneStamp;
+    private bool sceneShadowed;
 
-    private void SetSceneUniforms(RenderWorld world, Vector3 camPos)
+    private void SetSceneUniforms(RenderWorld world, Vector3 camPos, bool shadowed)
     {
         sceneWorld = world;
         sceneEye = camPos;
+        sceneShadowed = shadowed;
         sceneStamp++;
     }
 
     /// <summary>The shader variant for a surface, made on first use, with this camera's scene values set.</summary>
-    private LitProgram Program(EMaterial? mat, bool worldSpace)
+    private LitProgram Program(EMaterial? mat, bool worldSpace, bool receive)
     {
-        bool textured = mat?.Texture is not null, unlit = mat is { Unlit: true };
-        int i = (textured ? 1 : 0) | (worldSpace ? 2 : 0) | (unlit ? 4 : 0);
-        var p = programs[i] ??= new LitProgram(LitShader.Source(textured, worldSpace, unlit));
+        var variant = LitShader.VariantFor(mat?.Texture is not null, mat is { GroundPaint: true }, worldSpace, mat is { Unlit: true },
+            sceneShadowed && receive, Quality.ShadowTaps > 1);
+        var p = programs[(int)variant] ??= new LitProgram(variant);
         if (p.SceneStamp != sceneStamp)
         {
-            p.SetScene(sceneWorld!, sceneEye);
+            p.SetScene(sceneWorld!, sceneEye, shadows);
             p.SceneStamp = sceneStamp;
         }
         return p;
     }
 
-    private void DrawChunks(Raylib_cs.Mesh[] chunks, Matrix4x4 model, EMaterial? mat, bool flipCulling)
+    private void DrawChunks(Raylib_cs.Mesh[] chunks, Matrix4x4 model, EMaterial? mat, bool flipCulling, bool receive)
     {
         if (chunks.Length == 0) return;
-        var program = Program(mat, worldSpace: model.IsIdentity);
+        var program = Program(mat, worldSpace: model.IsIdentity, receive);
         program.SetSurface(mat, gpu);
         if (mat is { DoubleSided: true }) Rlgl.DisableBackfaceCulling();
         else
@@ -306,6 +423,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         statics.Dispose();
+        shadows.Dispose();
+        multisample.Dispose();
         Rl.UnloadTexture(particleTexture);
         foreach (var p in programs) p?.Dispose();
     }
@@ -349,96 +468,4 @@ internal readonly struct Frustum
         }
         return true;
     }
-}
-
-/// <summary>The one OpenGL call raylib does not wrap: clearing depth alone.</summary>
-internal static class Gl
-{
-    private const uint DepthBufferBit = 0x00000100;
-    private static bool unavailable;
-
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
-    private static extern void GlClearLinux(uint mask);
-
-    [DllImport("opengl32.dll", EntryPoint = "glClear")]
-    private static extern void GlClearWindows(uint mask);
-
-    public static void ClearDepth()
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (unavailable) return;
-        try
-        {
-            if (OperatingSystem.IsWindows()) GlClearWindows(DepthBufferBit);
-            else GlClearLinux(DepthBufferBit);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            unavailable = true;
-            Log.Error($"Depth-only camera clears are unavailable ({e.Message}); such cameras draw over the previous image without clearing depth");
-        }
-    }
-}
-
-/// <summary>One variant of the scene shader with its uniform locations and the raylib material that carries it.</summary>
-internal sealed unsafe class LitProgram : IDisposable
-{
-    private readonly Shader shader;
-    private readonly int locUv, locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locDoubleSided;
-    public RlMaterial Material;
-    public int SceneStamp = -1;
-
-    public LitProgram((string Vertex, string Fragment) source)
-    {
-        shader = Rl.LoadShaderFromMemory(source.Vertex, source.Fragment);
-        Material = Rl.LoadMaterialDefault();
-        Material.Shader = shader;
-        locUv = Rl.GetShaderLocation(shader, "uvTransform");
-        locLightDir = Rl.GetShaderLocation(shader, "lightDir");
-        locLightColor = Rl.GetShaderLocation(shader, "lightColor");
-        locAmbient = Rl.GetShaderLocation(shader, "ambient");
-        locViewPos = Rl.GetShaderLocation(shader, "viewPos");
-        locFogColor = Rl.GetShaderLocation(shader, "fogColor");
-        locFogParams = Rl.GetShaderLocation(shader, "fogParams");
-        locDoubleSided = Rl.GetShaderLocation(shader, "doubleSided");
-    }
-
-    public void SetScene(RenderWorld world, Vector3 camPos)
-    {
-        var s = world.Settings;
-        var sun = world.Sun;
-        Vector3 dir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)) : sun.Transform.Forward;
-        var lc = sun is null ? new EColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
-        Set(locLightDir, dir);
-        Set(locLightColor, new Vector3(lc.R, lc.G, lc.B));
-        Set(locAmbient, new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B));
-        Set(locViewPos, camPos);
-        Set(locFogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
-        Set(locFogParams, new Vector3(s.FogStartDistance, s.FogEndDistance, s.Fog ? 1f : 0f));
-    }
-
-    public void SetSurface(EMaterial? mat, GpuResources gpu)
-    {
-        Material.Maps[0].Color = Convert.ToRl(mat?.Color ?? EColor.White);
-        Material.Maps[0].Texture = gpu.Texture(mat?.Texture);
-        if (locUv >= 0)
-        {
-            var off = mat?.TextureOffset ?? Vector2.Zero;
-            var scale = mat?.TextureScale ?? Vector2.One;
-            var uvt = new Vector4(off.X, off.Y, scale.X, scale.Y);
-            Rl.SetShaderValue(shader, locUv, &uvt, ShaderUniformDataType.Vec4);
-        }
-        if (locDoubleSided >= 0)
-        {
-            float ds = mat is { DoubleSided: true } ? 1f : 0f;
-            Rl.SetShaderValue(shader, locDoubleSided, &ds, ShaderUniformDataType.Float);
-        }
-    }
-
-    private void Set(int loc, Vector3 v)
-    {
-        if (loc >= 0) Rl.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
-    }
-
-    public void Dispose() => Rl.UnloadShader(shader);
 }

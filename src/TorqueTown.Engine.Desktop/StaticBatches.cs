@@ -5,15 +5,17 @@ using RlMesh = Raylib_cs.Mesh;
 namespace TorqueTown.Engine.Desktop;
 
 /// <summary>
-/// Static geometry merged into a few large meshes: one group per material, layer, 128 m cell of the
-/// ground (so groups outside the view are skipped whole) and facing. Faces that look exactly along
+/// Static geometry merged into a few large meshes: one group per material, layer, shadow flags, 256 m
+/// cell of the ground (so groups outside the view, or outside the sun's shadowed area, are skipped
+/// whole) and facing. Triangles go to the cell their middle lies in, so one big mesh (a forest, the
+/// ground) is cut along the cells. Faces that look exactly along
 /// an axis (walls, roofs, box sides, road tops) are grouped by that axis, so a camera skips the
 /// groups that all face away from it: software OpenGL pays for every triangle it is handed, seen or
 /// not. Each group is split under the 16-bit index limit.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
-    private const float CellSize = 128f;
+    private const float CellSize = 256f;
     private const float AxisDot = 0.9995f;
 
     /// <summary>Which way the faces of a batch look: +X, -X, +Y, -Y, +Z, -Z, or mixed.</summary>
@@ -27,6 +29,11 @@ internal sealed class StaticBatches : IDisposable
         public required RlMesh[] Chunks;
         public required Bounds Bounds;
         public required int Triangles;
+        public required bool CastShadows;
+        public required bool ReceiveShadows;
+
+        /// <summary>Distance to the eye of the view being drawn, for ordering.</summary>
+        public float SortDistance;
 
         /// <summary>False when every face of the batch faces away from an eye at this point.</summary>
         public bool MayFace(Vector3 eye)
@@ -57,13 +64,16 @@ internal sealed class StaticBatches : IDisposable
         public Material? Material;
     }
 
-    private readonly record struct CellKey(int Material, int Layer, int Cx, int Cz);
+    private readonly record struct CellKey(int Material, int Layer, bool Casts, bool Receives, int Cx, int Cz);
 
-    private readonly record struct Signature(Mesh Mesh, int MeshVersion, int Materials, int Layer, int TransformVersion);
+    private readonly record struct Signature(Mesh Mesh, int MeshVersion, int Materials, int Layer, bool Casts, bool Receives, int TransformVersion);
 
-    private readonly Dictionary<MeshRenderer, (CellKey[] Keys, Signature Sig)> members = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, ((int SubMesh, CellKey Key)[] Keys, Signature Sig)> members = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<CellKey, List<Batch>> cells = new();
     private readonly List<Batch> batches = new();
+
+    /// <summary>World-space vertices of the renderers merged during one refresh, made once each.</summary>
+    private readonly Dictionary<MeshRenderer, (Vector3[] Pos, Vector3[] Nrm, bool Flip)> worldVertices = new(ReferenceEqualityComparer.Instance);
     private int builtVersion = -1;
 
     /// <summary>The merged batches; the list itself, so the drawing loops box no enumerator.</summary>
@@ -77,7 +87,9 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>
     /// Merges again only the cells whose objects came, went, moved or changed mesh or material since
-    /// the last merge, so hiding one building does not rebuild the town.
+    /// the last merge, so hiding one building does not rebuild the town. A big mesh (a forest, the
+    /// ground) is cut along the cells by where each triangle's centre lies, so a view or the sun's
+    /// shadow draws only the cells it sees.
     /// </summary>
     public void Refresh(RenderWorld world)
     {
@@ -86,85 +98,117 @@ internal sealed class StaticBatches : IDisposable
         Rebuilds++;
         var dirty = new HashSet<CellKey>();
         var seen = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
-        foreach (var r in world.StaticRenderers)
+        var touched = new HashSet<CellKey>();
+        try
         {
-            var mesh = r.Filter?.SharedMesh;
-            if (mesh is null || mesh.VertexCount == 0) continue;
-            seen.Add(r);
-            var p = r.Transform.Position;
-            int cx = (int)MathF.Floor(p.X / CellSize), cz = (int)MathF.Floor(p.Z / CellSize);
-            var keys = new CellKey[mesh.SubMeshCount];
-            var materials = new HashCode();
-            for (int i = 0; i < keys.Length; i++)
+            foreach (var r in world.StaticRenderers)
             {
-                var mat = SceneRenderer.MaterialOf(r, i);
-                materials.Add(mat?.Id ?? 0);
-                keys[i] = new CellKey(mat?.Id ?? 0, r.GameObject.Layer, cx, cz);
+                var mesh = r.Filter?.SharedMesh;
+                if (mesh is null || mesh.VertexCount == 0) continue;
+                seen.Add(r);
+                var materials = new HashCode();
+                for (int i = 0; i < mesh.SubMeshCount; i++) materials.Add(SceneRenderer.MaterialOf(r, i)?.Id ?? 0);
+                var sig = new Signature(mesh, mesh.Version, materials.ToHashCode(), r.GameObject.Layer, r.CastShadows, r.ReceiveShadows, r.Transform.Version);
+                if (members.TryGetValue(r, out var old))
+                {
+                    if (old.Sig == sig) continue;
+                    foreach (var k in old.Keys) dirty.Add(k.Key);
+                }
+                var keys = KeysOf(r, mesh, touched);
+                members[r] = (keys, sig);
+                foreach (var k in keys) dirty.Add(k.Key);
             }
-            var sig = new Signature(mesh, mesh.Version, materials.ToHashCode(), r.GameObject.Layer, r.Transform.Version);
-            if (members.TryGetValue(r, out var old))
+            foreach (var r in members.Keys.ToArray())
             {
-                if (old.Sig == sig && old.Keys.AsSpan().SequenceEqual(keys)) continue;
-                dirty.UnionWith(old.Keys);
+                if (seen.Contains(r)) continue;
+                foreach (var k in members[r].Keys) dirty.Add(k.Key);
+                members.Remove(r);
             }
-            members[r] = (keys, sig);
-            dirty.UnionWith(keys);
+            if (dirty.Count == 0) return;
+            var byCell = new Dictionary<CellKey, List<(MeshRenderer, int)>>();
+            foreach (var (r, m) in members)
+                foreach (var (subMesh, key) in m.Keys)
+                {
+                    if (!dirty.Contains(key)) continue;
+                    if (!byCell.TryGetValue(key, out var list)) byCell[key] = list = new List<(MeshRenderer, int)>();
+                    list.Add((r, subMesh));
+                }
+            foreach (var key in dirty)
+            {
+                if (cells.Remove(key, out var oldBatches))
+                    foreach (var b in oldBatches) GpuResources.Free(b.Chunks);
+                if (byCell.TryGetValue(key, out var list)) cells[key] = BuildCell(key, list);
+            }
+            LastCellsRebuilt = dirty.Count;
+            batches.Clear();
+            foreach (var list in cells.Values) batches.AddRange(list);
         }
-        foreach (var r in members.Keys.ToArray())
+        finally
         {
-            if (seen.Contains(r)) continue;
-            dirty.UnionWith(members[r].Keys);
-            members.Remove(r);
+            worldVertices.Clear();
         }
-        if (dirty.Count == 0) return;
-        var byCell = new Dictionary<CellKey, List<(MeshRenderer, int)>>();
-        foreach (var (r, m) in members)
-            for (int i = 0; i < m.Keys.Length; i++)
-            {
-                if (!dirty.Contains(m.Keys[i])) continue;
-                if (!byCell.TryGetValue(m.Keys[i], out var list)) byCell[m.Keys[i]] = list = new List<(MeshRenderer, int)>();
-                list.Add((r, i));
-            }
-        foreach (var key in dirty)
-        {
-            if (cells.Remove(key, out var oldBatches))
-                foreach (var b in oldBatches) GpuResources.Free(b.Chunks);
-            if (byCell.TryGetValue(key, out var list)) cells[key] = BuildCell(key, list);
-        }
-        LastCellsRebuilt = dirty.Count;
-        batches.Clear();
-        foreach (var list in cells.Values) batches.AddRange(list);
     }
 
-    private static List<Batch> BuildCell(CellKey key, List<(MeshRenderer Renderer, int SubMesh)> parts)
+    /// <summary>The cells each sub-mesh of a renderer has triangles in (by where each triangle's middle lies).</summary>
+    private (int SubMesh, CellKey Key)[] KeysOf(MeshRenderer r, Mesh mesh, HashSet<CellKey> scratch)
+    {
+        var keys = new List<(int, CellKey)>();
+        var (wp, _, _) = WorldVertices(r, mesh);
+        for (int i = 0; i < mesh.SubMeshCount; i++)
+        {
+            var mat = SceneRenderer.MaterialOf(r, i);
+            var ts = mesh.SubMeshSpan(i);
+            scratch.Clear();
+            for (int t = 0; t + 2 < ts.Length; t += 3)
+            {
+                var (cx, cz) = CellOf((wp[ts[t]] + wp[ts[t + 1]] + wp[ts[t + 2]]) / 3f);
+                var key = new CellKey(mat?.Id ?? 0, r.GameObject.Layer, r.CastShadows, r.ReceiveShadows, cx, cz);
+                if (scratch.Add(key)) keys.Add((i, key));
+            }
+        }
+        return keys.ToArray();
+    }
+
+    private static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    private (Vector3[] Pos, Vector3[] Nrm, bool Flip) WorldVertices(MeshRenderer r, Mesh mesh)
+    {
+        if (worldVertices.TryGetValue(r, out var w)) return w;
+        var m = r.Transform.LocalToWorldMatrix;
+        Matrix4x4.Invert(m, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        var vs = mesh.VertexSpan;
+        var ns = mesh.NormalSpan;
+        var pos = new Vector3[vs.Length];
+        var nrm = new Vector3[vs.Length];
+        for (int i = 0; i < vs.Length; i++)
+        {
+            pos[i] = Vector3.Transform(vs[i], m);
+            nrm[i] = i < ns.Length ? Vector3.TransformNormal(ns[i], normalMatrix).Normalized() : Vector3.UnitY;
+        }
+        w = (pos, nrm, m.GetDeterminant() < 0f);
+        worldVertices[r] = w;
+        return w;
+    }
+
+    private List<Batch> BuildCell(CellKey key, List<(MeshRenderer Renderer, int SubMesh)> parts)
     {
         var groups = new Dictionary<Facing, Builder>();
-        var wp = new List<Vector3>();
-        var wn = new List<Vector3>();
         var remap = new Dictionary<(Facing, int), int>();
         Material? material = null;
         foreach (var (r, subMesh) in parts)
         {
             var mesh = r.Filter!.SharedMesh!;
             material = SceneRenderer.MaterialOf(r, subMesh);
-            var m = r.Transform.LocalToWorldMatrix;
-            bool flip = m.GetDeterminant() < 0f;
-            Matrix4x4.Invert(m, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            var vs = mesh.VertexSpan; var ns = mesh.NormalSpan; var cs = mesh.ColorSpan; var us = mesh.UVSpan; var ts = mesh.SubMeshSpan(subMesh);
-            wp.Clear();
-            wn.Clear();
-            for (int i = 0; i < vs.Length; i++)
-            {
-                wp.Add(Vector3.Transform(vs[i], m));
-                wn.Add(i < ns.Length ? Vector3.TransformNormal(ns[i], normalMatrix).Normalized() : Vector3.UnitY);
-            }
+            var (wp, wn, flip) = WorldVertices(r, mesh);
+            var cs = mesh.ColorSpan; var us = mesh.UVSpan; var ts = mesh.SubMeshSpan(subMesh);
             // Indices into a group are only reused within one renderer's sub-mesh.
             remap.Clear();
             for (int t = 0; t + 2 < ts.Length; t += 3)
             {
                 // A mirrored object turns its faces inside out: swap two corners to keep them facing out.
                 int a = ts[t], b = flip ? ts[t + 2] : ts[t + 1], c = flip ? ts[t + 1] : ts[t + 2];
+                if (CellOf((wp[a] + wp[b] + wp[c]) / 3f) != (key.Cx, key.Cz)) continue;
                 var facing = FacingOf(Vector3.Cross(wp[b] - wp[a], wp[c] - wp[a]));
                 if (!groups.TryGetValue(facing, out var g)) groups[facing] = g = new Builder { Material = material };
                 foreach (int src in (ReadOnlySpan<int>)[a, b, c])
@@ -189,10 +233,10 @@ internal sealed class StaticBatches : IDisposable
         {
             var all = new Builder { Material = material };
             foreach (var g in groups.Values) Append(all, g);
-            result.Add(MakeBatch(all, key.Layer, Facing.Mixed));
+            result.Add(MakeBatch(all, key, Facing.Mixed));
         }
         else
-            foreach (var (facing, g) in groups) result.Add(MakeBatch(g, key.Layer, facing));
+            foreach (var (facing, g) in groups) result.Add(MakeBatch(g, key, facing));
         return result;
     }
 
@@ -209,7 +253,7 @@ internal sealed class StaticBatches : IDisposable
         foreach (var t in from.Tri) to.Tri.Add(t + offset);
     }
 
-    private static Batch MakeBatch(Builder g, int layer, Facing facing)
+    private static Batch MakeBatch(Builder g, CellKey key, Facing facing)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -217,8 +261,9 @@ internal sealed class StaticBatches : IDisposable
         var chunks = GpuResources.Upload(g.Pos.ToArray(), g.Nrm.ToArray(), g.Col.ToArray(), g.Uv.ToArray(), g.Tri.ToArray(), dynamic: false);
         return new Batch
         {
-            Material = g.Material, Layer = layer, Facing = facing, Chunks = chunks,
+            Material = g.Material, Layer = key.Layer, Facing = facing, Chunks = chunks,
             Bounds = Bounds.FromMinMax(min, max), Triangles = g.Tri.Count / 3,
+            CastShadows = key.Casts, ReceiveShadows = key.Receives,
         };
     }
 

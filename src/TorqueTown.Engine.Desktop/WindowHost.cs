@@ -38,6 +38,7 @@ public sealed class DesktopWindow : IDisposable
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
         Rl.SetWindowMinSize(320, 180);
+        Gl = GlFunctions.Load();
         // Escape belongs to the game (back buttons, pause), not to closing the window.
         Rl.SetExitKey(KeyboardKey.Null);
         Fonts = new FontCache();
@@ -51,6 +52,7 @@ public sealed class DesktopWindow : IDisposable
 
     public WindowOptions Options { get; }
     internal FontCache Fonts { get; }
+    internal GlFunctions Gl { get; }
     public bool AudioReady { get; }
     public bool FontFromSystem => Fonts.FromSystem;
 

@@ -8,7 +8,8 @@ namespace TorqueTown.Bench;
 
 /// <summary>
 /// The open world with the player driving a wide circle: the headless frame cost (engine, physics,
-/// the car, the interface) and, with a display, frames per second in the real window at 1280x720.
+/// the car, the interface) and, with a display, frames per second in the real window at 1280x720
+/// at the default quality level, the highest and the lowest.
 /// </summary>
 public sealed class GameplayBenchmarks : IBenchmark
 {
@@ -34,18 +35,45 @@ public sealed class GameplayBenchmarks : IBenchmark
             using var host = Load();
             var system = window.Attach(host.Engine);
             report("gameplay_window_frame_alloc_bytes", SteadyAllocation(host, "window"), "B");
-            var sw = Stopwatch.StartNew();
-            int frames = 0;
+            var app = host.Engine.Application;
+            int standard = app.QualityLevel, high = app.QualityNames.Length - 1;
+            // The levels take turns in short slices, so a busy moment of the machine weighs on each alike.
+            int[] levels = standard == high ? [standard, 0] : [standard, high, 0];
+            var seconds = new double[levels.Length];
+            var frames = new int[levels.Length];
+            var clock = Stopwatch.StartNew();
             double last = 0;
-            while (sw.Elapsed.TotalSeconds < 4.0)
+            void Frame()
             {
-                double now = sw.Elapsed.TotalSeconds;
+                double now = clock.Elapsed.TotalSeconds;
                 host.Engine.Frame((float)(now - last));
                 last = now;
-                frames++;
             }
-            Console.Error.WriteLine($"  gameplay: {system.DrawCalls} draw calls, {system.Triangles} triangles at {window.Width}x{window.Height}");
-            report("render_fps_gameplay", frames / sw.Elapsed.TotalSeconds, "fps");
+            for (int i = 0; i < levels.Length; i++)
+            {
+                app.SetQualityLevel(levels[i]);
+                for (int k = 0; k < 30; k++) Frame();
+            }
+            for (int round = 0; round < 8; round++)
+                for (int i = 0; i < levels.Length; i++)
+                {
+                    app.SetQualityLevel(levels[i]);
+                    // A few frames first: switching a level makes or frees its buffers.
+                    for (int k = 0; k < 5; k++) Frame();
+                    var slice = Stopwatch.StartNew();
+                    while (slice.Elapsed.TotalSeconds < 0.5)
+                    {
+                        Frame();
+                        frames[i]++;
+                    }
+                    seconds[i] += slice.Elapsed.TotalSeconds;
+                }
+            app.SetQualityLevel(standard);
+            Frame();
+            Console.Error.WriteLine($"  gameplay: {system.DrawCalls} draw calls, {system.Triangles} triangles at {window.Width}x{window.Height}, default level {app.QualityNames[standard]}");
+            report("render_fps_gameplay", frames[0] / seconds[0], "fps");
+            if (levels.Length == 3) report("render_fps_gameplay_high", frames[1] / seconds[1], "fps");
+            report("render_fps_gameplay_low", frames[^1] / seconds[^1], "fps");
         }
         finally
         {

@@ -39,7 +39,8 @@ public sealed class ApplicationState
     }
 
     public string[] QualityNames { get; set; } = ["Low", "Medium", "High"];
-    public int QualityLevel { get; set; } = 2;
+    /// <summary>Index into QualityNames; Medium unless the player chose otherwise.</summary>
+    public int QualityLevel { get; set; } = 1;
     public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Whether the game fills the screen; the window follows (F11 and Alt+Enter flip it).</summary>

@@ -32,6 +32,7 @@ public sealed class Material
         Transparent = source.Transparent;
         Unlit = source.Unlit;
         DoubleSided = source.DoubleSided;
+        GroundPaint = source.GroundPaint;
         RenderQueue = source.RenderQueue;
     }
 
@@ -44,6 +45,14 @@ public sealed class Material
 
     /// <summary>Main texture, the property "_MainTex"; null draws the vertex colours only.</summary>
     public Texture? Texture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+
+    /// <summary>
+    /// Ground paint: the texture holds two patterns, its colour (shown where the vertex colours'
+    /// alpha is 1: grass) and a grey one in its alpha (shown where it is 0: dirt, rock, sand), and
+    /// the vertex colours tint both. Such a surface is opaque, since its vertex alpha says how the
+    /// two mix. One texture read for two patterns keeps the ground cheap to draw.
+    /// </summary>
+    public bool GroundPaint { get; set; }
 
     /// <summary>Offset of the main texture's coordinates (scrolling textures tween this).</summary>
     public Vector2 TextureOffset { get => GetTextureOffset("_MainTex"); set => SetTextureOffset("_MainTex", value); }
@@ -59,7 +68,11 @@ public sealed class Material
     /// <summary>Both faces drawn (leaves, flags, planes seen from below).</summary>
     public bool DoubleSided { get; set; }
 
-    /// <summary>Order among transparent materials; higher draws later.</summary>
+    /// <summary>
+    /// Drawing order, higher later: transparent surfaces draw by it, far to near; opaque ones by it,
+    /// near to far, so ground that roads and paint cover is best drawn after them (covered pixels
+    /// then cost nothing).
+    /// </summary>
     public int RenderQueue { get; set; } = 2000;
 
     public bool HasProperty(string name) => colors.ContainsKey(name) || textures.ContainsKey(name) || floats.ContainsKey(name);

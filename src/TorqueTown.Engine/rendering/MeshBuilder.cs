@@ -28,6 +28,18 @@ public sealed class MeshBuilder
         t.Add(i); t.Add(i + 1); t.Add(i + 2);
     }
 
+    /// <summary>Adds a triangle with a colour per corner (colours and texture coordinates blend across it).</summary>
+    public void AddTriangle(Vector3 a, Vector3 b, Vector3 d, Color colorA, Color colorB, Color colorC, Vector2 uvA, Vector2 uvB, Vector2 uvC)
+    {
+        var normal = Vector3.Cross(b - a, d - a).Normalized();
+        int i = v.Count;
+        v.Add(a); v.Add(b); v.Add(d);
+        n.Add(normal); n.Add(normal); n.Add(normal);
+        c.Add(colorA); c.Add(colorB); c.Add(colorC);
+        uv.Add(uvA); uv.Add(uvB); uv.Add(uvC);
+        t.Add(i); t.Add(i + 1); t.Add(i + 2);
+    }
+
     /// <summary>Adds a triangle turned so its front faces along the outward hint.</summary>
     public void AddTriangleFacing(Vector3 a, Vector3 b, Vector3 d, Vector3 outward, Color color)
     {

@@ -5,6 +5,21 @@ public abstract class Renderer : Behaviour
 {
     private Material?[] materials = [null];
     private bool instanced;
+    private bool castShadows = true, receiveShadows = true;
+
+    /// <summary>Throws a shadow from the sun (off for flat ground, road paint and decals, which have nothing to throw).</summary>
+    public bool CastShadows
+    {
+        get => castShadows;
+        set { if (castShadows == value) return; castShadows = value; OnMaterialsChanged(); }
+    }
+
+    /// <summary>Darkens where others' shadows fall on it.</summary>
+    public bool ReceiveShadows
+    {
+        get => receiveShadows;
+        set { if (receiveShadows == value) return; receiveShadows = value; OnMaterialsChanged(); }
+    }
 
     /// <summary>The shared materials; changing one changes every renderer that uses it.</summary>
     public Material?[] SharedMaterials
@@ -46,6 +61,7 @@ public abstract class Renderer : Behaviour
         OnMaterialsChanged();
     }
 
+    /// <summary>Materials or shadow flags changed (static batches are merged by both).</summary>
     private protected virtual void OnMaterialsChanged() { }
 
     protected internal override void OnCloned(Component original, CloneMap map)

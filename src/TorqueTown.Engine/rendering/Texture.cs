@@ -1,6 +1,7 @@
 namespace TorqueTown.Engine.Rendering;
 
-public enum FilterMode { Point, Bilinear }
+/// <summary>How a texture is sampled: nearest texel, blended texels, or blended mipmaps too (ground seen at a slant).</summary>
+public enum FilterMode { Point, Bilinear, Trilinear }
 public enum TextureWrapMode { Repeat, Clamp }
 
 /// <summary>Something a material or an image can show: a texture made in code or a camera's render target.</summary>
