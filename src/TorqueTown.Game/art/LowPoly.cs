@@ -55,22 +55,27 @@ public static class LowPoly
         }
     }
 
-    /// <summary>A flat rectangle on the ground, its length along a direction.</summary>
-    public static void FlatQuad(MeshBuilder b, Vector2 center, Vector2 dir, float halfLength, float halfWidth, float y, Color color)
+    /// <summary>
+    /// A flat rectangle on the ground, its length along a direction. Its texture coordinates are the
+    /// ground's own (x and z over the tile size in metres), so paint and paving run on without seams
+    /// from one piece to the next.
+    /// </summary>
+    public static void FlatQuad(MeshBuilder b, Vector2 center, Vector2 dir, float halfLength, float halfWidth, float y, Color color, float tileMetres = 4f)
     {
         var side = new Vector2(dir.Y, -dir.X);
         Vector3 P(Vector2 v) => new(v.X, y, v.Y);
-        var p0 = P(center - dir * halfLength - side * halfWidth);
-        var p1 = P(center + dir * halfLength - side * halfWidth);
-        var p2 = P(center + dir * halfLength + side * halfWidth);
-        var p3 = P(center - dir * halfLength + side * halfWidth);
-        b.AddTriangleFacing(p0, p1, p2, Vector3.UnitY, color);
-        b.AddTriangleFacing(p0, p2, p3, Vector3.UnitY, color);
+        Vector2 U(Vector2 v) => v / tileMetres;
+        var c0 = center - dir * halfLength - side * halfWidth;
+        var c1 = center + dir * halfLength - side * halfWidth;
+        var c2 = center + dir * halfLength + side * halfWidth;
+        var c3 = center - dir * halfLength + side * halfWidth;
+        b.AddTriangleFacing(P(c0), P(c1), P(c2), Vector3.UnitY, color, U(c0), U(c1), U(c2));
+        b.AddTriangleFacing(P(c0), P(c2), P(c3), Vector3.UnitY, color, U(c0), U(c2), U(c3));
     }
 
     /// <summary>A flat rectangle on the ground, its sides along the axes.</summary>
-    public static void FlatPad(MeshBuilder b, Vector2 center, Vector2 size, float y, Color color) =>
-        FlatQuad(b, center, Vector2.UnitY, size.Y / 2f, size.X / 2f, y, color);
+    public static void FlatPad(MeshBuilder b, Vector2 center, Vector2 size, float y, Color color, float tileMetres = 4f) =>
+        FlatQuad(b, center, Vector2.UnitY, size.Y / 2f, size.X / 2f, y, color, tileMetres);
 
     /// <summary>A darker shade of a colour, for the sides of a prop lit from above.</summary>
     public static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

@@ -7,8 +7,10 @@ namespace TorqueTown.Scenes.OpenWorld;
 
 /// <summary>
 /// The paved world: asphalt for every road with its markings, the kerbs and start line of the
-/// circuit, and the pads of the parking lot, the garage forecourt and the crash yard. Roads lie on
-/// the flat ground, so they add no solids of their own.
+/// circuit, the asphalt of the parking lot and the concrete of the garage forecourt and the crash
+/// yard. Roads lie on the flat ground, so they add no solids of their own. The asphalt texture runs
+/// across each road (its wheel tracks follow the lanes) and along it a square at a time; paint and
+/// concrete take the ground's own coordinates.
 /// </summary>
 public sealed class RoadArt
 {
@@ -21,16 +23,20 @@ public sealed class RoadArt
         w = shape.Layout;
     }
 
-    /// <summary>Asphalt for every road, with dashed centre lines and kerbs on the circuit.</summary>
-    public (Mesh asphalt, Mesh markings) Build()
+    /// <summary>The asphalt texture averages this bright; road colours are lifted to match.</summary>
+    private const float AsphaltLift = 1.2f;
+
+    /// <summary>Asphalt for every road, with dashed centre lines and kerbs on the circuit, and the concrete pads.</summary>
+    public (Mesh asphalt, Mesh markings, Mesh concrete) Build()
     {
         var asphalt = new MeshBuilder();
         var marks = new MeshBuilder();
+        var concrete = new MeshBuilder();
         int k = 0;
         foreach (var road in shape.Roads)
         {
             float y = 0.04f + 0.004f * (k++ % 3);
-            var color = road.Name == "Race Circuit" ? Palette.AsphaltLight : Palette.Asphalt;
+            var color = Lift(road.Name == "Race Circuit" ? Palette.AsphaltLight : Palette.Asphalt);
             Strip(asphalt, road.Points, road.Closed, road.Width / 2f, y, color);
             bool town = road.Name.StartsWith("Town");
             if (road.Name == "Race Circuit")
@@ -44,12 +50,14 @@ public sealed class RoadArt
             }
         }
         // The flat places are paved or gravelled so they read as places.
-        LowPoly.FlatPad(asphalt, WorldLayout.V(w.ParkingLot.Center), WorldLayout.V(w.ParkingLot.Size), 0.05f, Palette.AsphaltLight);
-        LowPoly.FlatPad(asphalt, WorldLayout.V(w.Garage.Center) + new Vector2(0, -w.Garage.Size[1] / 2f - 10f), new Vector2(w.Garage.Size[0], 20f), 0.05f, Palette.Concrete);
-        LowPoly.FlatPad(asphalt, WorldLayout.V(w.CrashZone.Center), WorldLayout.V(w.CrashZone.Size), 0.05f, Palette.Concrete);
+        LowPoly.FlatPad(asphalt, WorldLayout.V(w.ParkingLot.Center), WorldLayout.V(w.ParkingLot.Size), 0.05f, Lift(Palette.AsphaltLight), 12f);
+        LowPoly.FlatPad(concrete, WorldLayout.V(w.Garage.Center) + new Vector2(0, -w.Garage.Size[1] / 2f - 10f), new Vector2(w.Garage.Size[0], 20f), 0.05f, Palette.Concrete);
+        LowPoly.FlatPad(concrete, WorldLayout.V(w.CrashZone.Center), WorldLayout.V(w.CrashZone.Size), 0.05f, Palette.Concrete);
         ParkingLines(marks);
-        return (asphalt.ToMesh("Roads"), marks.ToMesh("Road markings"));
+        return (asphalt.ToMesh("Roads"), marks.ToMesh("Road markings"), concrete.ToMesh("Forecourts"));
     }
+
+    private static Color Lift(Color c) => new(MathF.Min(1f, c.R * AsphaltLift), MathF.Min(1f, c.G * AsphaltLift), MathF.Min(1f, c.B * AsphaltLift), c.A);
 
     private static void Strip(MeshBuilder b, Vector2[] pts, bool closed, float half, float y, Color color)
     {
@@ -58,6 +66,9 @@ public sealed class RoadArt
         // Offsets at each point along the mitred normal, so curves are continuous.
         var left = new Vector2[n];
         var right = new Vector2[n];
+        // Along the road the texture repeats once per road width, so its grain is square.
+        var along = new float[n + 1];
+        for (int i = 1; i <= n; i++) along[i] = along[i - 1] + Vector2.Distance(pts[i - 1], pts[i % n]) / (2f * half);
         for (int i = 0; i < n; i++)
         {
             Vector2 prev = closed ? pts[(i - 1 + n) % n] : pts[Math.Max(0, i - 1)];
@@ -74,8 +85,9 @@ public sealed class RoadArt
             var ra = new Vector3(right[a].X, y, right[a].Y);
             var lc = new Vector3(left[c].X, y, left[c].Y);
             var rc = new Vector3(right[c].X, y, right[c].Y);
-            b.AddTriangleFacing(la, lc, rc, Vector3.UnitY, color);
-            b.AddTriangleFacing(la, rc, ra, Vector3.UnitY, color);
+            float va = along[s], vc = along[s + 1];
+            b.AddTriangleFacing(la, lc, rc, Vector3.UnitY, color, new(0f, va), new(0f, vc), new(1f, vc));
+            b.AddTriangleFacing(la, rc, ra, Vector3.UnitY, color, new(0f, va), new(1f, vc), new(1f, va));
         }
     }
 

@@ -6,11 +6,25 @@ using TorqueTown.Engine.Rendering;
 
 namespace TorqueTown.Scenes.OpenWorld;
 
-/// <summary>The ground of the open world: tiles of flat-shaded triangles, each with its triangle solid.</summary>
+/// <summary>
+/// The ground of the open world: tiles of flat-shaded triangles, each with its triangle solid. The
+/// ground is painted per corner: grass, and bare ground (dirt on slopes, rock on steep ones, sand
+/// by the lake, silt under it), with meadows broken by worn patches; the ground texture shows its
+/// grass pattern where the paint's alpha is 1 and its bare one where it is 0, so one paint blends
+/// smoothly into the next while each face keeps its own light.
+/// </summary>
 public sealed class TerrainArt
 {
     private readonly WorldShape shape;
     private readonly WorldLayout w;
+
+    /// <summary>Metres of ground one repeat of the ground texture covers.</summary>
+    public const float TextureTile = 8f;
+
+    /// <summary>The ground texture averages this bright; the paint is lifted to match, so the palette's colours stay as they are.</summary>
+    private const float TextureLift = 1.22f;
+
+    private Color[,] paint = new Color[0, 0];
 
     public TerrainArt(WorldShape shape)
     {
@@ -30,6 +44,16 @@ public sealed class TerrainArt
         for (int i = 0; i <= cellsPerSide; i++)
             for (int j = 0; j <= cellsPerSide; j++)
                 heights[i, j] = shape.Height(-w.HalfSize + i * cell, -w.HalfSize + j * cell);
+        paint = new Color[cellsPerSide + 1, cellsPerSide + 1];
+        for (int i = 0; i <= cellsPerSide; i++)
+            for (int j = 0; j <= cellsPerSide; j++)
+            {
+                // The slope at a corner, from its neighbours' heights.
+                float dx = heights[Math.Min(i + 1, cellsPerSide), j] - heights[Math.Max(i - 1, 0), j];
+                float dz = heights[i, Math.Min(j + 1, cellsPerSide)] - heights[i, Math.Max(j - 1, 0)];
+                float up = Vector3.Normalize(new Vector3(-dx / (2f * cell), 1f, -dz / (2f * cell))).Y;
+                paint[i, j] = Paint(-w.HalfSize + i * cell, -w.HalfSize + j * cell, heights[i, j], up);
+            }
 
         for (int ti = 0; ti < tilesPerSide; ti++)
             for (int tj = 0; tj < tilesPerSide; tj++)
@@ -45,13 +69,13 @@ public sealed class TerrainArt
                         bool flip = ((i + j) & 1) == 0; // alternate the diagonal so slopes read evenly
                         if (flip)
                         {
-                            Ground(b, p00, p01, p11, i, j, 0);
-                            Ground(b, p00, p11, p10, i, j, 1);
+                            Ground(b, (i, j), (i, j + 1), (i + 1, j + 1), P, Palette.Hash(i * 2, j, w.Seed));
+                            Ground(b, (i, j), (i + 1, j + 1), (i + 1, j), P, Palette.Hash(i * 2 + 1, j, w.Seed));
                         }
                         else
                         {
-                            Ground(b, p00, p01, p10, i, j, 0);
-                            Ground(b, p10, p01, p11, i, j, 1);
+                            Ground(b, (i, j), (i, j + 1), (i + 1, j), P, Palette.Hash(i * 2, j, w.Seed));
+                            Ground(b, (i + 1, j), (i, j + 1), (i + 1, j + 1), P, Palette.Hash(i * 2 + 1, j, w.Seed));
                         }
                         int baseIndex = colliderV.Count;
                         colliderV.Add(p00); colliderV.Add(p10); colliderV.Add(p01); colliderV.Add(p11);
@@ -64,21 +88,48 @@ public sealed class TerrainArt
         return (meshes, solids);
     }
 
-    private void Ground(MeshBuilder b, Vector3 a, Vector3 c, Vector3 d, int i, int j, int k)
+    /// <summary>One face of the ground, facing up, its corners painted from the grid and its shade a little its own.</summary>
+    private void Ground(MeshBuilder b, (int I, int J) ca, (int I, int J) cc, (int I, int J) cd, Func<int, int, Vector3> at, uint hash)
     {
-        var n = Vector3.Normalize(Vector3.Cross(c - a, d - a));
-        if (n.Y < 0f) { (c, d) = (d, c); n = -n; }
-        float y = (a.Y + c.Y + d.Y) / 3f;
-        uint h = Palette.Hash(i * 2 + k, j, w.Seed);
-        Color col;
-        if (y < -0.4f) col = Palette.LakeBed;
-        else if (y < 0.15f && NearLake(a)) col = Palette.Sand;
-        else if (n.Y < 0.8f) col = Palette.Rock;
-        else if (n.Y < 0.9f) col = Palette.Dirt;
-        else col = (h % 7) switch { 0 => Palette.GrassLight, 1 or 2 => Palette.GrassDark, _ => Palette.Grass };
-        b.AddTriangle(a, c, d, Palette.Vary(col, h));
+        Vector3 a = at(ca.I, ca.J), c = at(cc.I, cc.J), d = at(cd.I, cd.J);
+        if (Vector3.Cross(c - a, d - a).Y < 0f)
+        {
+            (c, d) = (d, c);
+            (cc, cd) = (cd, cc);
+        }
+        Color Corner((int I, int J) g) => Palette.Vary(paint[g.I, g.J], hash, 0.05f);
+        static Vector2 Uv(Vector3 p) => new(p.X / TextureTile, p.Z / TextureTile);
+        b.AddTriangle(a, c, d, Corner(ca), Corner(cc), Corner(cd), Uv(a), Uv(c), Uv(d));
     }
 
-    private bool NearLake(Vector3 p) =>
-        Vector2.Distance(new Vector2(p.X, p.Z), WorldLayout.V(w.Lake.Center)) < w.Lake.Radius + 14f;
+    /// <summary>
+    /// The paint of the ground at a point: its tint, and in the alpha how much of it is grass.
+    /// Slopes wear to dirt and then rock, the lake's shore is sand and its bed silt, and the
+    /// meadows have worn patches; the grass itself shifts between its shades over tens of metres.
+    /// </summary>
+    internal Color Paint(float x, float z, float y, float up)
+    {
+        float sandy = 0f;
+        float shore = Vector2.Distance(new Vector2(x, z), WorldLayout.V(w.Lake.Center)) - w.Lake.Radius;
+        if (shore < 16f) sandy = (1f - Smooth(6f, 16f, shore)) * (1f - Smooth(0.1f, 0.6f, y));
+        float bed = 1f - Smooth(-0.6f, -0.2f, y);
+        float grass = Smooth(0.86f, 0.93f, up) * Smooth(0.2f, 0.34f, TileNoise.Plane(x / 38f, z / 38f, w.Seed + 5));
+        grass *= (1f - sandy) * (1f - bed);
+
+        var bare = Mix(Palette.Dirt, Palette.Rock, 1f - Smooth(0.74f, 0.84f, up));
+        bare = Mix(bare, Palette.Sand, sandy);
+        bare = Mix(bare, Palette.LakeBed, bed);
+        float shade = TileNoise.Plane(x / 45f, z / 45f, w.Seed + 9);
+        var green = Mix(Mix(Palette.GrassDark, Palette.Grass, Smooth(0.2f, 0.5f, shade)), Palette.GrassLight, Smooth(0.62f, 0.88f, shade));
+        var tint = Mix(bare, green, grass);
+        return new Color(MathF.Min(1f, tint.R * TextureLift), MathF.Min(1f, tint.G * TextureLift), MathF.Min(1f, tint.B * TextureLift), grass);
+    }
+
+    private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
+
+    private static float Smooth(float from, float to, float v)
+    {
+        float t = Math.Clamp((v - from) / (to - from), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
 }

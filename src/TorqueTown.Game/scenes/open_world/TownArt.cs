@@ -52,24 +52,38 @@ public sealed class TownArt
         return (list, solids);
     }
 
-    /// <summary>Pavement on every town block, so the town reads as streets and kerbs rather than lawns.</summary>
-    public Mesh Pavements()
+    /// <summary>Light kerb stones along the road edge of every block.</summary>
+    private static readonly Color KerbStone = new(0.8f, 0.79f, 0.76f);
+
+    /// <summary>
+    /// Paving on every town block, so the town reads as streets and kerbs rather than lawns: a
+    /// pavement ring with a kerb along the road, the block's yard inside it, and the plaza's lawn
+    /// (ground, so it comes apart as a mesh of its own).
+    /// </summary>
+    public (Mesh paving, Mesh lawn) Pavements()
     {
         var b = new MeshBuilder();
+        var lawn = new MeshBuilder();
         var c = WorldLayout.V(w.Town.Center);
         int n = w.Town.Blocks;
         float s = w.Town.BlockSpacing, half = w.TownHalfExtent;
         float inner = s - w.Town.RoadWidth;
+        const float kerb = 0.35f;
         for (int bi = 0; bi < n; bi++)
             for (int bj = 0; bj < n; bj++)
             {
                 var bc = c + new Vector2(-half + (bi + 0.5f) * s, -half + (bj + 0.5f) * s);
                 bool plaza = bi == n / 2 && bj == n / 2;
                 LowPoly.FlatPad(b, bc, new Vector2(inner, inner), 0.03f, Palette.Concrete);
+                float edge = inner / 2f - kerb / 2f;
+                LowPoly.FlatPad(b, bc + new Vector2(0f, edge), new Vector2(inner, kerb), 0.033f, KerbStone);
+                LowPoly.FlatPad(b, bc - new Vector2(0f, edge), new Vector2(inner, kerb), 0.033f, KerbStone);
+                LowPoly.FlatPad(b, bc + new Vector2(edge, 0f), new Vector2(kerb, inner - 2f * kerb), 0.033f, KerbStone);
+                LowPoly.FlatPad(b, bc - new Vector2(edge, 0f), new Vector2(kerb, inner - 2f * kerb), 0.033f, KerbStone);
                 LowPoly.FlatPad(b, bc, new Vector2(inner - 7f, inner - 7f), 0.035f, plaza ? new Color(0.66f, 0.58f, 0.47f) : Palette.Vary(Palette.Concrete, Palette.Hash(bi, bj), 0.08f));
-                if (plaza) LowPoly.FlatPad(b, bc, new Vector2(inner - 24f, inner - 24f), 0.04f, Palette.GrassLight);
+                if (plaza) LowPoly.FlatPad(lawn, bc, new Vector2(inner - 24f, inner - 24f), 0.04f, Palette.GrassLight, TerrainArt.TextureTile);
             }
-        return b.ToMesh("Pavements");
+        return (b.ToMesh("Pavements"), lawn.ToMesh("Plaza lawn"));
     }
 
     /// <summary>A building's mesh: facades tiled with storeys of windows, a flat roof.</summary>

@@ -36,9 +36,12 @@ public sealed class WorldBuilder
     public IEnumerable<float> Build()
     {
         Root = new GameObject("World");
-        var ground = new Material("Ground");
-        var road = new Material("Road");
-        var marks = new Material("Road markings");
+        // What lies on the ground draws before it (paint, then roads and paving), so the ground's
+        // covered pixels cost nothing; flat things throw no shadow worth drawing.
+        var ground = new Material("Ground") { Texture = GroundTextures.Ground(), GroundPaint = true, RenderQueue = 2100 };
+        var road = new Material("Road") { Texture = GroundTextures.Asphalt() };
+        var paving = new Material("Paving") { Texture = GroundTextures.Paving() };
+        var marks = new Material("Road markings") { Texture = GroundTextures.Paint(), RenderQueue = 1990 };
         var natureMaterial = new Material("Nature");
         var props = new Material("Props");
         var water = new Material("Water") { Transparent = true, RenderQueue = 3000 };
@@ -55,18 +58,21 @@ public sealed class WorldBuilder
 
         var (tiles, groundSolids) = new TerrainArt(Shape).Build();
         foreach (var tile in tiles)
-            Static(tile.Name, tile, ground);
+            Static(tile.Name, tile, ground, casts: false);
         solids.AddRange(groundSolids);
         yield return 0.3f;
 
-        var (asphalt, lines) = new RoadArt(Shape).Build();
-        Static("Roads", asphalt, road);
-        Static("Road markings", lines, marks);
-        Static("Lake", nature.Water(), water);
+        var (asphalt, lines, forecourts) = new RoadArt(Shape).Build();
+        Static("Roads", asphalt, road, casts: false);
+        Static("Road markings", lines, marks, casts: false);
+        Static("Forecourts", forecourts, paving, casts: false);
+        Static("Lake", nature.Water(), water, casts: false);
         yield return 0.45f;
 
         var town = new TownArt(Shape);
-        Static("Pavements", town.Pavements(), road);
+        var (pavements, lawn) = town.Pavements();
+        Static("Pavements", pavements, paving, casts: false);
+        Static("Plaza lawn", lawn, ground, casts: false);
         solids.AddRange(BuildTown(town, random));
         yield return 0.6f;
 
@@ -153,9 +159,10 @@ public sealed class WorldBuilder
         return solids;
     }
 
-    private GameObject Static(string name, Mesh mesh, Material material)
+    private GameObject Static(string name, Mesh mesh, Material material, bool casts = true)
     {
         var go = Primitives.CreateObject(name, mesh, material, isStatic: true);
+        go.GetComponent<MeshRenderer>()!.CastShadows = casts;
         go.Transform.SetParent(Root.Transform, false);
         return go;
     }
