@@ -8,9 +8,10 @@ namespace TorqueTown.Engine.Desktop;
 /// (road paint, roads, pavements, the car) drawn before what lies under it (the ground) saves shading
 /// the covered pixels twice or three times over. The buffer is kept between frames.
 /// </summary>
-internal sealed class BatchOrder : IComparer<StaticBatches.Batch>
+internal sealed class BatchOrder
 {
     private StaticBatches.Batch[] items = new StaticBatches.Batch[64];
+    private readonly Comparison<StaticBatches.Batch> compare = Compare;
     private Vector3 eye;
 
     public int Count { get; private set; }
@@ -31,11 +32,12 @@ internal sealed class BatchOrder : IComparer<StaticBatches.Batch>
         items[Count++] = b;
     }
 
-    public void Sort() => Array.Sort(items, 0, Count, this);
+    /// <summary>Sorts with a comparison made once (sorting through an IComparer makes a new delegate every call).</summary>
+    public void Sort() => items.AsSpan(0, Count).Sort(compare);
 
-    public int Compare(StaticBatches.Batch? a, StaticBatches.Batch? b)
+    private static int Compare(StaticBatches.Batch a, StaticBatches.Batch b)
     {
-        int qa = a!.Material?.RenderQueue ?? 2000, qb = b!.Material?.RenderQueue ?? 2000;
+        int qa = a.Material?.RenderQueue ?? 2000, qb = b.Material?.RenderQueue ?? 2000;
         return qa != qb ? qa.CompareTo(qb) : a.SortDistance.CompareTo(b.SortDistance);
     }
 

@@ -151,7 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!b.CastShadows || !viewer.SeesLayer(b.Layer) || !CastsWith(b.Material) || !cascade.Touches(b.Bounds)) continue;
             shadows.Draw(b.Chunks, Matrix4x4.Identity);
         }
-        foreach (var r in world.DynamicRenderers)
+        foreach (var r in world.DynamicRendererSet)
         {
             if (r is not MeshRenderer { CastShadows: true } mr || !viewer.SeesLayer(r.GameObject.Layer)) continue;
             var mesh = mr.Filter?.SharedMesh;
