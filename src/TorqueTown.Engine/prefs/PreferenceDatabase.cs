@@ -166,7 +166,9 @@ internal sealed class PreferenceDatabase : IDisposable
             pk.Value = key;
             pkind.Value = (long)v.Kind;
             pi.Value = v.Kind == PreferenceKind.Int ? v.I : DBNull.Value;
-            pf.Value = v.Kind == PreferenceKind.Float ? v.F : DBNull.Value;
+            // SQLite has no NaN: it would refuse the whole frame's commit, so a NaN goes in as the
+            // NULL SQLite itself makes of one, which reads back as the key's default.
+            pf.Value = v.Kind == PreferenceKind.Float && !double.IsNaN(v.F) ? v.F : DBNull.Value;
             ps.Value = v.Kind == PreferenceKind.String ? v.S ?? "" : DBNull.Value;
             up.ExecuteNonQuery();
         }

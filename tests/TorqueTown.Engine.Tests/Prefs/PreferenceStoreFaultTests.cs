@@ -94,6 +94,23 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         Assert.Equal(1, Errors("35 more stored preferences were skipped"));
     }
 
+    [Fact]
+    public void NaNWritten_DoesNotStopTheFramesCommit_AndReadsBackAsTheDefault()
+    {
+        SavedPlayer();
+        using (var s = Open())
+        {
+            s.SetFloat("MasterVolume", float.NaN);
+            s.SetInt("Currency", 6000);
+            s.Flush();
+            Assert.True(float.IsNaN(s.GetFloat("MasterVolume")));
+        }
+        using var again = Open();
+        Assert.Equal(6000, again.GetInt("Currency"));
+        Assert.Equal(1f, again.GetFloat("MasterVolume", 1f));
+        AssertNothingMovedAside();
+    }
+
     [Theory]
     [InlineData(4294967299L)]
     [InlineData(2147483648L)]

@@ -3,10 +3,10 @@ using TorqueTown.Engine.Physics;
 
 namespace TorqueTown.Scenes.OpenWorld;
 
-/// <summary>Turns solid specs into static colliders: the one place the world's solids become physics.</summary>
+/// <summary>Turns solids into static colliders: the one place the world's solids become physics.</summary>
 public static class SolidFactory
 {
-    /// <summary>A static collider for the spec, as a child of the parent, named as given (the spec's own name when none).</summary>
+    /// <summary>A static collider for the solid, as a child of the parent, named as given (the solid's own name when none).</summary>
     public static GameObject Create(Transform parent, SolidSpec spec, string? name = null)
     {
         var go = new GameObject(name ?? spec.Name) { Layer = spec.Layer };
@@ -22,7 +22,7 @@ public static class SolidFactory
         return go;
     }
 
-    /// <summary>Colliders for every spec in a list.</summary>
+    /// <summary>Colliders for every solid in a list.</summary>
     public static void CreateAll(Transform parent, IEnumerable<SolidSpec> specs, string? name = null)
     {
         foreach (var s in specs) Create(parent, s, name);

@@ -4,7 +4,7 @@ namespace TorqueTown.Scenes.OpenWorld;
 
 /// <summary>
 /// A static solid of the world for the physics: a triangle mesh or a box. Meshes are wound for
-/// one-sided triangles when the spec is made, so whoever turns it into a collider need not know
+/// one-sided triangles when the solid is made, so whoever turns it into a collider need not know
 /// whether it is an open surface or a closed hull.
 /// </summary>
 public sealed record SolidSpec(string Name, Vector3[]? Vertices, int[]? Triangles, Vector3 BoxCenter, Vector3 BoxSize, float BoxYaw, int Layer)
