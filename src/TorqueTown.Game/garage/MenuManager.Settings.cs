@@ -2,6 +2,7 @@ using TorqueTown.Engine;
 using TorqueTown.Engine.Audio;
 using TorqueTown.Engine.Prefs;
 using TorqueTown.Engine.UI;
+using TorqueTown.Platform.Vehicle;
 using TorqueTown.Progress;
 
 namespace TorqueTown.Garage;
@@ -42,6 +43,14 @@ public sealed partial class MenuManager
         masterVolume?.OnValueChanged.AddListener(_ => SetMasterVolFromSlider());
         mobileTouchSteer?.OnValueChanged.AddListener(ToggleTouchControl);
         mobileTiltSteer?.OnValueChanged.AddListener(ToggleTiltControl);
+        ApplySteeringMode();
+    }
+
+    /// <summary>With touch steering chosen the on-screen pedals and arrows stay in sight instead of hiding while keys drive.</summary>
+    private static void ApplySteeringMode()
+    {
+        if (VehicleRegistry.ActiveTouchControls is { } touch)
+            touch.AutoHide = PlayerPrefs.GetString(PrefKeys.MobileControlType, "") != Touch;
     }
 
     private static int QualityLevel => Engine.Engine.Current.Application.QualityLevel;
@@ -79,6 +88,7 @@ public sealed partial class MenuManager
         mobileTouchSteer?.SetIsOnWithoutNotify(true);
         mobileTiltSteer?.SetIsOnWithoutNotify(false);
         PlayerPrefs.SetString(PrefKeys.MobileControlType, Touch);
+        ApplySteeringMode();
     }
 
     public void ToggleTiltControl(bool _)
@@ -86,6 +96,7 @@ public sealed partial class MenuManager
         mobileTouchSteer?.SetIsOnWithoutNotify(false);
         mobileTiltSteer?.SetIsOnWithoutNotify(true);
         PlayerPrefs.SetString(PrefKeys.MobileControlType, Tilt);
+        ApplySteeringMode();
     }
 
     public void ToggleAutoAccel() =>

@@ -65,6 +65,36 @@ public sealed class GarageSettingsTests
     }
 
     [Fact]
+    public void Tilt_steering_touch_steering_and_automatic_acceleration_change_how_the_car_is_driven()
+    {
+        using var g = new GarageWorld();
+        var car = g.Car;
+        g.Host.Input.Acceleration = new System.Numerics.Vector3(0.3f, 0f, -0.95f);
+        g.Host.Step(3);
+        Assert.Equal(0f, car.SteerInput);
+        Assert.Equal(0f, car.ThrottleInput);
+
+        g.Menu.mobileTiltSteer!.IsOn = true;
+        g.Host.Step(3);
+        Assert.Equal(0.5f, car.SteerInput, 2);
+        Assert.True(TorqueTown.Platform.Vehicle.VehicleRegistry.ActiveTouchControls!.AutoHide);
+
+        g.Menu.mobileAutoAcceleration!.IsOn = true;
+        g.Host.Step(3);
+        Assert.Equal(1f, car.ThrottleInput);
+        g.Host.Input.SetKey(Engine.Input.KeyCode.S, true);
+        g.Host.Step(10);
+        Assert.Equal(0f, car.ThrottleInput);
+        Assert.True(car.BrakeInput > 0.5f, "the brake still stops it");
+        g.Host.Input.SetKey(Engine.Input.KeyCode.S, false);
+
+        g.Menu.mobileTouchSteer!.IsOn = true;
+        g.Host.Input.Acceleration = new System.Numerics.Vector3(0f, 0f, -1f);
+        g.Host.Step(3);
+        Assert.False(TorqueTown.Platform.Vehicle.VehicleRegistry.ActiveTouchControls!.AutoHide, "the on-screen controls stay in view");
+    }
+
+    [Fact]
     public void The_master_volume_scales_what_is_heard_and_a_pausing_panel_does_not_undo_it()
     {
         using var g = new GarageWorld();

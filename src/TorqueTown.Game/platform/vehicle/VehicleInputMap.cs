@@ -7,7 +7,9 @@ namespace TorqueTown.Platform.Vehicle;
 /// The player's driving commands from keys, gamepad and the on-screen controls together: W/S or the
 /// arrows (or the right and left triggers) for throttle and brake, A/D or the left stick to steer,
 /// Space or the pad's X for the handbrake, Shift or the pad's B for boost. Whichever source pushes
-/// hardest wins.
+/// hardest wins. The garage's settings add two: with tilt steering chosen the device's tilt steers
+/// too (on the desktop the arrows and the left stick tilt it), and with automatic acceleration on
+/// the car drives forward by itself unless the brake is held.
 /// </summary>
 public static class VehicleInputMap
 {
@@ -29,6 +31,25 @@ public static class VehicleInputMap
             input.DefineAxis(BrakeAxis, new AxisSource { PadAxis = GamepadAxis.LeftTrigger, Dead = 0.05f });
     }
 
+    /// <summary>The tilt that turns the wheel fully (the desktop's keys tilt this far).</summary>
+    public const float FullTilt = 0.6f;
+
+    /// <summary>Tilt steering and automatic acceleration, as the garage's settings have them.</summary>
+    private static VehicleInputs WithSettings(InputState input, VehicleInputs keys)
+    {
+        if (!Engine.Engine.HasCurrent) return keys;
+        var prefs = Engine.Engine.Current.Prefs;
+        var result = keys;
+        if (prefs.GetString(Progress.PrefKeys.MobileControlType, "") == "Tilt")
+        {
+            float tilt = Math.Clamp(input.Acceleration.X / FullTilt, -1f, 1f);
+            if (MathF.Abs(tilt) > MathF.Abs(result.Steer)) result = result with { Steer = tilt };
+        }
+        if (prefs.GetString(Progress.PrefKeys.AutoAcceleration, "") == "True" && result.Brake < 0.05f)
+            result = result with { Throttle = 1f };
+        return result;
+    }
+
     /// <summary>What the player commands now.</summary>
     public static VehicleInputs Read(InputState input, TouchDriveControls? touch)
     {
@@ -40,6 +61,7 @@ public static class VehicleInputMap
             Math.Clamp(input.GetAxis("Horizontal"), -1f, 1f),
             Math.Clamp(input.GetAxis(Handbrake), 0f, 1f),
             Math.Clamp(input.GetAxis(Boost), 0f, 1f));
+        keys = WithSettings(input, keys);
         if (touch is null) return keys;
         var t = touch.Inputs;
         return new VehicleInputs(

@@ -41,13 +41,15 @@ public static class GarageSettingsPage
         tilt.RectTransform.Place(new(0.5f, 1f), new(195f, -180f), new(170f, 44f), new(0.5f, 0.5f));
         menu.mobileTouchSteer = touch;
         menu.mobileTiltSteer = tilt;
-        var note = UiFactory.Label(p, "TiltNote", "Tilt steering follows the gamepad's left stick or A and D on the desktop", 15f, TextAnchor.MiddleLeft, UiPalette.Muted);
+        var note = UiFactory.Label(p, "TiltNote", "Touch keeps the on-screen pedals in view; tilt steers as the device leans (here: the arrow keys or the left stick)", 15f, TextAnchor.MiddleLeft, UiPalette.Muted);
         note.RectTransform.Place(new(0.5f, 1f), new(0f, -218f), new(620f, 24f), new(0.5f, 0.5f));
 
         Label(p, "AUTO ACCELERATION", -270f);
         var auto = UiFactory.Toggle(p, "MobileAutoAcceleration", "ON");
         auto.RectTransform.Place(new(0.5f, 1f), new(15f, -270f), new(170f, 44f), new(0.5f, 0.5f));
         menu.mobileAutoAcceleration = auto;
+        var autoNote = UiFactory.Label(p, "AutoNote", "The car drives on by itself; brake to slow down", 15f, TextAnchor.MiddleLeft, UiPalette.Muted);
+        autoNote.RectTransform.Place(new(0.5f, 1f), new(0f, -308f), new(620f, 24f), new(0.5f, 0.5f));
 
         var back = GarageUi.Button(p, "SettingsBack", "BACK", UiPalette.Neutral, art, 24f);
         back.RectTransform.Place(new(0.5f, 0f), new(0f, 30f), new(220f, 58f), new(0.5f, 0f));
