@@ -161,12 +161,15 @@ public sealed partial class RaceManager
         if (racer.GetComponent<PlayerVehicle>() is { } car) car.CanControl = false;
     }
 
-    /// <summary>"mm:ss:hh" of a time in seconds.</summary>
-    public static string FormatTime(float time)
+    /// <summary>"mm:ss:hh" of a time in seconds (minutes beyond 99 take more digits).</summary>
+    public static string FormatTime(float time) => FormatTime("", time);
+
+    /// <summary>A prefix followed by the time, made in one string without boxing its numbers.</summary>
+    public static string FormatTime(string prefix, float time)
     {
         int minutes = (int)MathF.Floor(time / 60f);
         int seconds = (int)(time % 60f);
         int hundredths = (int)(time * 100f % 100f);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
+        return string.Create(CultureInfo.InvariantCulture, $"{prefix}{minutes:00}:{seconds:00}:{hundredths:00}");
     }
 }

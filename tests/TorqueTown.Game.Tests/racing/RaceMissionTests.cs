@@ -216,8 +216,17 @@ public class RaceMissionTests
         Assert.True(changes.Count >= 2, "the places never changed in 20 s of racing");
         for (int i = 1; i < changes.Count; i++)
             Assert.True(changes[i] - changes[i - 1] > 0.49f, $"places changed {changes[i] - changes[i - 1]:0.000} s after the last change");
-        // Every place from 1 to 8 is held by one racer.
+        // Every place from 1 to 8 is held by one racer, and the standings list them in that order, the player in green.
         Assert.Equal(Enumerable.Range(1, 8), racers.Select(r => r.rank).OrderBy(x => x));
+        var rows = RaceUI.instance!.racingUI.inRaceStandings;
+        foreach (var r in racers)
+        {
+            var row = rows[r.rank - 1];
+            Assert.True(row.name!.Transform.Parent!.GameObject.ActiveSelf, $"the row of place {r.rank} is hidden");
+            Assert.Equal((r.rank).ToString(), row.position!.Value);
+            Assert.Equal(r.racerDetails.racerName, row.name.Value);
+            Assert.Equal(r == w.Player ? new Color(0f, 1f, 0f, 1f) : Color.White, row.name.Color);
+        }
     }
 
     [Fact]

@@ -45,20 +45,21 @@ public static class RaceHud
             var row = new GameObject("Row " + (i + 1));
             row.AddComponent<RectTransform>().Place(new(0f, 1f), new(8f, -6f - i * 26f), new(194f, 26f), new(0f, 1f));
             row.Transform.SetParent(standings, false);
-            var pos = UiFactory.Label(row.Transform, "Position", "", 20f, TextAnchor.MiddleLeft);
+            var pos = Label(row.Transform, "Position", "", 20f, TextAnchor.MiddleLeft);
             pos.Bold = true;
             pos.RectTransform.Place(new(0f, 0.5f), Vector2.Zero, new(30f, 26f), new(0f, 0.5f));
-            var name = UiFactory.Label(row.Transform, "Name", "", 20f, TextAnchor.MiddleLeft);
+            var name = Label(row.Transform, "Name", "", 20f, TextAnchor.MiddleLeft);
             name.RectTransform.Place(new(0f, 0.5f), new(32f, 0f), new(162f, 26f), new(0f, 0.5f));
             ui.racingUI.inRaceStandings.Add(new RacerInfoUI { position = pos, name = name });
         }
 
-        var countdown = UiFactory.Label(r, "Countdown", "", 170f, TextAnchor.MiddleCenter, UiPalette.Accent);
+        // Below the mission's title, which is still up when the countdown begins.
+        var countdown = Label(r, "Countdown", "", 150f, TextAnchor.MiddleCenter, UiPalette.Accent);
         countdown.Bold = true;
-        countdown.RectTransform.Place(new(0.5f, 0.5f), new(0f, -30f), new(520f, 230f));
+        countdown.RectTransform.Place(new(0.5f, 0.5f), new(0f, -90f), new(520f, 190f));
         ui.racingUI.countdown = countdown;
 
-        var message = UiFactory.Label(r, "RaceInfo", "", 50f, TextAnchor.MiddleCenter);
+        var message = Label(r, "RaceInfo", "", 50f, TextAnchor.MiddleCenter);
         message.Bold = true;
         message.RectTransform.Place(new(0.5f, 1f), new(0f, -240f), new(760f, 70f), new(0.5f, 1f));
         ui.racingUI.raceInfo = message;
@@ -66,7 +67,7 @@ public static class RaceHud
         var wrong = UiFactory.Panel(r, "WrongWay", new Color(0.8f, 0.12f, 0.1f, 0.85f));
         wrong.RaycastTarget = false;
         wrong.RectTransform.Place(new(0.5f, 1f), new(0f, -318f), new(480f, 78f), new(0.5f, 1f));
-        var wrongText = UiFactory.Label(wrong.Transform, "WrongWayText", "", 52f, TextAnchor.MiddleCenter);
+        var wrongText = Label(wrong.Transform, "WrongWayText", "", 52f, TextAnchor.MiddleCenter);
         wrongText.Bold = true;
         wrongText.RectTransform.Stretch();
         wrong.GameObject.SetActive(false);
@@ -88,7 +89,7 @@ public static class RaceHud
         backdrop.RectTransform.Stretch();
         var box = UiFactory.Panel(backdrop.Transform, "Box", UiPalette.Panel);
         box.RectTransform.Place(new(0.5f, 0.5f), Vector2.Zero, new(620f, 300f));
-        var title = UiFactory.Label(box.Transform, "Title", "RACE PAUSED", 54f, TextAnchor.MiddleCenter, UiPalette.Accent);
+        var title = Label(box.Transform, "Title", "RACE PAUSED", 54f, TextAnchor.MiddleCenter, UiPalette.Accent);
         title.Bold = true;
         title.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -24f), new(0f, 80f));
         var resume = UiFactory.Button(box.Transform, "Resume", "RESUME", UiPalette.Good, 28f);
@@ -108,11 +109,11 @@ public static class RaceHud
         var board = UiFactory.Panel(root, "RaceCompletePanel", UiPalette.Panel);
         board.RaycastTarget = false;
         board.RectTransform.Place(new(1f, 0.5f), new(-16f, 0f), new(300f, 96f + Rows * 44f), new(1f, 0.5f));
-        var title = UiFactory.Label(board.Transform, "Title", "RACE RESULTS", 30f, TextAnchor.MiddleCenter, UiPalette.Accent);
+        var title = Label(board.Transform, "Title", "RACE RESULTS", 30f, TextAnchor.MiddleCenter, UiPalette.Accent);
         title.Bold = true;
         title.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -10f), new(0f, 40f));
         ui.resultsTitle = title;
-        var finished = UiFactory.Label(board.Transform, "Finished", "", 24f, TextAnchor.MiddleCenter);
+        var finished = Label(board.Transform, "Finished", "", 24f, TextAnchor.MiddleCenter);
         finished.Bold = true;
         finished.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -50f), new(0f, 34f));
         ui.racingUI.finishedText = finished;
@@ -124,23 +125,31 @@ public static class RaceHud
             var row = new GameObject("Result " + (i + 1));
             row.AddComponent<RectTransform>().Place(new(0f, 1f), new(12f, -90f - i * 44f), new(276f, 42f), new(0f, 1f));
             row.Transform.SetParent(list.Transform, false);
-            var pos = UiFactory.Label(row.Transform, "Position", "", 24f, TextAnchor.MiddleLeft, UiPalette.Accent);
+            var pos = Label(row.Transform, "Position", "", 24f, TextAnchor.MiddleLeft, UiPalette.Accent);
             pos.Bold = true;
             pos.RectTransform.Place(new(0f, 0.5f), Vector2.Zero, new(34f, 42f), new(0f, 0.5f));
-            var name = UiFactory.Label(row.Transform, "Name", "", 20f, TextAnchor.UpperLeft);
+            var name = Label(row.Transform, "Name", "", 20f, TextAnchor.UpperLeft);
             name.Bold = true;
             name.RectTransform.Place(new(0f, 1f), new(36f, -1f), new(140f, 22f), new(0f, 1f));
-            var car = UiFactory.Label(row.Transform, "Vehicle", "", 15f, TextAnchor.LowerLeft, UiPalette.Muted);
+            var car = Label(row.Transform, "Vehicle", "", 15f, TextAnchor.LowerLeft, UiPalette.Muted);
             car.RectTransform.Place(new(0f, 0f), new(36f, 1f), new(140f, 18f), new(0f, 0f));
-            var total = UiFactory.Label(row.Transform, "Total", "", 19f, TextAnchor.UpperRight);
+            var total = Label(row.Transform, "Total", "", 19f, TextAnchor.UpperRight);
             total.RectTransform.Place(new(1f, 1f), new(0f, -1f), new(100f, 22f), new(1f, 1f));
-            var best = UiFactory.Label(row.Transform, "Best", "", 15f, TextAnchor.LowerRight, UiPalette.Muted);
+            var best = Label(row.Transform, "Best", "", 15f, TextAnchor.LowerRight, UiPalette.Muted);
             best.RectTransform.Place(new(1f, 0f), new(0f, 1f), new(100f, 18f), new(1f, 0f));
             ui.raceResults.Add(new RacerInfoUI { position = pos, name = name, vehicleName = car, totalTime = total, bestLapTime = best });
         }
         board.GameObject.SetActive(false);
         ui.raceCompletePanel = board.GameObject;
         ui.raceResultsPanel = list;
+    }
+
+    /// <summary>A one-line label: never wrapped, so drawing it measures it once.</summary>
+    private static Text Label(Transform parent, string name, string text, float size, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
+    {
+        var t = UiFactory.Label(parent, name, text, size, alignment, color);
+        t.Wrap = false;
+        return t;
     }
 
     private static (GameObject gameObject, Transform transform) Stretched(Transform parent, string name)
@@ -163,7 +172,7 @@ public static class RaceHud
     private static Text Line(Transform box, string name, int index, float size, bool bold = false)
     {
         float top = index == 0 ? 8f : 42f + (index - 1) * 25f;
-        var t = UiFactory.Label(box, name, "", size, TextAnchor.MiddleLeft);
+        var t = Label(box, name, "", size, TextAnchor.MiddleLeft);
         t.Bold = bold;
         t.RectTransform.Place(new(0f, 1f), new(12f, -top), new(206f, index == 0 ? 32f : 24f), new(0f, 1f));
         return t;

@@ -22,8 +22,8 @@ internal sealed class RaceTexts
 
     private (int, int) rankKey = (int.MinValue, 0), lapKey = (int.MinValue, 0);
     private string rank = "", lap = "";
-    private string? currentOf, totalOf, lastOf, bestOf;
-    private string current = "", total = "", last = "", best = "";
+    private string? bestOf;
+    private string best = "";
     private int speedKey = int.MinValue;
     private string? speedUnit;
     private string speed = "";
@@ -42,9 +42,12 @@ internal sealed class RaceTexts
         return lap;
     }
 
-    public string Current(string time) => Prefixed("Current ", time, ref currentOf, ref current);
-    public string Total(string time) => Prefixed("Total ", time, ref totalOf, ref total);
-    public string Last(string time) => Prefixed("Last ", time, ref lastOf, ref last);
+    private readonly TimeText current = new("Current "), total = new("Total "), last = new("Last ");
+
+    /// <summary>The running clocks and the last lap, each a prefix and a time in one text.</summary>
+    public string Current(float seconds) => current.Of(seconds);
+    public string Total(float seconds) => total.Of(seconds);
+    public string Last(float seconds) => last.Of(seconds);
     public string Best(string time) => Prefixed("Best ", time, ref bestOf, ref best);
 
     private static string Prefixed(string prefix, string time, ref string? of, ref string text)

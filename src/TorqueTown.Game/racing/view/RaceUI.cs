@@ -43,6 +43,9 @@ public sealed partial class RaceUI : Behaviour
 
     private readonly RaceTexts texts = new();
 
+    /// <summary>The stored best lap's key, for the scene the race is in.</summary>
+    private string? bestKey;
+
     /// <summary>A race has been run on this screen and its results may still be up.</summary>
     private bool showingRace;
 
@@ -69,6 +72,8 @@ public sealed partial class RaceUI : Behaviour
     public void NewRace()
     {
         player = null;
+        standingsShown = -1;
+        bestKey = null;
         showingRace = true;
         if (fadeOnStart && screenFade is not null) ScreenFadeOut(fadeSpeed);
         ClearUI();
@@ -167,15 +172,20 @@ public sealed partial class RaceUI : Behaviour
     private void UpdateTexts(RaceManager rm)
     {
         var p = player!;
-        int racers = RankManager.instance?.currentRacers ?? 0;
-        SetText(racingUI.rank, texts.Rank(p.rank, racers));
-        SetText(racingUI.lap, texts.Lap(p.lap, rm.totalLaps));
-        SetText(racingUI.currentLapTime, texts.Current(p.currentLapTime));
-        SetText(racingUI.totalTime, texts.Total(p.totalRaceTime));
-        SetText(racingUI.previousLapTime, p.prevLapCounter == 0f ? "Last --:--:--" : texts.Last(p.prevLapTime));
-        string best = PlayerPrefs.GetString(Statistics.BestTimeKey(SceneManager.GetActiveScene().Name), "");
-        SetText(racingUI.bestLapTime, best.Length == 0 ? "Best --:--:--" : texts.Best(best));
-        SetText(racingUI.countdown, texts.Countdown(rm));
+        var ui = racingUI;
+        // Each text is made only for a text the screen has, and only when what it shows changed.
+        if (ui.rank is { } rank) rank.Value = texts.Rank(p.rank, RankManager.instance?.currentRacers ?? 0);
+        if (ui.lap is { } lap) lap.Value = texts.Lap(p.lap, rm.totalLaps);
+        if (ui.currentLapTime is { } current) current.Value = texts.Current(p.lapTimeCounter);
+        if (ui.totalTime is { } total) total.Value = texts.Total(p.totalTimeCounter);
+        if (ui.previousLapTime is { } last) last.Value = p.prevLapCounter == 0f ? "Last --:--:--" : texts.Last(p.prevLapCounter);
+        if (ui.bestLapTime is { } bestText)
+        {
+            bestKey ??= Statistics.BestTimeKey(SceneManager.GetActiveScene().Name);
+            string best = PlayerPrefs.GetString(bestKey, "");
+            bestText.Value = best.Length == 0 ? "Best --:--:--" : texts.Best(best);
+        }
+        if (ui.countdown is { } countdown) countdown.Value = texts.Countdown(rm);
     }
 
     private void UpdateGridList()
@@ -189,19 +199,36 @@ public sealed partial class RaceUI : Behaviour
         }
     }
 
+    /// <summary>The racers the standings rows were last shown for.</summary>
+    private int standingsShown = -1;
+
     private void UpdateStandings()
     {
         var rm = RankManager.instance;
         if (rm is null) return;
         int racers = rm.currentRacers;
         var rows = racingUI.inRaceStandings;
+        if (racers != standingsShown)
+        {
+            standingsShown = racers;
+            RefreshInRaceStandings();
+        }
         if (racers >= 2 && rows.Count > 0)
-            for (int i = 0; i < racers && i < rows.Count && i < rm.racerRanks.Count; i++)
+            for (int i = 0; i < racers && i < rm.racerRanks.Count; i++)
             {
-                bool isPlayer = rm.racerRanks[i].racer is { } r && Alive(r) && r == player!.GameObject;
-                var colour = isPlayer ? racingUI.playerColor : racingUI.normalColor;
-                if (rows[i].position is { } pos) pos.Color = colour;
-                if (rows[i].name is { } name) name.Color = colour;
+                // Each racer stands on the row of the place it was handed, so the list agrees
+                // with the position shown and changes no more often than the places do.
+                var racer = rm.racerRanks[i].racer;
+                if (racer is null || !Alive(racer) || racer.GetComponent<Statistics>() is not { } stats) continue;
+                int row = stats.rank - 1;
+                if (row < 0 || row >= rows.Count) continue;
+                var colour = stats == player ? racingUI.playerColor : racingUI.normalColor;
+                if (rows[row].position is { } pos) pos.Color = colour;
+                if (rows[row].name is { } name)
+                {
+                    name.Color = colour;
+                    name.Value = stats.racerDetails.racerName;
+                }
             }
         bool wrong = player!.goingWrongway;
         SetText(racingUI.wrongwayText, wrong ? "Wrong Way!" : "");
@@ -213,8 +240,8 @@ public sealed partial class RaceUI : Behaviour
         var car = player!.GetComponent<PlayerVehicle>();
         if (car is null) return;
         float speed = car.Speed;
-        SetText(vehicleUI.currentSpeed, texts.Speed(speed, car.SpeedUnitName));
-        SetText(vehicleUI.currentGear, RaceTexts.Number(car.Drivetrain?.Gear ?? 0));
+        if (vehicleUI.currentSpeed is { } speedText) speedText.Value = texts.Speed(speed, car.SpeedUnitName);
+        if (vehicleUI.currentGear is { } gear) gear.Value = RaceTexts.Number(car.Drivetrain?.Gear ?? 0);
         float a = speed / vehicleUI.maxNeedleAngle * vehicleUI.rotationMultiplier;
         vehicleUI.needleRotation = vehicleUI.minNeedleAngle + (vehicleUI.maxNeedleAngle - vehicleUI.minNeedleAngle) * MathEx.Clamp01(a);
         if (vehicleUI.needle is { } needle)

@@ -219,9 +219,9 @@ public sealed class RaceBuilder
     private static Prefab Pointer { get; } = new("Racer Pointer", () =>
     {
         var mb = new MeshBuilder();
-        LowPoly.Cone(mb, new Vector3(0f, 1.2f, 0f), 0.9f, -1.2f, 4, new Color(1f, 0.3f, 0.25f));
+        LowPoly.Cone(mb, new Vector3(0f, 0.7f, 0f), 0.45f, -0.7f, 4, new Color(1f, 0.3f, 0.25f));
         var go = Primitives.CreateObject("Racer Pointer", mb.ToMesh("Racer pointer"), new Material("Racer pointer") { Unlit = true });
-        go.AddComponent<RacerPointer>().height = 4f;
+        go.AddComponent<RacerPointer>().height = 2.6f;
         return go;
     });
 }
