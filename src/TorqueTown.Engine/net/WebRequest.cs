@@ -13,15 +13,19 @@ public sealed class WebRequest : CustomYieldInstruction
     private readonly CancellationTokenSource cancel = new();
     private readonly double startedAt;
 
-    private WebRequest(string url, float timeoutSeconds)
+    private WebRequest(string url, float timeoutSeconds, long maxBytes)
     {
         Url = url;
         TimeoutSeconds = timeoutSeconds;
+        MaxBytes = maxBytes;
         startedAt = Engine.HasCurrent ? Engine.Current.Time.RealTimeExact : 0;
     }
 
     public string Url { get; }
     public float TimeoutSeconds { get; }
+
+    /// <summary>The longest answer taken (0: any); a longer one ends the request with an error, unread.</summary>
+    public long MaxBytes { get; }
     public bool IsDone { get; private set; }
     public string? Error { get; private set; }
     public int StatusCode { get; private set; }
@@ -29,10 +33,13 @@ public sealed class WebRequest : CustomYieldInstruction
     public string? Text => Bytes is null ? null : System.Text.Encoding.UTF8.GetString(Bytes);
     public bool Succeeded => IsDone && Error is null;
 
-    /// <summary>Starts a GET; wait on it with yield return. Timeout in real seconds (0: none).</summary>
-    public static WebRequest Get(string url, float timeoutSeconds = 30f)
+    /// <summary>
+    /// Starts a GET; wait on it with yield return. Timeout in real seconds (0: none); an answer longer
+    /// than maxBytes (0: no limit) fails the request without being read to its end.
+    /// </summary>
+    public static WebRequest Get(string url, float timeoutSeconds = 30f, long maxBytes = 0)
     {
-        var r = new WebRequest(url, timeoutSeconds);
+        var r = new WebRequest(url, timeoutSeconds, maxBytes);
         r.Begin();
         return r;
     }
@@ -49,6 +56,12 @@ public sealed class WebRequest : CustomYieldInstruction
             // Local files answer at once, like a server on the same machine would.
             try
             {
+                long length = new FileInfo(uri.LocalPath).Length;
+                if (MaxBytes > 0 && length > MaxBytes)
+                {
+                    Fail($"The file is {length} bytes, more than the {MaxBytes} allowed");
+                    return;
+                }
                 Bytes = File.ReadAllBytes(uri.LocalPath);
                 StatusCode = 200;
                 IsDone = true;
@@ -70,11 +83,22 @@ public sealed class WebRequest : CustomYieldInstruction
 
     private async Task<byte[]> Fetch(Uri uri, CancellationToken token)
     {
-        using var response = await client.GetAsync(uri, token).ConfigureAwait(false);
+        using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         StatusCode = (int)response.StatusCode;
-        var body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode) throw new HttpRequestException($"HTTP/1.1 {StatusCode} {response.ReasonPhrase}");
-        return body;
+        if (MaxBytes > 0 && response.Content.Headers.ContentLength > MaxBytes)
+            throw new HttpRequestException($"The answer is {response.Content.Headers.ContentLength} bytes, more than the {MaxBytes} allowed");
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[16384];
+        int read;
+        // Read in pieces and stop at the limit: an answer without a length may be endless.
+        while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (MaxBytes > 0 && body.Length + read > MaxBytes) throw new HttpRequestException($"The answer is longer than the {MaxBytes} bytes allowed");
+            body.Write(buffer, 0, read);
+        }
+        return body.ToArray();
     }
 
     private void Fail(string error)

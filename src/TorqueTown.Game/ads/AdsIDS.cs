@@ -24,9 +24,13 @@ public static class AdsIDS
     public static string admobRewardedAdID = "";
     public static string adMobAppOpenID = "";
 
-    private static readonly Regex SdkKey = new("^[A-Za-z0-9_]{86}$");
-    private static readonly Regex MaxUnit = new("^[0-9a-f]{16}$");
-    private static readonly Regex AdmobUnit = new(@"^ca-app-pub-[0-9]{16}/[0-9]{10}$");
+    /// <summary>The forms of the key and of the two networks' units, with their words for a refusal.</summary>
+    public static readonly Regex SdkKey = new("^[A-Za-z0-9_]{86}$", RegexOptions.CultureInvariant);
+    public static readonly Regex MaxUnit = new("^[0-9a-f]{16}$", RegexOptions.CultureInvariant);
+    public static readonly Regex AdmobUnit = new(@"^ca-app-pub-[0-9]{16}/[0-9]{10}$", RegexOptions.CultureInvariant);
+    public const string SdkKeyForm = "86 letters, digits or underscores";
+    public const string MaxUnitForm = "16 lowercase hexadecimal digits";
+    public const string AdmobUnitForm = "\"ca-app-pub-\", 16 digits, \"/\", 10 digits";
 
     public sealed class Settings
     {
@@ -52,8 +56,8 @@ public static class AdsIDS
     {
         var s = ContentFiles.Load<Settings>(File);
         var c = new ContentCheck(File);
-        const string max = "16 lowercase hexadecimal digits", admob = "\"ca-app-pub-\", 16 digits, \"/\", 10 digits";
-        c.Form(nameof(s.MaxSdkKey), s.MaxSdkKey, SdkKey, "86 letters, digits or underscores");
+        const string max = MaxUnitForm, admob = AdmobUnitForm;
+        c.Form(nameof(s.MaxSdkKey), s.MaxSdkKey, SdkKey, SdkKeyForm);
         c.Form(nameof(s.MaxInterstitialAdID), s.MaxInterstitialAdID, MaxUnit, max);
         c.Form(nameof(s.MaxRewardedAdID), s.MaxRewardedAdID, MaxUnit, max);
         c.Form(nameof(s.MaxBannerAdId), s.MaxBannerAdId, MaxUnit, max);

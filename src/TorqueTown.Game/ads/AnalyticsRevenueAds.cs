@@ -44,13 +44,18 @@ public static class AnalyticsRevenueAds
         });
     }
 
-    /// <summary>A direct-network value in millionths of the currency. It carries only a currency code, which fills both the country and the format fields.</summary>
-    public static void OnRevenueAdmobPaidEvent(long valueMicros, string currencyCode)
+    /// <summary>
+    /// A direct-network value, in millionths of its currency. The value itself names no country and no
+    /// kind of advert; the handler that heard it knows the kind ("INTER", "REWARDED", "BANNER", "MREC",
+    /// "APPOPEN"), and the network knows the player's country, so the records carry those.
+    /// </summary>
+    public static void OnRevenueAdmobPaidEvent(AdValue value, string adFormat)
     {
         Log.Error("OnRevenue Admob Paid Event ");
-        double revenue = valueMicros / 1000000.0;
-        AttributionService.LogAdRevenue("admob", mediationNetwork_admob, revenue, "USD", new Dictionary<string, string> { ["country"] = currencyCode ?? "" });
-        SendEvent(new ImpressionData { Revenue = revenue, AdFormat = currencyCode ?? "" });
+        double revenue = value.Value / 1000000.0;
+        string country = DirectNetwork.Instance?.Settings.CountryCode ?? "";
+        AttributionService.LogAdRevenue("admob", mediationNetwork_admob, revenue, "USD", new Dictionary<string, string> { ["country"] = country });
+        SendEvent(new ImpressionData { Revenue = revenue, AdFormat = adFormat ?? "" });
     }
 
     public static void SendEvent(ImpressionData d) => SendEventRealtime(d);

@@ -56,7 +56,7 @@ public sealed partial class MaxAdManager
         if (disableAdmobAds) maxAppOpenPriorty = true;
         else if (!maxAppOpenPriorty)
         {
-            if (appOpenManager is { IsAdAvailable: true }) admobManager?.ShowAppOpen();
+            if (admobManager is not null && AppOpenAdManager.Instance.IsAdAvailable) admobManager.ShowAppOpen();
             return;
         }
         if (!TryMaxAppOpen() && !disableAdmobAds) admobManager?.ShowAppOpen();

@@ -13,8 +13,8 @@ public sealed partial class MaxAdManager
     public string CallPopUP = "45";
     public bool isShowingAd;
 
-    public IDirectAdNetwork? admobManager;
-    public IAppOpenManager? appOpenManager;
+    /// <summary>The direct network's manager, set in the scene; without it the direct network is never asked.</summary>
+    public AdmobManager? admobManager;
 
     public bool disableAdmobAds;
     public bool maxTopBannerPriorty = true;

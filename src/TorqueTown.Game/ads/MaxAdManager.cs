@@ -47,13 +47,13 @@ public sealed partial class MaxAdManager : Behaviour
     protected override void Start()
     {
         Invoke(nameof(InitMaxNetwork), 3.5f);
-        if (admobManager is not null) admobManager.OnRewardedAdCompletedEvent += AdmobDoneReward;
+        AdmobManager.OnRewardedAdCompletedEvent += AdmobDoneReward;
         Engine.Engine.Current.Application.SleepTimeout = -1;
     }
 
     protected override void OnDestroy()
     {
-        if (admobManager is not null) admobManager.OnRewardedAdCompletedEvent -= AdmobDoneReward;
+        AdmobManager.OnRewardedAdCompletedEvent -= AdmobDoneReward;
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
@@ -148,7 +148,7 @@ public sealed partial class MaxAdManager : Behaviour
     {
         if (disableallads10) return;
         if (maxAppOpenPriorty) network.LoadAppOpenAd(AdsIDS.MaxAppOpenAdId);
-        else appOpenManager?.LoadAd();
+        else if (admobManager is not null) AppOpenAdManager.Instance.LoadAd();
     }
 
     // Mediation callbacks of the full-screen kinds --------------------------------------------------
@@ -206,7 +206,8 @@ public sealed partial class MaxAdManager : Behaviour
 
     private static void RaiseRewardedDone() => Raise(RewardedAdDoneEvent);
 
-    private static void RaiseRewardedFailed() => Raise(RewardedAdFailedEvent);
+    /// <summary>A rewarded request of either network ended without a completion.</summary>
+    internal static void RaiseRewardedFailed() => Raise(RewardedAdFailedEvent);
 
     private static void Raise(Action? handlers)
     {

@@ -8,25 +8,35 @@ namespace TorqueTown.Scenes;
 
 /// <summary>
 /// The advert test scene (the menu scene of the build): one button per advert operation, for
-/// checking the networks by hand, and "gpscene", a bare gameplay-banner scene to move to and back.
+/// checking both networks by hand, a view of the log that shows each request and callback, the
+/// start-up rectangle and app-open advert of a menu, and "gpscene", a bare gameplay-banner scene to
+/// move to and back. The banner sits at the top right and the rectangle at the bottom left, so the
+/// controls keep clear of both.
 /// </summary>
 public static class AdsTestingScene
 {
     public const string Name = "AdsTesting";
     public const string GameplayTestName = "gpscene";
 
+    private static readonly Color Accent = new(0.98f, 0.62f, 0.12f);
+
     public static IEnumerable<float>? Build(Scene scene)
     {
         Backdrop(new Color(0.1f, 0.12f, 0.18f));
-        if (MaxAdManager.Instance is null) new GameObject("MaxAdManager").AddComponent<MaxAdManager>();
+        AdServices.Ensure();
         var panelGo = new GameObject("AdsTesting");
         var testing = panelGo.AddComponent<AdsTesting>();
         var reward = panelGo.AddComponent<RewardSecEvent>();
+        panelGo.AddComponent<StartUpMRec>();
 
         var canvas = UiFactory.Canvas("AdsTestingCanvas");
-        var title = UiFactory.Label(canvas.Transform, "Title", "ADVERT TEST PANEL", 44f, TextAnchor.MiddleCenter, new Color(0.98f, 0.62f, 0.12f));
+        var title = UiFactory.Label(canvas.Transform, "Title", "ADVERT TEST PANEL", 40f, TextAnchor.MiddleLeft, Accent);
         title.Bold = true;
-        title.RectTransform.Place(new(0.5f, 1f), new(0f, -50f), new(900f, 70f));
+        title.RectTransform.Place(new(0f, 1f), new(40f, -44f), new(640f, 60f), new(0f, 0.5f));
+        var hint = UiFactory.Label(canvas.Transform, "Hint", "Each button asks the ad manager; the priorities pick the network.", 20f,
+            TextAnchor.MiddleLeft, new Color(0.7f, 0.73f, 0.8f));
+        hint.RectTransform.Place(new(0f, 1f), new(40f, -86f), new(760f, 30f), new(0f, 0.5f));
+
         var buttons = new (string label, Action action)[]
         {
             ("Main-menu interstitial", testing.ShowMainMenuInter),
@@ -44,13 +54,24 @@ public static class AdsTestingScene
             ("Gameplay test scene", testing.nextscene),
             ("Open world", () => Platform.SceneLoader.LoadScene(GameplayScene.Name)),
         };
+        // Two columns between the rectangle's corner (x < 300) and the log on the right.
         for (int i = 0; i < buttons.Length; i++)
         {
             int col = i % 2, row = i / 2;
-            var b = UiFactory.Button(canvas.Transform, buttons[i].label, buttons[i].label.ToUpperInvariant(), null, 24f);
-            b.RectTransform.Place(new(0.5f, 1f), new(col == 0 ? -210f : 210f, -140f - row * 74f), new(400f, 60f));
+            var b = UiFactory.Button(canvas.Transform, buttons[i].label, buttons[i].label.ToUpperInvariant(), null, 21f);
+            b.RectTransform.Place(new(0f, 1f), new(col == 0 ? 330f : 610f, -136f - row * 68f), new(270f, 56f), new(0f, 1f));
             b.OnClick.AddListener(buttons[i].action);
         }
+
+        var logCard = UiFactory.Panel(canvas.Transform, "Log", new Color(0.05f, 0.06f, 0.09f, 0.92f));
+        logCard.RectTransform.Place(new(1f, 1f), new(-24f, -136f), new(370f, 470f), new(1f, 1f));
+        var logTitle = UiFactory.Label(logCard.Transform, "Title", "LOG", 20f, TextAnchor.MiddleLeft, Accent);
+        logTitle.Bold = true;
+        logTitle.RectTransform.Place(new(0f, 1f), new(16f, -20f), new(200f, 30f), new(0f, 0.5f));
+        var logText = UiFactory.Label(logCard.Transform, "Lines", "", 15f, TextAnchor.UpperLeft, new Color(0.82f, 0.85f, 0.9f));
+        logText.Wrap = false;
+        logText.RectTransform.Set(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(0f, -16f), new(-28f, -56f));
+        logCard.GameObject.AddComponent<AdLogPanel>().text = logText;
         return null;
     }
 

@@ -30,9 +30,9 @@ public static class StartScene
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.06f, 0.07f, 0.1f);
 
-        // The ad manager is made once and then lives across every scene.
-        if (MaxAdManager.Instance is null)
-            new GameObject("MaxAdManager").AddComponent<MaxAdManager>();
+        // The ad manager, the direct network's manager and the remote switches are made once and
+        // then live across every scene.
+        AdServices.Ensure();
 
         var canvas = UiFactory.Canvas("StartCanvas");
         var title = UiFactory.Label(canvas.Transform, "Title", "TORQUE TOWN", 96f, TextAnchor.MiddleCenter, new Color(0.98f, 0.62f, 0.12f));

@@ -208,7 +208,7 @@ public class MaxAdManagerTests
         var revenue = AttributionService.Events.ReadAll().Where(r => r.GetProperty("kind").GetString() == "ad_revenue").ToList();
         Assert.Equal("BANNER", Assert.Single(revenue).GetProperty("extra").GetProperty("ad_type").GetString());
 
-        AnalyticsRevenueAds.OnRevenueAdmobPaidEvent(2500, "USD");
+        AnalyticsRevenueAds.OnRevenueAdmobPaidEvent(new AdValue(2500, "USD"), "BANNER");
         var last = AttributionService.Events.ReadAll()[^1];
         Assert.Equal(0.0025, last.GetProperty("revenue").GetDouble(), 10);
         Assert.Equal("USD", last.GetProperty("currency").GetString());

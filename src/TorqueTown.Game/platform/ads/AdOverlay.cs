@@ -6,24 +6,24 @@ using TorqueTown.Engine.UI;
 namespace TorqueTown.Platform.Ads;
 
 /// <summary>
-/// Draws what a simulated network shows: a full-screen advert with its countdown and close button,
-/// and banners and rectangles at their anchors. It sits above every game screen; its canvas runs
-/// while the game is paused under a full-screen advert, and alone takes the pointer then, as
-/// another app on top would.
+/// Draws what a simulated network shows, in that network's own look: a full-screen advert with its
+/// countdown and close button, and banners and rectangles at their anchors. It sits above every
+/// game screen; its canvas runs while the game is paused under a full-screen advert, and alone takes
+/// the pointer then, as another app on top would.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
     private static readonly Vector2 BannerSize = new(320f, 50f);
     private static readonly Vector2 MRecSize = new(300f, 250f);
 
-    private MediationNetwork network = null!;
-    private string label = "Ad";
+    private IAdSurface surface = null!;
+    private AdLook look = null!;
     private GameObject fullScreen = null!;
     private Text title = null!, countdown = null!, body = null!;
     private Button closeButton = null!;
     private Image creative = null!;
     private readonly Dictionary<string, GameObject> views = new();
-    private readonly List<(string unit, AdFormat format, AdPosition position)> visible = new();
+    private readonly List<AdView> visible = new();
     private FullScreenAd? countdownOf;
     private int countdownShown;
     private Transform canvasRoot = null!;
@@ -31,54 +31,61 @@ public sealed class AdOverlay : Behaviour
     public Button CloseButton => closeButton;
     public GameObject FullScreenPanel => fullScreen;
 
-    public static AdOverlay Attach(MediationNetwork network, string label)
+    /// <summary>The overlay of a network, on the network's own object; a higher sorting order draws above.</summary>
+    public static AdOverlay Attach(Behaviour network, IAdSurface surface, int sortingOrder)
     {
         var overlay = network.GameObject.AddComponent<AdOverlay>();
-        overlay.network = network;
-        overlay.label = label;
-        overlay.Build();
+        overlay.surface = surface;
+        overlay.look = surface.Look;
+        overlay.Build(sortingOrder);
         return overlay;
     }
 
-    private void Build()
+    private void Build(int sortingOrder)
     {
-        var canvas = UiFactory.Canvas(label + " Overlay", sortingOrder: 1000);
+        var colors = look.Colors;
+        var canvas = UiFactory.Canvas(look.Label + " Overlay", sortingOrder);
         canvas.RunsWhilePaused = true;
         canvas.Transform.SetParent(Transform, false);
         canvasRoot = canvas.Transform;
 
-        var dim = UiFactory.Panel(canvasRoot, "FullScreenAd", new Color(0.02f, 0.02f, 0.05f, 0.97f));
+        var dim = UiFactory.Panel(canvasRoot, "FullScreenAd", colors.Backdrop);
         dim.RectTransform.Stretch();
         fullScreen = dim.GameObject;
 
-        creative = UiFactory.Panel(fullScreen.Transform, "Creative", new Color(0.95f, 0.55f, 0.1f));
+        creative = UiFactory.Panel(fullScreen.Transform, "Creative", colors.Interstitial);
         creative.RectTransform.Place(new(0.5f, 0.5f), new(0f, -10f), new(760f, 420f));
         var tap = creative.GameObject.AddComponent<Button>();
         tap.TargetGraphic = creative;
-        tap.OnClick.AddListener(() => network.ClickShowing());
-        title = UiFactory.Label(creative.Transform, "Title", "", 46f);
+        tap.OnClick.AddListener(() => surface.Screen.Click());
+        title = UiFactory.Label(creative.Transform, "Title", "", 46f, TextAnchor.MiddleCenter, colors.Text);
         title.Bold = true;
         title.RectTransform.Set(new(0f, 0.55f), new(1f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(-40f, 0f));
-        body = UiFactory.Label(creative.Transform, "Body", "", 26f);
+        body = UiFactory.Label(creative.Transform, "Body", "", 26f, TextAnchor.MiddleCenter, colors.Text);
         body.RectTransform.Set(new(0f, 0f), new(1f, 0.55f), new(0.5f, 0.5f), Vector2.Zero, new(-60f, -20f));
 
-        var tag = UiFactory.Label(fullScreen.Transform, "Sponsored", label + " · Advertisement", 22f, TextAnchor.MiddleLeft, new Color(0.8f, 0.8f, 0.85f));
-        tag.RectTransform.Place(new(0f, 1f), new(24f, -28f), new(600f, 40f), new(0f, 0.5f));
-        countdown = UiFactory.Label(fullScreen.Transform, "Countdown", "", 26f, TextAnchor.MiddleRight);
-        countdown.RectTransform.Place(new(1f, 1f), new(-110f, -34f), new(420f, 44f), new(1f, 0.5f));
-        closeButton = UiFactory.Button(fullScreen.Transform, "Close", "X", new Color(0.9f, 0.9f, 0.92f), 30f);
-        closeButton.GetComponentInChildren<Text>()!.Color = Color.Black;
-        closeButton.RectTransform.Place(new(1f, 1f), new(-24f, -24f), new(64f, 64f), new(1f, 1f));
-        closeButton.OnClick.AddListener(() => network.CloseShowing());
+        bool left = look.CloseAtLeft;
+        // The tag and the countdown keep to the side away from the close button.
+        var tag = UiFactory.Label(fullScreen.Transform, "Sponsored", look.Label + " · Advertisement", 22f,
+            left ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, colors.Tag);
+        tag.RectTransform.Place(left ? new(1f, 1f) : new(0f, 1f), new(left ? -24f : 24f, -28f), new(600f, 40f), new(left ? 1f : 0f, 0.5f));
+        countdown = UiFactory.Label(fullScreen.Transform, "Countdown", "", 26f, left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, colors.Tag);
+        countdown.RectTransform.Place(left ? new(0f, 1f) : new(1f, 1f), new(left ? 110f : -110f, -34f), new(420f, 44f), new(left ? 0f : 1f, 0.5f));
+        closeButton = UiFactory.Button(fullScreen.Transform, "Close", "X", colors.Close, 30f);
+        closeButton.GetComponentInChildren<Text>()!.Color = Brightness(colors.Close) > 0.5f ? Color.Black : Color.White;
+        closeButton.RectTransform.Place(left ? new(0f, 1f) : new(1f, 1f), new(left ? 24f : -24f, -24f), new(64f, 64f), new(left ? 0f : 1f, 1f));
+        closeButton.OnClick.AddListener(() => surface.Screen.Close());
         fullScreen.SetActive(false);
     }
+
+    private static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
 
     protected override void LateUpdate() => Refresh();
 
     /// <summary>Brings the views in line with the network: every game frame, and every paused frame under an advert.</summary>
     internal void Refresh()
     {
-        var ad = network.Showing;
+        var ad = surface.Screen.Showing;
         if (ad is null)
         {
             if (fullScreen.ActiveSelf) fullScreen.SetActive(false);
@@ -86,11 +93,12 @@ public sealed class AdOverlay : Behaviour
         else
         {
             if (!fullScreen.ActiveSelf) fullScreen.SetActive(true);
+            var colors = look.Colors;
             (title.Value, body.Value, creative.Color) = ad.Format switch
             {
-                AdFormat.Rewarded => ("Watch to earn your reward", "Stay until the timer ends to collect it.", new Color(0.2f, 0.62f, 0.95f)),
-                AdFormat.AppOpen => ("Welcome back!", "Torque Town is ready when you are.", new Color(0.3f, 0.75f, 0.4f)),
-                _ => ("Chrome rims, half price", "Visit the garage for this week's deals.", new Color(0.95f, 0.55f, 0.1f)),
+                AdFormat.Rewarded => (look.RewardedTitle, look.RewardedBody, colors.Rewarded),
+                AdFormat.AppOpen => (look.AppOpenTitle, look.AppOpenBody, colors.AppOpen),
+                _ => (look.InterstitialTitle, look.InterstitialBody, colors.Interstitial),
             };
             int secs = (int)MathF.Ceiling(ad.Remaining);
             // The words change once a second: a steady frame builds no new string.
@@ -107,31 +115,34 @@ public sealed class AdOverlay : Behaviour
         }
 
         visible.Clear();
-        network.CollectVisibleViews(visible);
-        foreach (var (unit, format, position) in visible)
+        surface.CollectVisibleViews(visible);
+        foreach (var view in visible)
         {
-            if (!views.TryGetValue(unit, out var v))
+            if (!views.TryGetValue(view.Key, out var v))
             {
-                v = BuildView(unit, format, position);
-                views[unit] = v;
+                v = BuildView(view);
+                views[view.Key] = v;
             }
             if (!v.ActiveSelf) v.SetActive(true);
         }
-        foreach (var (unit, v) in views)
-            if (v.ActiveSelf && !network.IsViewShowing(unit)) v.SetActive(false);
+        foreach (var (key, v) in views)
+            if (v.ActiveSelf && !surface.IsViewShowing(key)) v.SetActive(false);
     }
 
-    private GameObject BuildView(string unit, AdFormat format, AdPosition position)
+    private GameObject BuildView(AdView view)
     {
-        var panel = UiFactory.Panel(canvasRoot, format + " " + unit, format == AdFormat.Banner ? new Color(1f, 1f, 1f, 0.95f) : new Color(0.96f, 0.96f, 0.9f, 0.97f));
-        var size = format == AdFormat.Banner ? BannerSize : MRecSize;
-        var anchor = Anchor(position);
+        var colors = look.Colors;
+        bool banner = view.Format == AdFormat.Banner;
+        var panel = UiFactory.Panel(canvasRoot, view.Format + " " + view.Key, banner ? colors.Banner : colors.Rectangle);
+        var size = banner ? BannerSize : MRecSize;
+        var anchor = Anchor(view.Position);
         panel.RectTransform.Place(anchor, Vector2.Zero, size, anchor);
         var b = panel.GameObject.AddComponent<Button>();
         b.TargetGraphic = panel;
-        b.OnClick.AddListener(() => network.ClickView(unit));
-        var words = format == AdFormat.Banner ? $"Ad · {label} · Race for free" : $"Ad · {label}\nTorque Town merch\nTap to see more";
-        var t = UiFactory.Label(panel.Transform, "Text", words, format == AdFormat.Banner ? 18f : 24f, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.15f));
+        string key = view.Key;
+        b.OnClick.AddListener(() => surface.ClickView(key));
+        var words = banner ? $"Ad · {look.Label} · {look.BannerText}" : $"Ad · {look.Label}\n{look.RectangleText}";
+        var t = UiFactory.Label(panel.Transform, "Text", words, banner ? 18f : 24f, TextAnchor.MiddleCenter, colors.BannerText);
         t.RectTransform.Stretch(6f);
         panel.Transform.SetAsFirstSibling(); // under a full-screen advert
         return panel.GameObject;

@@ -12,27 +12,6 @@ public sealed record AdInfo(string AdUnitIdentifier, string AdFormat, string Net
 
 public sealed record ErrorInfo(AdErrorCode Code, string Message);
 
-/// <summary>A full-screen advert on the screen: it counts down, then it can be closed.</summary>
-public sealed class FullScreenAd
-{
-    internal FullScreenAd(AdFormat format, string unit, float seconds)
-    {
-        Format = format;
-        AdUnit = unit;
-        Duration = seconds;
-    }
-
-    public AdFormat Format { get; }
-    public string AdUnit { get; }
-    public float Duration { get; }
-    public float Elapsed { get; internal set; }
-    public float Remaining => Math.Max(0f, Duration - Elapsed);
-
-    /// <summary>Interstitials and app-open adverts can be closed once their countdown ends; rewarded ones at any time (early closing forfeits the reward).</summary>
-    public bool CanClose => Format == AdFormat.Rewarded || Remaining <= 0f;
-    public bool RewardEarned { get; internal set; }
-}
-
 /// <summary>One advert unit's state on the simulated network.</summary>
 internal sealed class AdUnit
 {
@@ -55,14 +34,17 @@ internal sealed class AdUnit
 /// while it is up, counts down on its own clock in the paused frames, and what the game hears of it
 /// meanwhile (a tap, the earned reward) reaches the game when it closes, after the game resumed.
 /// </summary>
-public sealed class MediationNetwork : Behaviour, IPauseOverlay
+public sealed class MediationNetwork : Behaviour, IPauseOverlay, IAdSurface
 {
+    /// <summary>The overlay's canvas order: above the game's screens and the scene loader.</summary>
+    public const int OverlayOrder = 1000;
+
     private static readonly Regex SdkKeyForm = new("^[A-Za-z0-9_]{86}$", RegexOptions.Compiled);
     private readonly Dictionary<string, AdUnit> units = new(StringComparer.Ordinal);
     private readonly List<(float due, Action action)> pending = new();
-    private readonly List<Action> afterClose = new();
-    private PauseHold? cover;
+    private readonly AdScreen screen = new();
     private AdOverlay? view;
+    private MediationDebugger? debugger;
     private NetworkSimulation settings = new();
     private Random random = new(1234);
     private float clock;
@@ -79,7 +61,7 @@ public sealed class MediationNetwork : Behaviour, IPauseOverlay
         var net = go.AddComponent<MediationNetwork>();
         var all = GameSettings.Of(Engine.Engine.Current).AdSimulation;
         net.Configure(all.Mediation);
-        net.view = AdOverlay.Attach(net, "Mediation");
+        net.view = AdOverlay.Attach(net, net, OverlayOrder);
         return net;
     }
 
@@ -88,9 +70,7 @@ public sealed class MediationNetwork : Behaviour, IPauseOverlay
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
-        // Gone with an advert up (the game quits): the game must not stay paused behind nothing.
-        cover?.Release();
-        cover = null;
+        screen.Abandon();
     }
 
     public void Configure(NetworkSimulation s)
@@ -103,8 +83,11 @@ public sealed class MediationNetwork : Behaviour, IPauseOverlay
     public bool IsInitialized { get; private set; }
     public string CountryCode => settings.CountryCode;
 
+    public AdScreen Screen => screen;
+    public AdLook Look => settings.Look;
+
     /// <summary>The full-screen advert on the screen, if any.</summary>
-    public FullScreenAd? Showing { get; private set; }
+    public FullScreenAd? Showing => screen.Showing;
 
     // SDK events ---------------------------------------------------------------------------
     public event Action? OnSdkInitializedEvent;
@@ -229,7 +212,7 @@ public sealed class MediationNetwork : Behaviour, IPauseOverlay
     {
         var u = Unit(unitId, format);
         var events = EventsOf(format);
-        if (Showing is not null)
+        if (screen.Showing is not null)
         {
             events.DisplayFailed(unitId, new ErrorInfo(AdErrorCode.FullscreenAdAlreadyShowing, nameof(AdErrorCode.FullscreenAdAlreadyShowing)), Info(u));
             return;
@@ -246,62 +229,35 @@ public sealed class MediationNetwork : Behaviour, IPauseOverlay
             events.DisplayFailed(unitId, new ErrorInfo(AdErrorCode.Unspecified, nameof(AdErrorCode.Unspecified)), Info(u));
             return;
         }
-        Showing = new FullScreenAd(format, unitId, sim.ShowSeconds);
-        events.Displayed(unitId, Info(u));
-        events.Revenue(unitId, Info(u));
+        var info = Info(u);
+        var ad = new FullScreenAd(format, unitId, sim.ShowSeconds)
+        {
+            Earned = () => events.Reward(unitId, info),
+            Clicked = () => events.Clicked(unitId, info),
+            Closed = () => events.Hidden(unitId, info),
+        };
+        events.Displayed(unitId, info);
+        events.Revenue(unitId, info);
         // The advert covers the game like another app would: the game hears it was paused and no
         // frame of it runs until the advert closes.
-        cover = Engine.Engine.Current.ApplicationPause.Hold("a full-screen advert", this);
+        screen.Open(ad, "a full-screen advert", this);
     }
 
     /// <summary>The close button of the full-screen advert: the game resumes, then hears what happened while it waited.</summary>
     public bool CloseShowing()
     {
-        var ad = Showing;
-        if (ad is null || !ad.CanClose) return false;
-        Showing = null;
-        view?.Refresh();
-        var hold = cover;
-        cover = null;
-        hold?.Release();
-        var queued = afterClose.ToArray();
-        afterClose.Clear();
-        foreach (var deliver in queued)
-        {
-            try { deliver(); }
-            catch (Exception e) { Log.Exception(e, "in an advert callback"); }
-        }
-        EventsOf(ad.Format).Hidden(ad.AdUnit, Info(Unit(ad.AdUnit, ad.Format)));
-        return true;
+        bool closed = screen.Close();
+        if (closed) view?.Refresh();
+        return closed;
     }
 
     /// <summary>The player tapped the advert itself; the game hears of it once the advert closes.</summary>
-    public void ClickShowing()
-    {
-        if (Showing is not { } ad) return;
-        var info = Info(Unit(ad.AdUnit, ad.Format));
-        var events = EventsOf(ad.Format);
-        afterClose.Add(() => events.Clicked(ad.AdUnit, info));
-    }
+    public void ClickShowing() => screen.Click();
 
-    /// <summary>
-    /// The advert's own clock, in the frames the game is paused under it: the countdown runs, and a
-    /// rewarded advert that ran its time earns its reward. The clock stops while the window is in
-    /// the background, as a video does.
-    /// </summary>
+    /// <summary>The advert's own clock, in the frames the game is paused under it.</summary>
     void IPauseOverlay.PausedFrame(float realDelta)
     {
-        var ad = Showing;
-        if (ad is not null && !Engine.Engine.Current.ApplicationPause.InBackground)
-        {
-            ad.Elapsed += realDelta;
-            if (ad.Format == AdFormat.Rewarded && !ad.RewardEarned && ad.Remaining <= 0f)
-            {
-                ad.RewardEarned = true;
-                var info = Info(Unit(ad.AdUnit, ad.Format));
-                afterClose.Add(() => Rewarded.Reward(ad.AdUnit, info));
-            }
-        }
+        screen.Tick(realDelta);
         view?.Refresh();
     }
 
@@ -336,26 +292,52 @@ public sealed class MediationNetwork : Behaviour, IPauseOverlay
     /// <summary>A banner or rectangle that is on screen: shown and holding a loaded advert.</summary>
     public bool IsViewShowing(string unit) => units.TryGetValue(unit, out var u) && u.Visible && u.Ready;
 
-    public IEnumerable<(string unit, AdFormat format, AdPosition position)> VisibleViews
+    public IReadOnlyList<AdView> VisibleViews
     {
         get
         {
-            var list = new List<(string, AdFormat, AdPosition)>();
+            var list = new List<AdView>();
             CollectVisibleViews(list);
             return list;
         }
     }
 
     /// <summary>Adds the banners and rectangles on screen to a list (without allocating, for the overlay's every frame).</summary>
-    public void CollectVisibleViews(List<(string unit, AdFormat format, AdPosition position)> into)
+    public void CollectVisibleViews(List<AdView> into)
     {
         foreach (var u in units.Values)
-            if (u.Visible && u.Ready && u.Format is AdFormat.Banner or AdFormat.MRec) into.Add((u.Id, u.Format, u.Position));
+            if (u.Visible && u.Ready && u.Format is AdFormat.Banner or AdFormat.MRec) into.Add(new AdView(u.Id, u.Format, u.Position));
     }
 
     public void ClickView(string unit)
     {
         if (units.TryGetValue(unit, out var u) && u.Visible && u.Ready) EventsOf(u.Format).Clicked(unit, Info(u));
+    }
+
+    /// <summary>Opens the network's debugger screen over the game.</summary>
+    public MediationDebugger ShowMediationDebugger()
+    {
+        debugger ??= MediationDebugger.Attach(this);
+        debugger.Open();
+        return debugger;
+    }
+
+    /// <summary>A kind's units in words, for the debugger screen: ready, loading, on screen, or not loaded.</summary>
+    public string Describe(AdFormat format)
+    {
+        int known = 0, ready = 0, loading = 0, shown = 0;
+        foreach (var u in units.Values)
+        {
+            if (u.Format != format) continue;
+            known++;
+            if (u.Ready) ready++;
+            if (u.Loading) loading++;
+            if (u.Visible && u.Ready) shown++;
+        }
+        if (known == 0) return "not asked for yet";
+        if (shown > 0) return "on screen";
+        if (ready > 0) return "ready";
+        return loading > 0 ? "loading" : "not loaded";
     }
 
     // Clock ----------------------------------------------------------------------------------------
