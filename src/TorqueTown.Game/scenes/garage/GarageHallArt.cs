@@ -54,18 +54,19 @@ public sealed class GarageHallArt
         Static(parent, "Garage Floor", Floor(), new Material("Garage Floor") { Texture = FloorTiles() });
         Static(parent, "Garage Hall", hall.ToMesh("Garage Hall"), new Material("Garage Hall"));
         // The roof would throw its shadow over the whole hall; the light in here comes from its panels.
-        Static(parent, "Garage Ceiling", ceiling.ToMesh("Garage Ceiling"), new Material("Garage Ceiling"));
+        Static(parent, "Garage Ceiling", ceiling.ToMesh("Garage Ceiling"), new Material("Garage Ceiling")).GetComponent<MeshRenderer>()!.CastShadows = false;
         // The panels glow whatever the light: they are the light.
-        Static(parent, "Garage Lights", lights.ToMesh("Garage Lights"), new Material("Garage Lights") { Unlit = true });
+        Static(parent, "Garage Lights", lights.ToMesh("Garage Lights"), new Material("Garage Lights") { Unlit = true }).GetComponent<MeshRenderer>()!.CastShadows = false;
 
         solids.Add(SolidSpec.Box("Garage floor", o + new Vector3(0f, -0.25f, 0f), new Vector3(HalfWidth * 2f, 0.5f, HalfDepth * 2f), 0f, GameLayers.Ground));
         return solids;
     }
 
-    private static void Static(Transform parent, string name, Mesh mesh, Material material)
+    private static GameObject Static(Transform parent, string name, Mesh mesh, Material material)
     {
         var go = Primitives.CreateObject(name, mesh, material, isStatic: true);
         go.Transform.SetParent(parent, true);
+        return go;
     }
 
     private Mesh Floor()
