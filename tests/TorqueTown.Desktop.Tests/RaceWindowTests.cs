@@ -41,10 +41,10 @@ public sealed class RaceWindowTests(WindowFixture fixture)
         var player = car.GetComponent<Statistics>()!;
         // A computer driver takes the player's car round, so the screen shows a race under way.
         player.AIMode();
-        host.RunFor(9f);
+        host.RunFor(6f);
         var hud = fixture.Shoot(host, system, "race_hud");
         Assert.StartsWith("Lap 1/", RaceUI.instance!.racingUI.lap!.Value);
-        Assert.True(Vector3.Distance(car.Transform.Position, race.spawnpoints[race.playerStartRank - 1].Position) > 60f, "the player's car did not get going");
+        Assert.True(Vector3.Distance(car.Transform.Position, race.spawnpoints[race.playerStartRank - 1].Position) > 40f, "the player's car did not get going");
         // The lap box under the minimap is drawn: its dark panel with white writing.
         Assert.True(CountNear(hud, 24, 396, 246, 538, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) > 60, "no lap and times under the minimap");
 

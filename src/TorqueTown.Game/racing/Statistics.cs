@@ -216,7 +216,9 @@ public sealed partial class Statistics : Behaviour
         finishedRace = true;
         var rm = RaceManager.instance;
         if (CompareTag("Player")) rm?.EndRace(rank);
-        if (rm is null) return;
+        // A mission that ended with this finish has taken the record off its car: the car is the
+        // player's again, for the result and for free driving, and no computer driver takes it.
+        if (rm is null || !Enabled) return;
         if (rm.continueAfterFinish) AIMode();
         else rm.DisableRacerInput(GameObject);
     }

@@ -157,10 +157,31 @@ public class RaceMissionTests
         Assert.All(opponents, o => Assert.True(o == null, "an opponent stayed after the race"));
         Assert.Null(w.World.Car.GetComponent<Statistics>());
         Assert.Null(w.World.Car.GetComponent<ProgressTracker>());
+        Assert.Null(w.World.Car.GetComponent<OpponentControl>());
         var board = RaceUI.instance!;
         Assert.True(board.raceCompletePanel!.ActiveSelf, "the results board is not up with the mission's result");
         Assert.Equal("You finished " + (place == 1 ? "1st" : "2nd"), board.racingUI.finishedText!.Value);
         Assert.Equal("You", board.raceResults[place - 1].name!.Value);
+    }
+
+    [Fact]
+    public void ARivalWhoFinishes_DrivesOnUnderItsComputerDriver_AndTheRaceGoesOn()
+    {
+        using var w = new RaceWorld(setUp: r => r.totalLaps = 1);
+        w.Start();
+        w.Host.RunFor(3f);
+        var rival = w.Race.currentOpponents[0];
+        var stats = rival.GetComponent<Statistics>()!;
+        w.PutOpponent(rival, w.Circuit.Length - 12f);
+        w.Host.RunUntil(() => stats.finishedRace, "the rival put just short of the line finishes its lap", 5f);
+        Assert.Equal(2, stats.lap);
+        Assert.Equal(100f, stats.Tracker!.raceCompletion);
+        var at = rival.Transform.Position;
+        w.Host.RunFor(3f);
+        Assert.True(rival.GetComponent<OpponentControl>()!.Enabled, "the finished rival lost its driver");
+        Assert.True(Vector3.Distance(at, rival.Transform.Position) > 20f, "the finished rival stopped on the line");
+        Assert.True(w.World.Game.hasMission, "a rival's finish ended the player's race");
+        Assert.Equal(RaceState.Racing, w.Race._raceState);
     }
 
     [Fact]

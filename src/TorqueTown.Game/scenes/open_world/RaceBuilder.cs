@@ -92,8 +92,9 @@ public sealed class RaceBuilder
         rm._playerSpawnPosition = PlayerSpawnPosition.Selected;
         rm._aiSpawnType = AISpawnType.Order;
         rm.aiDifficulty = MissionsFile.Difficulty(m.Difficulty);
-        // The open world's mission takes over at the finish: the car stops with the result.
-        rm.continueAfterFinish = false;
+        // Rivals who finish drive on (off the racing line's end and round again) rather than stop
+        // on the line in the way of those still racing; the player's mission ends with the finish.
+        rm.continueAfterFinish = true;
         rm.showStartingGrid = false;
         rm.opponentCars.AddRange(opponents);
         rm.opponentNamesList.AddRange(races.Names);
