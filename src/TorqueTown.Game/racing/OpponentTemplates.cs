@@ -12,8 +12,8 @@ public static class OpponentTemplates
     /// <summary>The speed (km/h) a driver slows to at full caution: a hairpin's.</summary>
     public const float CautionFloorKmh = 45f;
 
-    /// <summary>Metres of daylight kept beside a car being passed, and how far ahead (m) a car to pass is seen.</summary>
-    public const float OvertakeClearance = 1.5f, ForwardSight = 35f;
+    /// <summary>Metres of daylight kept beside a car being passed.</summary>
+    public const float OvertakeClearance = 1.5f;
 
     /// <summary>Metres beyond its flank a car feels a racer alongside.</summary>
     public const float SideSight = 1.5f;
@@ -51,9 +51,8 @@ public static class OpponentTemplates
         // Full caution brings every car down to the same crawl, whatever its top speed: a tight
         // bend is as tight for a fast car as for a slow one.
         driver.cautionSpeed = Math.Clamp(CautionFloorKmh / design.TopSpeed, 0.1f, 0.5f);
-        // Passing wide enough to clear a car of this one's width, seen early enough to pull out at speed.
+        // Passing wide enough to clear a car of this one's width.
         driver.overtakeStrength = design.Shape.Width + OvertakeClearance;
-        driver.forwardDistance = ForwardSight;
         // A racer alongside is felt from a little beyond this car's flank.
         driver.sidewayDistance = design.Shape.Width / 2f + SideSight;
         return driver;

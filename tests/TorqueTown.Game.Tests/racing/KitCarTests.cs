@@ -49,6 +49,27 @@ public sealed class KitCarTests
     }
 
     [Fact]
+    public void The_opponent_cars_each_look_their_own()
+    {
+        Assert.True(KitCarCatalog.All.Count >= 4);
+        var models = new KitCarModels();
+        var looks = KitCarCatalog.All.Select(d => (d, m: models.Get(d))).ToList();
+        // Different bodies, colours, start numbers and racing extras: no two alike.
+        Assert.Equal(looks.Count, looks.Select(l => (l.d.Shape.Style, l.d.Shape.Length)).Distinct().Count());
+        Assert.Equal(looks.Count, looks.Select(l => l.d.Livery.Paint).Distinct().Count());
+        Assert.Equal(looks.Count, looks.Select(l => l.d.Livery.Number).Distinct().Count());
+        Assert.Equal(looks.Count, looks.Select(l => l.d.Livery.Kit).Distinct().Count());
+        // A model is built once and shared by every copy of its car.
+        Assert.Same(looks[0].m, models.Get(looks[0].d));
+        foreach (var (d, m) in looks)
+        {
+            // The livery sits on the body: within the car's length and width, above the ground.
+            var b = m.Dress.Bounds;
+            Assert.True(b.Min.Y >= -0.01f && b.Max.Z <= d.Shape.Length / 2f + 0.4f && b.Min.Z >= -d.Shape.Length / 2f - 0.4f && b.Max.X <= d.Shape.Width / 2f + 0.1f, $"{d.Name}'s dress sticks out: {b.Min} .. {b.Max}");
+        }
+    }
+
+    [Fact]
     public void Holding_the_brake_at_a_standstill_reverses_up_to_the_reverse_limit()
     {
         using var rig = new KitCarRig();

@@ -258,13 +258,13 @@ public sealed class OpponentControlTests
         {
             var block = new GameObject("Block ahead");
             block.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 1f);
-            block.Transform.SetPositionAndRotation(racer.Transform.Position + racer.Transform.Forward * 30f + Vector3.UnitY, racer.Transform.Rotation);
+            block.Transform.SetPositionAndRotation(racer.Transform.Position + racer.Transform.Forward * 16f + Vector3.UnitY, racer.Transform.Rotation);
         }
         var pickup = new GameObject("Nitro") { Tag = OpponentControl.NitroTriggerTag };
         var box = pickup.AddComponent<BoxCollider>();
         box.Size = new Vector3(20f, 4f, 2f);
         box.IsTrigger = true;
-        pickup.Transform.SetPositionAndRotation(racer.Transform.Position + racer.Transform.Forward * 8f + Vector3.UnitY, racer.Transform.Rotation);
+        pickup.Transform.SetPositionAndRotation(racer.Transform.Position + racer.Transform.Forward * 5f + Vector3.UnitY, racer.Transform.Rotation);
         track.Host.RunFor(1f);
         Assert.Equal(expectNitro, car.usingNitro);
         if (!expectNitro) return;
