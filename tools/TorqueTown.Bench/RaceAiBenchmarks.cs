@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kestrel;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Prefs;
+using TorqueTown.Platform;
+using TorqueTown.Platform.Vehicle;
+using TorqueTown.Progress;
+using TorqueTown.Scenes;
+using TorqueTown.World;
+
+namespace TorqueTown.Bench;
+
+/// <summary>
+/// The computer drivers of the open world's races. How many times faster than real time a whole
+/// race of eight (seven opponents and the player's car under a computer driver) runs headless, one
+/// physics step a frame, on the circuit; and, on each track, a Hard opponent's flying lap over the
+/// reference lap: the player's starting car driven round the racing line by the line driver (which
+/// plans every stretch's speed from the bends and brakes for them in time, as a good driver would).
+/// </summary>
+public sealed class RaceAiBenchmarks : IBenchmark
+{
+    private const float Step = 0.02f;
+
+    public void Run(Action<string, double, string> report)
+    {
+        using (var host = Load())
+        {
+            var race = StartRace(host, 0, AiDifficulty.Meduim);
+            VehicleRegistry.ActivePlayerVehicle!.GetComponent<Statistics>()!.AIMode();
+            var sw = Stopwatch.StartNew();
+            double simulated = 0;
+            while (!race.raceCompleted && simulated < 1200)
+            {
+                host.Engine.Frame(Step);
+                simulated += Step;
+            }
+            sw.Stop();
+            Console.Error.WriteLine($"  race_realtime_factor_8_racers: {simulated:0} s of racing ({race.totalLaps} laps of {Circuit(race).Length:0} m) in {sw.Elapsed.TotalSeconds:0.00} s; finished {race.raceCompleted}");
+            report("race_realtime_factor_8_racers", simulated / sw.Elapsed.TotalSeconds, "x");
+        }
+
+        double worst = 0;
+        for (int track = 0; track < 3; track++)
+        {
+            using var host = Load();
+            var level = GameManager.instance!.levelsManager!.racingLevels[track];
+            float reference = ReferenceLap(host, Circuit(level.Race!));
+            var laps = HardLaps(host, track);
+            float best = laps.Values.Min();
+            double ratio = best / reference;
+            worst = Math.Max(worst, ratio);
+            Console.Error.WriteLine($"  {level.missionTitle}: reference lap {reference:0.00} s; Hard flying laps " +
+                string.Join(", ", laps.Select(l => $"{l.Key} {l.Value:0.00} s ({l.Value / reference:0.000})")));
+            report($"ai_lap_time_ratio_hard_{track}", ratio, "x");
+        }
+        report("ai_lap_time_ratio_hard", worst, "x");
+    }
+
+    private static WaypointCircuit Circuit(RaceManager race) => race.pathContainer!.GetComponent<WaypointCircuit>()!;
+
+    /// <summary>The open world, loaded and settled, with no random offers.</summary>
+    private static EngineHost Load()
+    {
+        var host = new EngineHost(game: TorqueTown.GameInfo.Identity);
+        BuildList.Register(host.Engine);
+        PlayerPrefs.SetInt(PrefKeys.KeyHintsShown, 1);
+        SceneManager.LoadScene(GameplayScene.Name);
+        host.Step(2);
+        InGamePopup.Instance!.intervalOfPopup = 100000f;
+        InGamePopup.Instance.resetTimer();
+        host.Step(30);
+        return host;
+    }
+
+    private static RaceManager StartRace(EngineHost host, int index, AiDifficulty difficulty, Action<RaceManager>? setUp = null)
+    {
+        var level = GameManager.instance!.levelsManager!.racingLevels[index];
+        var race = level.Race!;
+        race.aiDifficulty = difficulty;
+        setUp?.Invoke(race);
+        level.startLevel();
+        host.RunUntil(() => race.raceStarted, "the race starts", 30f);
+        return race;
+    }
+
+    /// <summary>
+    /// The player's car (the starting car) on the racing line, the race not laid out: the line
+    /// driver takes it from a standing start 30 m before the line round two laps; the second,
+    /// flying lap is the reference.
+    /// </summary>
+    private static float ReferenceLap(EngineHost host, WaypointCircuit circuit)
+    {
+        var car = VehicleRegistry.ActivePlayerVehicle!;
+        circuit.CachePositionsAndDistances();
+        var start = circuit.GetRoutePoint(-30f);
+        var flat = Vector3.Normalize(start.direction with { Y = 0f });
+        car.Transport(start.position + Vector3.UnitY * 0.2f, MathEx.LookRotation(flat, Vector3.UnitY));
+        var driver = car.GameObject.AddComponent<LineDriver>();
+        driver.circuit = circuit;
+        host.Step(2);
+        float length = circuit.Length, time = 0f, lapStart = float.NaN, lap = float.NaN;
+        double planned = driver.Distance;
+        while (float.IsNaN(lap) && time < 600f)
+        {
+            host.Engine.Frame(Step);
+            time += Step;
+            if (float.IsNaN(lapStart) && driver.Distance >= planned + 30f + length) lapStart = time;
+            else if (!float.IsNaN(lapStart) && driver.Distance >= planned + 30f + 2f * length) lap = time - lapStart;
+        }
+        EngineObject.Destroy(driver);
+        host.Step(2);
+        return lap;
+    }
+
+    /// <summary>A race of the five kit cars at Hard, three laps; each car's best flying lap (the second or third).</summary>
+    private static Dictionary<string, float> HardLaps(EngineHost host, int track)
+    {
+        var race = StartRace(host, track, AiDifficulty.Hard, rm =>
+        {
+            rm.totalLaps = 3;
+            rm.totalRacers = KitCarCatalog.All.Count + 1;
+            rm.playerStartRank = rm.totalRacers;
+            rm.opponentCars.Clear();
+            rm.opponentCars.AddRange(OpponentTemplates.Create(new KitCarModels(), new Random(5)));
+        });
+        // The player sits this one out, held high over the grid.
+        var car = VehicleRegistry.ActivePlayerVehicle!;
+        car.Transport(car.Transform.Position + new Vector3(0f, 60f, 0f), car.Transform.Rotation);
+        car.Rigidbody.IsKinematic = true;
+        var field = race.currentOpponents.Select(o => o.GetComponent<Statistics>()!).ToList();
+        var lapOf = field.ToDictionary(r => r, r => r.lap);
+        var startOf = field.ToDictionary(r => r, _ => 0f);
+        var best = new Dictionary<string, float>();
+        float time = 0f;
+        while (field.Any(r => !r.finishedRace) && time < 900f)
+        {
+            host.Engine.Frame(Step);
+            time += Step;
+            foreach (var r in field)
+            {
+                if (r.lap == lapOf[r]) continue;
+                if (lapOf[r] >= 2 && lapOf[r] <= 3)
+                {
+                    float t = time - startOf[r];
+                    best[r.Name] = best.TryGetValue(r.Name, out var b) ? MathF.Min(b, t) : t;
+                }
+                lapOf[r] = r.lap;
+                startOf[r] = time;
+            }
+        }
+        return best;
+    }
+}
