@@ -62,8 +62,7 @@ internal sealed unsafe class LitProgram : IDisposable
         {
             Rl.SetShaderValueMatrix(shader, locShadowNear, Convert.ToRl(shadows.Near.WorldToAtlas));
             Rl.SetShaderValueMatrix(shader, locShadowFar, Convert.ToRl(shadows.Far.WorldToAtlas));
-            var texel = shadows.TexelUv * 0.75f;
-            var p = new Vector4(shadows.Near.NormalOffset, shadows.Far.NormalOffset, texel.X, texel.Y);
+            var p = new Vector4(shadows.Near.NormalOffset, shadows.Far.NormalOffset, 0f, 0f);
             Rl.SetShaderValue(shader, locShadowParams, &p, ShaderUniformDataType.Vec4);
             // The map is remade when the quality changes its size: take its texture afresh.
             Material.Maps[ShadowMapSlot].Texture = shadows.Texture;

@@ -11,11 +11,9 @@ internal enum LitVariant
     Unlit = 4,
     /// <summary>Looks the sun up in the shadow map.</summary>
     Shadowed = 8,
-    /// <summary>Four filtered shadow look-ups instead of one (softer edges).</summary>
-    SoftShadows = 16,
     /// <summary>The texture's colour and its alpha are two ground patterns mixed by the vertex alpha.</summary>
-    Blended = 32,
-    All = 63,
+    Blended = 16,
+    All = 31,
 }
 
 /// <summary>
@@ -42,20 +40,19 @@ internal static class LitShader
             + (v.HasFlag(LitVariant.WorldSpace) ? "#define WORLD_SPACE\n" : "")
             + (v.HasFlag(LitVariant.Unlit) ? "#define UNLIT\n" : "")
             + (v.HasFlag(LitVariant.Shadowed) ? "#define SHADOWED\n" : "")
-            + (v.HasFlag(LitVariant.SoftShadows) ? "#define SOFT_SHADOWS\n" : "")
             + (v.HasFlag(LitVariant.Blended) ? "#define BLENDED\n" : "");
         return (defines + VertexBody, defines + FragmentBody);
     }
 
     /// <summary>The variant a surface needs; unlit surfaces take no shadow, untextured ones no blend.</summary>
-    public static LitVariant VariantFor(bool textured, bool blended, bool worldSpace, bool unlit, bool shadowed, bool softShadows)
+    public static LitVariant VariantFor(bool textured, bool blended, bool worldSpace, bool unlit, bool shadowed)
     {
         var v = LitVariant.None;
         if (textured) v |= LitVariant.Textured;
         if (textured && blended) v |= LitVariant.Blended;
         if (worldSpace) v |= LitVariant.WorldSpace;
         if (unlit) v |= LitVariant.Unlit;
-        else if (shadowed) v |= softShadows ? LitVariant.Shadowed | LitVariant.SoftShadows : LitVariant.Shadowed;
+        else if (shadowed) v |= LitVariant.Shadowed;
         return v;
     }
 
@@ -81,7 +78,7 @@ internal static class LitShader
         #ifdef SHADOWED
         uniform mat4 shadowNear;    // world to the shadow atlas, near cascade (left half)
         uniform mat4 shadowFar;     // world to the shadow atlas, far cascade (right half)
-        uniform vec4 shadowParams;  // normal offsets near and far (m), atlas texel (u, v)
+        uniform vec4 shadowParams;  // normal offsets near and far (m)
         out vec3 fragShadowNear;
         out vec3 fragShadowFar;
         out vec3 fragSun;
@@ -158,7 +155,6 @@ internal static class LitShader
         in vec3 fragShadowFar;
         in vec3 fragSun;
         uniform sampler2DShadow shadowMap;
-        uniform vec4 shadowParams;
         // 1 in full sun, 0 in full shadow. The near cascade answers inside its square (a margin of
         // two texels short of its edge, so filtering never reads the far tile), the far one elsewhere;
         // towards the rim of the far square the shadow fades into sunlight.
@@ -169,13 +165,7 @@ internal static class LitShader
             float inNear = step(max(abs(dn.x), abs(dn.y)), 0.98);
             vec3 p = mix(fragShadowFar, fragShadowNear, inNear);
             p.z = min(p.z, 1.0);
-        #ifdef SOFT_SHADOWS
-            vec2 t = shadowParams.zw;
-            float s = 0.25 * (texture(shadowMap, p + vec3(-t.x, -t.y, 0.0)) + texture(shadowMap, p + vec3(t.x, -t.y, 0.0))
-                            + texture(shadowMap, p + vec3(-t.x, t.y, 0.0)) + texture(shadowMap, p + vec3(t.x, t.y, 0.0)));
-        #else
             float s = texture(shadowMap, p);
-        #endif
             return mix(s, 1.0, clamp(dot(df, df) * 2.8 - 1.8, 0.0, 1.0) * (1.0 - inNear));
         }
         #endif

@@ -2,19 +2,17 @@ namespace TorqueTown.Engine.Desktop;
 
 /// <summary>
 /// What one of the application's quality levels switches in the window. Low draws the plain world;
-/// Medium, the default, adds sun shadows near the player at a size software GL still draws at well
-/// over the display's rate; High adds a finer, softer, longer-reaching shadow and multisampled edges.
+/// Medium, the default, adds the sun's shadows round the player at sizes software GL still draws at
+/// well over the display's rate; High adds finer shadows that reach further and multisampled edges.
+/// (Anisotropic filtering is left out: software GL takes seconds a frame with it over textured ground.)
 /// </summary>
 public sealed record RenderQuality
 {
-    /// <summary>Shadow map side in texels; 0 draws no shadows.</summary>
+    /// <summary>Side of each of the two shadow cascades in texels; 0 draws no shadows.</summary>
     public int ShadowMapSize { get; init; }
 
     /// <summary>Radius of the shadowed area, in metres, ahead of and around the view.</summary>
     public float ShadowDistance { get; init; }
-
-    /// <summary>Filtered shadow look-ups a pixel averages (1 or 4): more taps, softer edges.</summary>
-    public int ShadowTaps { get; init; } = 1;
 
     /// <summary>Samples a pixel of the screen takes (0: no multisampling).</summary>
     public int Msaa { get; init; }
@@ -22,8 +20,8 @@ public sealed record RenderQuality
     public bool Shadows => ShadowMapSize > 0;
 
     public static readonly RenderQuality Low = new() { ShadowMapSize = 0, Msaa = 0 };
-    public static readonly RenderQuality Medium = new() { ShadowMapSize = 1024, ShadowDistance = 60f, ShadowTaps = 1, Msaa = 0 };
-    public static readonly RenderQuality High = new() { ShadowMapSize = 2048, ShadowDistance = 100f, ShadowTaps = 1, Msaa = 4 };
+    public static readonly RenderQuality Medium = new() { ShadowMapSize = 1024, ShadowDistance = 60f, Msaa = 0 };
+    public static readonly RenderQuality High = new() { ShadowMapSize = 2048, ShadowDistance = 100f, Msaa = 4 };
 
     /// <summary>The settings of a quality level index (Low 0, Medium 1, High 2; beyond High is High).</summary>
     public static RenderQuality ForLevel(int level) => level <= 0 ? Low : level == 1 ? Medium : High;

@@ -389,7 +389,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private LitProgram Program(EMaterial? mat, bool worldSpace, bool receive)
     {
         var variant = LitShader.VariantFor(mat?.Texture is not null, mat is { GroundPaint: true }, worldSpace, mat is { Unlit: true },
-            sceneShadowed && receive, Quality.ShadowTaps > 1);
+            sceneShadowed && receive);
         var p = programs[(int)variant] ??= new LitProgram(variant);
         if (p.SceneStamp != sceneStamp)
         {

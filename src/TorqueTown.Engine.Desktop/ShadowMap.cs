@@ -51,9 +51,6 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>The depth atlas, read through a comparing sampler.</summary>
     public Raylib_cs.Texture2D Texture => depth;
 
-    /// <summary>One texel of the atlas in texture coordinates, across and up.</summary>
-    public Vector2 TexelUv => Size > 0 ? new Vector2(0.5f / Size, 1f / Size) : Vector2.Zero;
-
     /// <summary>Shadow casters drawn into the cascades at the last render (a caster in both counts twice).</summary>
     public int Casters { get; private set; }
 
