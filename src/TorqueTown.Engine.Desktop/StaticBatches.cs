@@ -7,8 +7,8 @@ namespace TorqueTown.Engine.Desktop;
 /// <summary>
 /// Static geometry merged into a few large meshes: one group per material, layer, shadow flags, 256 m
 /// cell of the ground (so groups outside the view, or outside the sun's shadowed area, are skipped
-/// whole) and facing. Triangles go to the cell their middle lies in, so one big mesh (a forest, the
-/// ground) is cut along the cells. Faces that look exactly along
+/// whole) and facing. A big mesh (a forest) is cut along the cells, each triangle going to the cell
+/// its middle lies in. Faces that look exactly along
 /// an axis (walls, roofs, box sides, road tops) are grouped by that axis, so a camera skips the
 /// groups that all face away from it: software OpenGL pays for every triangle it is handed, seen or
 /// not. Each group is split under the 16-bit index limit.
@@ -149,11 +149,17 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    /// <summary>The cells each sub-mesh of a renderer has triangles in (by where each triangle's middle lies).</summary>
+    /// <summary>
+    /// The cells each sub-mesh of a renderer goes into: a mesh of many triangles into every cell it
+    /// has triangles in (by where each triangle's middle lies), a small one whole into the cell of
+    /// its middle, since cutting it would only add draw calls.
+    /// </summary>
     private (int SubMesh, CellKey Key)[] KeysOf(MeshRenderer r, Mesh mesh, HashSet<CellKey> scratch)
     {
         var keys = new List<(int, CellKey)>();
-        var (wp, _, _) = WorldVertices(r, mesh);
+        bool cut = IsCut(mesh);
+        var wp = cut ? WorldVertices(r, mesh).Pos : null;
+        var whole = CellOf(r.Bounds.Center);
         for (int i = 0; i < mesh.SubMeshCount; i++)
         {
             var mat = SceneRenderer.MaterialOf(r, i);
@@ -161,13 +167,19 @@ internal sealed class StaticBatches : IDisposable
             scratch.Clear();
             for (int t = 0; t + 2 < ts.Length; t += 3)
             {
-                var (cx, cz) = CellOf((wp[ts[t]] + wp[ts[t + 1]] + wp[ts[t + 2]]) / 3f);
+                var (cx, cz) = wp is null ? whole : CellOf((wp[ts[t]] + wp[ts[t + 1]] + wp[ts[t + 2]]) / 3f);
                 var key = new CellKey(mat?.Id ?? 0, r.GameObject.Layer, r.CastShadows, r.ReceiveShadows, cx, cz);
                 if (scratch.Add(key)) keys.Add((i, key));
+                if (wp is null) break;
             }
         }
         return keys.ToArray();
     }
+
+    /// <summary>Meshes of more triangles than this are cut along the cells.</summary>
+    private const int CutAbove = 4096;
+
+    private static bool IsCut(Mesh mesh) => mesh.TriangleSpan.Length / 3 > CutAbove;
 
     private static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
@@ -201,6 +213,7 @@ internal sealed class StaticBatches : IDisposable
             var mesh = r.Filter!.SharedMesh!;
             material = SceneRenderer.MaterialOf(r, subMesh);
             var (wp, wn, flip) = WorldVertices(r, mesh);
+            bool cut = IsCut(mesh);
             var cs = mesh.ColorSpan; var us = mesh.UVSpan; var ts = mesh.SubMeshSpan(subMesh);
             // Indices into a group are only reused within one renderer's sub-mesh.
             remap.Clear();
@@ -208,7 +221,7 @@ internal sealed class StaticBatches : IDisposable
             {
                 // A mirrored object turns its faces inside out: swap two corners to keep them facing out.
                 int a = ts[t], b = flip ? ts[t + 2] : ts[t + 1], c = flip ? ts[t + 1] : ts[t + 2];
-                if (CellOf((wp[a] + wp[b] + wp[c]) / 3f) != (key.Cx, key.Cz)) continue;
+                if (cut && CellOf((wp[a] + wp[b] + wp[c]) / 3f) != (key.Cx, key.Cz)) continue;
                 var facing = FacingOf(Vector3.Cross(wp[b] - wp[a], wp[c] - wp[a]));
                 if (!groups.TryGetValue(facing, out var g)) groups[facing] = g = new Builder { Material = material };
                 foreach (int src in (ReadOnlySpan<int>)[a, b, c])
