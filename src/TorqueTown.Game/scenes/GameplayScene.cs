@@ -130,7 +130,7 @@ public sealed class GameplayScene
         new GameObject("Steering").AddComponent<smoothControl>();
         new GameObject("Driving Keys").AddComponent<Platform.DrivingKeys>();
         TrackMissions(missions, hud.Navigation, car);
-        Kestrel.RaceHud.Build().Transform.SetParent(gameplay.Transform, false);
+        Kestrel.RaceHud.Build(gameplay.Transform);
         Platform.Desktop.KeyHints.Build(hud.Canvas.Transform);
         Platform.Desktop.PauseMenu.Build();
         GarageWorld(world, hud, garage, gameplay);

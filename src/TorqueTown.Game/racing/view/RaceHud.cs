@@ -18,14 +18,20 @@ public static class RaceHud
     /// <summary>Standings and results rows; a race holds no more racers than this on screen.</summary>
     public const int Rows = 8;
 
-    /// <summary>Canvas order: over the driving screen (10), under the fades and the pause menu.</summary>
-    public const int SortingOrder = 12;
+    /// <summary>
+    /// Canvas order: just under the driving screen (10), whose dialogs (leaving the mission, the
+    /// result) then stand over the race screen; the race's pause panel has a canvas of its own
+    /// over both, under the fades and the game's pause menu.
+    /// </summary>
+    public const int SortingOrder = 9, PauseSortingOrder = 25;
 
     public static readonly Color Dark = new(0.03f, 0.04f, 0.07f, 0.72f);
 
-    public static RaceUI Build()
+    /// <summary>Builds the race screen's canvases under <paramref name="parent"/> (shown and hidden with it).</summary>
+    public static RaceUI Build(Transform? parent = null)
     {
         var canvas = UiFactory.Canvas("RaceCanvas", SortingOrder);
+        if (parent is not null) canvas.Transform.SetParent(parent, false);
         var ui = canvas.GameObject.AddComponent<RaceUI>();
         var root = canvas.Transform;
 
@@ -74,11 +80,15 @@ public static class RaceHud
         ui.racingUI.wrongwayImage = wrong;
         ui.racingUI.wrongwayText = wrongText;
 
-        var pause = UiFactory.Button(r, "PauseButton", "PAUSE", UiPalette.Neutral, 26f);
-        pause.RectTransform.Place(new(1f, 1f), new(-20f, -20f), new(170f, 56f), new(1f, 1f));
+        // Top centre, where the mission clock stands in other missions (a race has none): the
+        // corners belong to the mission's buttons and the banner.
+        var pause = UiFactory.Button(r, "PauseButton", "PAUSE", UiPalette.Neutral, 24f);
+        pause.RectTransform.Place(new(0.5f, 1f), new(0f, -20f), new(150f, 52f), new(0.5f, 1f));
         pause.OnClick.AddListener(ui.PauseResume);
 
-        BuildPause(ui, root);
+        var pauseCanvas = UiFactory.Canvas("RacePauseCanvas", PauseSortingOrder);
+        if (parent is not null) pauseCanvas.Transform.SetParent(parent, false);
+        BuildPause(ui, pauseCanvas.Transform);
         BuildResults(ui, root);
         return ui;
     }

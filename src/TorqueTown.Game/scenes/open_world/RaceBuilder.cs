@@ -216,13 +216,13 @@ public sealed class RaceBuilder
         lr.SetPositions(points);
     }
 
-    /// <summary>The marker over each opponent: a downward arrow in the racing colour.</summary>
+    /// <summary>The marker over each opponent: a downward arrow in the racing colour, clear above the car's roof.</summary>
     private static Prefab Pointer { get; } = new("Racer Pointer", () =>
     {
         var mb = new MeshBuilder();
-        LowPoly.Cone(mb, new Vector3(0f, 0.7f, 0f), 0.45f, -0.7f, 4, new Color(1f, 0.3f, 0.25f));
+        LowPoly.Cone(mb, new Vector3(0f, 1.1f, 0f), 0.7f, -1.1f, 4, new Color(1f, 0.3f, 0.25f));
         var go = Primitives.CreateObject("Racer Pointer", mb.ToMesh("Racer pointer"), new Material("Racer pointer") { Unlit = true });
-        go.AddComponent<RacerPointer>().height = 2.6f;
+        go.AddComponent<RacerPointer>().height = 4.5f;
         return go;
     });
 }
