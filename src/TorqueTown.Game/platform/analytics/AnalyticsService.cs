@@ -3,7 +3,7 @@ namespace TorqueTown.Platform.Analytics;
 /// <summary>The analytics service: named events with typed parameters.</summary>
 public static class AnalyticsService
 {
-    private static readonly EventLogSlot slot = new("analytics.jsonl", s => s.Analytics);
+    private static readonly EventLogSlot slot = new("analytics.jsonl", "analytics", s => s.Analytics);
 
     public static EventLog Events => slot.Get();
 

@@ -3,7 +3,7 @@ namespace TorqueTown.Platform.Analytics;
 /// <summary>The attribution service: in-app events and ad-revenue records.</summary>
 public static class AttributionService
 {
-    private static readonly EventLogSlot slot = new("attribution.jsonl", s => s.Attribution);
+    private static readonly EventLogSlot slot = new("attribution.jsonl", "attribution", s => s.Attribution);
 
     public static EventLog Events => slot.Get();
 

@@ -1,7 +1,7 @@
 namespace TorqueTown.Platform.Analytics;
 
 /// <summary>One event log per running engine, made on first use from the checked endpoint settings.</summary>
-internal sealed class EventLogSlot(string fileName, Func<EndpointSettings, string> endpoint)
+internal sealed class EventLogSlot(string fileName, string name, Func<EndpointSettings, string> endpoint)
 {
     private EventLog? log;
     private Engine.Engine? owner;
@@ -11,7 +11,8 @@ internal sealed class EventLogSlot(string fileName, Func<EndpointSettings, strin
         var e = Engine.Engine.Current;
         if (log is null || !ReferenceEquals(owner, e))
         {
-            log = new EventLog(Path.Combine(e.DataFolder, fileName), endpoint(GameSettings.Of(e).Endpoints));
+            var settings = GameSettings.Of(e).Endpoints;
+            log = new EventLog(Path.Combine(e.DataFolder, fileName), endpoint(settings), name, settings.QueueLimit, settings.TimeoutSeconds);
             owner = e;
         }
         return log;
