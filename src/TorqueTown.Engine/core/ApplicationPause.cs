@@ -51,6 +51,7 @@ public sealed class ApplicationPause
     private readonly List<PauseHold> holds = new();
     private readonly List<PauseHold> snapshot = new();
     private PauseHold? background;
+    private bool backgroundDuringPause;
 
     internal ApplicationPause(Engine engine) => this.engine = engine;
 
@@ -71,6 +72,13 @@ public sealed class ApplicationPause
     /// <summary>Real seconds the current pause has lasted (0 while the game runs).</summary>
     public float PausedSeconds { get; private set; }
 
+    /// <summary>
+    /// Whether the window was in the background at some moment of the current pause (or of the last
+    /// one, once it has ended): what tells a return to the foreground from the game coming back
+    /// from under a full-screen advert of its own.
+    /// </summary>
+    public bool BackgroundDuringPause => backgroundDuringPause;
+
     /// <summary>Raised after the behaviours heard that the game was paused (true) or goes on (false).</summary>
     public event Action<bool>? Changed;
 
@@ -82,6 +90,7 @@ public sealed class ApplicationPause
         holds.Add(hold);
         if (holds.Count == 1)
         {
+            backgroundDuringPause = false;
             PausedSeconds = 0f;
             FrameDeltaTime = 0f;
             Log.Info($"Game paused: {reason}");
@@ -101,7 +110,11 @@ public sealed class ApplicationPause
         set
         {
             if (value == InBackground) return;
-            if (value) background = Hold("the window is in the background");
+            if (value)
+            {
+                background = Hold("the window is in the background");
+                backgroundDuringPause = true;
+            }
             else
             {
                 var h = background!;

@@ -105,9 +105,15 @@ public sealed partial class MaxAdManager
 
     // Return to the foreground -------------------------------------------------------------------------
 
+    /// <summary>
+    /// The game coming back to the foreground: on the desktop, the window regaining the focus. The
+    /// game going on from under a full-screen advert of its own is not a return, so an advert never
+    /// follows straight on another.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
         if (paused || disableAppOpenForground) return;
+        if (!Engine.Engine.Current.ApplicationPause.BackgroundDuringPause) return;
         if (SceneManager.GetActiveScene().BuildIndex != 0) Invoke(nameof(appopenOn), 1f);
     }
 

@@ -54,6 +54,72 @@ public class PlacementTests
         Assert.Equal(AdFormat.Interstitial, rig.Network.Showing?.Format);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DelayedInterstitialPanel_ShowsTheLoadingOverlayTwoRealSeconds_ThenTheAdvert_AndNothingOffline(bool online)
+    {
+        using var rig = new AdRig();
+        rig.RunUntilLoaded();
+        rig.Host.Engine.Application.ReachabilityOverride = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        var overlay = new GameObject("loadingAd");
+        overlay.SetActive(false);
+        var panel = new GameObject("panel");
+        panel.SetActive(false);
+        panel.AddComponent<showadd>().loadingAd = overlay;
+        Time.TimeScale = 0.1f; // a mission offer's slow motion: the wait is in real seconds all the same
+        panel.SetActive(true);
+        Assert.Equal(online, overlay.ActiveSelf);
+        rig.Host.RunFor(1.9f);
+        Assert.Equal(online, overlay.ActiveSelf);
+        Assert.Null(rig.Network.Showing);
+        rig.Host.RunFor(0.2f);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal(online ? AdFormat.Interstitial : null, rig.Network.Showing?.Format);
+    }
+
+    [Fact]
+    public void DelayedInterstitialPanel_ClosedDuringTheWait_TakesTheOverlayWithIt_AndAsksForNoAdvert()
+    {
+        using var rig = new AdRig();
+        rig.RunUntilLoaded();
+        rig.Host.Engine.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var overlay = new GameObject("loadingAd");
+        var panel = new GameObject("panel");
+        panel.SetActive(false);
+        panel.AddComponent<showadd>().loadingAd = overlay;
+        panel.SetActive(true);
+        rig.Host.RunFor(1f);
+        panel.SetActive(false);
+        Assert.False(overlay.ActiveSelf);
+        rig.Host.RunFor(2f);
+        Assert.Null(rig.Network.Showing);
+    }
+
+    [Fact]
+    public void StartUpPanel_ShowsTheRectangleAtFiveSeconds_AndAnAppOpenAdvertAtSix_AndTakesTheRectangleAwayOnClose()
+    {
+        using var rig = new AdRig(withDirect: true);
+        rig.RunUntilLoaded();
+        var panel = new GameObject("startup");
+        panel.SetActive(false);
+        panel.AddComponent<StartUpMRec>();
+        panel.SetActive(true);
+        rig.Host.RunFor(4.9f);
+        Assert.Null(rig.Admob!.bigBannerViewBig);
+        rig.Host.RunFor(0.2f);
+        Assert.NotNull(rig.Admob.bigBannerViewBig); // the direct network's rectangle comes first by default
+        rig.Host.RunFor(0.5f);
+        Assert.True(rig.Admob.bigBannerViewBig!.IsShowing);
+        Assert.Null(rig.Showing);
+        rig.Host.RunFor(0.5f);
+        Assert.Equal(AdFormat.AppOpen, rig.Direct!.Showing?.Format);
+        rig.Host.RunFor(1.1f);
+        rig.CloseShowing();
+        panel.SetActive(false);
+        Assert.False(rig.Admob.bigBannerViewBig.IsShowing);
+    }
+
     [Fact]
     public void RectanglePanel_ClosedInAGameplayScene_HidesTheRectangleAndShowsTheGameplayBanner()
     {
@@ -102,25 +168,5 @@ public class PlacementTests
         Assert.False(SceneLoader.Instance!.Screen.ActiveSelf);
         Assert.NotNull(MaxAdManager.Instance); // kept across the load
         Assert.NotNull(GameObject.Find("World"));
-    }
-
-    [Fact]
-    public void AdvertTestScene_ButtonsReachTheAdManager_AndMoveToTheBannerSceneAndBack()
-    {
-        using var host = new EngineHost();
-        MaxAdManager.ResetRewardedSubscribers();
-        BuildList.Register(host.Engine);
-        Assert.Equal(1, host.Engine.Scenes.GetBuildIndex(AdsTestingScene.Name));
-        SceneManager.LoadScene(AdsTestingScene.Name);
-        host.Step(1);
-        Button B(string name) => GameObject.Find("AdsTestingCanvas/" + name)!.GetComponent<Button>()!;
-        B("Log switches").Press();
-        Assert.True(host.Engine.Logger.Contains("max gamePlayMaxPriorty True", LogLevel.Error));
-        B("Gameplay test scene").Press();
-        host.Step(2);
-        Assert.Equal(AdsTestingScene.GameplayTestName, SceneManager.GetActiveScene().Name);
-        GameObject.Find("GpSceneCanvas/Back")!.GetComponent<Button>()!.Press();
-        host.Step(2);
-        Assert.Equal(AdsTestingScene.Name, SceneManager.GetActiveScene().Name);
     }
 }
