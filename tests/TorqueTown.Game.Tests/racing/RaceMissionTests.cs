@@ -169,7 +169,8 @@ public class RaceMissionTests
     {
         using var w = new RaceWorld(setUp: r => r.totalLaps = 1);
         w.Start();
-        w.Host.RunFor(3f);
+        // The field well up the road, so the line is clear for the rival brought to it.
+        w.Host.RunFor(10f);
         var rival = w.Race.currentOpponents[0];
         var stats = rival.GetComponent<Statistics>()!;
         w.PutOpponent(rival, w.Circuit.Length - 12f);
@@ -179,7 +180,7 @@ public class RaceMissionTests
         var at = rival.Transform.Position;
         w.Host.RunFor(3f);
         Assert.True(rival.GetComponent<OpponentControl>()!.Enabled, "the finished rival lost its driver");
-        Assert.True(Vector3.Distance(at, rival.Transform.Position) > 20f, "the finished rival stopped on the line");
+        Assert.True(Vector3.Distance(at, rival.Transform.Position) > 20f, $"the finished rival stopped on the line: {Vector3.Distance(at, rival.Transform.Position)} m, {rival.GetComponent<KitVehicle>()!.currentSpeed} km/h, controllable {rival.GetComponent<KitVehicle>()!.controllable}");
         Assert.True(w.World.Game.hasMission, "a rival's finish ended the player's race");
         Assert.Equal(RaceState.Racing, w.Race._raceState);
     }
