@@ -77,10 +77,16 @@ public sealed class RaceRig : IDisposable
     }
 
     /// <summary>A bare racer: a record and a tracker on an object moved by hand (no physics).</summary>
-    public Statistics Racer(string name, Vector3 at, Quaternion rotation, bool player = false)
+    public Statistics Racer(string name, Vector3 at, Quaternion rotation, bool player = false, bool solid = false)
     {
         var go = new GameObject(name) { Tag = player ? "Player" : "Untagged" };
         go.Transform.SetPositionAndRotation(at, rotation);
+        if (solid)
+        {
+            // A body that goes where it is put, so the trigger gates see it.
+            go.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+        }
         var stats = go.AddComponent<Statistics>();
         go.AddComponent<ProgressTracker>();
         return stats;

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Kestrel;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Prefs;
+using Xunit;
+
+namespace TorqueTown.Game.Tests.Racing;
+
+/// <summary>The race record's laps, finish, best lap and way back onto the track; the places; the race messages.</summary>
+public class RaceRecordTests
+{
+    /// <summary>A started race on the small round track, its screen built, the countdown skipped.</summary>
+    private static RaceRig Started(int laps, out RaceUI ui)
+    {
+        var rig = new RaceRig();
+        ui = RaceHud.Build();
+        rig.Manager.totalLaps = laps;
+        rig.Manager.countdownDelay = 0f;
+        rig.Manager.countdownFrom = 0;
+        rig.Race.SetActive(true);
+        return rig;
+    }
+
+    [Fact]
+    public void LapsCountAtTheLineOnlyPastHalfALap_TheLastLapIsAnnounced_AndThePlayersFinishEndsTheRace()
+    {
+        using var rig = Started(2, out var ui);
+        var player = rig.Racer("Player", rig.OnCircle(-0.3f), MathEx.Euler(0f, 90f - 0.3f * MathEx.Rad2Deg, 0f), player: true, solid: true);
+        rig.Host.RunUntil(() => rig.Manager.raceStarted, "the race starts", 3f);
+        PlayerPrefs.DeleteKey(Statistics.BestTimeKey(SceneManager.GetActiveScene().Name));
+        float angle = -0.3f;
+        // Over the line at the start: no lap.
+        rig.Drive(player.Transform, ref angle, 20f, 2f);
+        Assert.Equal(1, player.lap);
+        Assert.Equal("Best --:--:--", ui.racingUI.bestLapTime!.Value);
+        Assert.Equal("Lap 1/2", ui.racingUI.lap!.Value);
+        // Back over it in reverse, then round: one lap at the line.
+        rig.Drive(player.Transform, ref angle, -20f, 1.5f);
+        Assert.Equal(1, player.lap);
+        rig.Drive(player.Transform, ref angle, 25f, MathF.Tau * rig.Radius / 25f + 0.3f);
+        Assert.Equal(2, player.lap);
+        // The first lap is the first best, announced first; the last lap's word waits its turn.
+        Assert.Equal("New best time!", ui.racingUI.raceInfo!.Value);
+        Assert.Equal(["Final Lap!"], ui.raceInfos);
+        Assert.True(player.prevLapCounter > 10f, $"the first lap took {player.prevLapCounter} s");
+        Assert.Equal(player.prevLapCounter, player.bestLapCounter);
+        Assert.StartsWith("Last ", ui.racingUI.previousLapTime!.Value);
+        Assert.False(player.finishedRace);
+        // The second time round finishes the race.
+        rig.Drive(player.Transform, ref angle, 25f, MathF.Tau * rig.Radius / 25f + 0.2f);
+        Assert.True(player.finishedRace);
+        Assert.True(rig.Manager.raceCompleted);
+        Assert.Equal(RaceState.Complete, rig.Manager._raceState);
+        Assert.Equal(100f, player.Tracker!.raceCompletion);
+        float total = player.totalTimeCounter;
+        rig.Host.RunFor(1f);
+        Assert.Equal(total, player.totalTimeCounter);
+    }
+
+    [Fact]
+    public void AFirstLapOf62AndAHalfSeconds_IsStoredAsTheBest_AndAnnounced_AndASlowerOneIsNot()
+    {
+        using var rig = Started(5, out var ui);
+        var player = rig.Racer("Player", rig.OnCircle(0f), MathEx.Euler(0f, 90f, 0f), player: true);
+        rig.Host.RunUntil(() => rig.Manager.raceStarted, "the race starts", 3f);
+        string scene = SceneManager.GetActiveScene().Name;
+        PlayerPrefs.DeleteKey(Statistics.BestTimeFloatKey(scene));
+        player.lapTimeCounter = 62.5f;
+        player.NewLap();
+        Assert.Equal("01:02:50", PlayerPrefs.GetString(Statistics.BestTimeKey(scene)));
+        Assert.Equal(62.5f, PlayerPrefs.GetFloat(Statistics.BestTimeFloatKey(scene)));
+        Assert.Equal("New best time!", ui.racingUI.raceInfo!.Value);
+        rig.Host.Step();
+        Assert.Equal("Best 01:02:50", ui.racingUI.bestLapTime!.Value);
+        player.lapTimeCounter = 70f;
+        player.NewLap();
+        Assert.Equal("01:02:50", PlayerPrefs.GetString(Statistics.BestTimeKey(scene)));
+        Assert.Equal(62.5f, player.bestLapCounter);
+        Assert.Equal(70f, player.prevLapCounter);
+    }
+
+    [Fact]
+    public void ARacerOnItsSideForFiveSeconds_IsPutBackUprightOnTheNodeBeforeTheLastItReached()
+    {
+        using var rig = Started(3, out _);
+        var racer = rig.Racer("Rival", rig.OnCircle(0f), MathEx.Euler(0f, 90f, 0f));
+        rig.Host.RunUntil(() => rig.Manager.raceStarted, "the race starts", 3f);
+        float angle = 0f;
+        rig.Drive(racer.Transform, ref angle, 15f, 4f);
+        int next = racer.currentNodeNumber;
+        Assert.True(next >= 2, $"the racer reached only {next} nodes");
+        var expected = racer.path[next - 2];
+        Assert.Same(expected, racer.lastPassedNode);
+        var lying = racer.Transform.Position;
+        racer.Transform.Rotation = racer.Transform.Rotation * MathEx.Euler(0f, 0f, 90f);
+        rig.Host.RunFor(4.9f);
+        Assert.Equal(lying, racer.Transform.Position);
+        rig.Host.RunFor(0.2f);
+        Assert.True(Vector3.Distance(racer.Transform.Position, expected.Position + new Vector3(0f, 0.1f, 0f)) < 1e-3f, "not put back on the node");
+        Assert.True(MathF.Abs(MathEx.DeltaAngle(racer.Transform.EulerAngles.Z, 0f)) < 0.1f, "still on its side");
+        Assert.Equal(0f, racer.reviveTimer);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.1f, 0.4f, 0.3f, 0.2f }, new[] { 4, 1, 2, 3 })]
+    [InlineData(new[] { 0.4f, 0.3f, 0.2f, 0.1f }, new[] { 1, 2, 3, 4 })]
+    public void FourRacers_AreHandedPlacesOneToFour_InTheOrderOfTheirProgress(float[] lapShares, int[] places)
+    {
+        using var rig = Started(3, out _);
+        var racers = new List<Statistics>();
+        for (int i = 0; i < lapShares.Length; i++)
+        {
+            float a = lapShares[i] * MathF.Tau;
+            var r = rig.Racer("Racer " + i, rig.OnCircle(a), MathEx.Euler(0f, 90f + a * MathEx.Rad2Deg, 0f));
+            r.Tracker!.progressDistance = lapShares[i] * rig.Circuit.Length;
+            racers.Add(r);
+        }
+        rig.Host.RunUntil(() => rig.Manager.raceStarted, "the race starts", 3f);
+        rig.Ranks.RefreshRacerCount();
+        rig.Host.RunFor(0.6f);
+        Assert.Equal(4, rig.Ranks.currentRacers);
+        Assert.Equal(places, racers.Select(r => r.rank));
+    }
+
+    [Fact]
+    public void TwoRacersSideBySide_KeepTheirPlaces_UntilOneLeadsByMoreThanTheGapBetweenTheirPlaces()
+    {
+        using var rig = Started(3, out _);
+        var a = rig.Racer("A", rig.OnCircle(1f), MathEx.Euler(0f, 90f + MathEx.Rad2Deg, 0f));
+        var b = rig.Racer("B", rig.OnCircle(1f), MathEx.Euler(0f, 90f + MathEx.Rad2Deg, 0f));
+        rig.Host.RunUntil(() => rig.Manager.raceStarted, "the race starts", 3f);
+        rig.Ranks.RefreshRacerCount();
+        a.rank = 2;
+        b.rank = 1;
+        rig.Host.RunFor(2f);
+        Assert.Equal(a.Tracker!.raceCompletion, b.Tracker!.raceCompletion);
+        Assert.Equal((2, 1), (a.rank, b.rank));
+        // A few metres ahead is far more than 1/10000 of a percent: the places change at the next hand-out.
+        a.Transform.Position = rig.OnCircle(1.1f);
+        rig.Host.RunFor(1f);
+        Assert.Equal((1, 2), (a.rank, b.rank));
+    }
+
+    [Fact]
+    public void ThreeMessagesWithinTwoSeconds_ShowFirstThenThirdThenSecond()
+    {
+        using var rig = Started(3, out var ui);
+        rig.Host.Step();
+        var shown = new List<string>();
+        ui.ShowRaceInfo("first", 2f, Color.White);
+        rig.Host.RunFor(0.5f);
+        ui.ShowRaceInfo("second", 2f, Color.White);
+        rig.Host.RunFor(0.5f);
+        ui.ShowRaceInfo("third", 2f, Color.White);
+        string last = "";
+        for (int i = 0; i < 12 * 60; i++)
+        {
+            rig.Host.Step();
+            var now = ui.racingUI.raceInfo!.Value;
+            if (now.Length > 0 && now != last) shown.Add(now);
+            last = now;
+        }
+        Assert.Equal(["first", "third", "second"], shown);
+        Assert.Empty(ui.raceInfos);
+    }
+}
