@@ -163,4 +163,33 @@ public class RaceRecordTests
         Assert.Equal(["first", "third", "second"], shown);
         Assert.Empty(ui.raceInfos);
     }
+
+    [Fact]
+    public void AGhostCar_IsASeeThroughCopyThatTouchesNothing_AndANewOneReplacesTheOld()
+    {
+        using var rig = Started(3, out _);
+        GameLayers.Register(rig.Host.Engine.Layers);
+        var racer = rig.Racer("Runner", rig.OnCircle(0.5f), MathEx.Euler(0f, 120f, 0f), player: true, solid: true);
+        var body = TorqueTown.Engine.Rendering.Primitives.CreateObject("Body", TorqueTown.Engine.Rendering.Primitives.Box(new Vector3(1.8f, 1f, 4f)), new TorqueTown.Engine.Rendering.Material("Paint") { Color = new Color(0.9f, 0.1f, 0.1f) });
+        body.Transform.SetParent(racer.Transform, false);
+        rig.Host.Step();
+        var first = rig.Manager.CreateGhostVehicle(racer.GameObject);
+        Assert.Equal("Ghost", first.Name);
+        Assert.Equal("Untagged", first.Tag);
+        Assert.Equal(Vector3.Zero, first.Transform.Position);
+        Assert.All(first.GetComponentsInChildren<Transform>(true), t => Assert.Equal(GameLayers.IgnoreCollision, t.GameObject.Layer));
+        var paint = first.GetComponentInChildren<TorqueTown.Engine.Rendering.MeshRenderer>()!.SharedMaterial!;
+        Assert.True(paint.Transparent);
+        Assert.Equal(0.3f, paint.Color.A, 3);
+        Assert.Equal(0.9f, paint.Color.R, 3);
+        Assert.True(first.GetComponent<Statistics>()!.finishedRace);
+        // The racer itself keeps its look and its race.
+        var own = body.GetComponent<TorqueTown.Engine.Rendering.MeshRenderer>()!.SharedMaterial!;
+        Assert.False(own.Transparent);
+        Assert.False(racer.finishedRace);
+        var second = rig.Manager.CreateGhostVehicle(racer.GameObject);
+        rig.Host.Step();
+        Assert.True(first == null, "the old ghost stayed");
+        Assert.Same(second, rig.Manager.activeGhostCar);
+    }
 }
