@@ -86,36 +86,66 @@ public sealed class RaceAiBenchmarks : IBenchmark
 
     /// <summary>
     /// The player's car (the starting car) on the racing line, the race not laid out: the line
-    /// driver takes it from a standing start 30 m before the line round two laps; the second,
-    /// flying lap is the reference.
+    /// driver takes it from a standing start 30 m before the line round two laps, and the second,
+    /// flying lap counts. It is driven at each of a range of cornering grips; the reference is the
+    /// fastest clean lap (never more than 4 m off the line, never tipped), as a driver who knows
+    /// the car and the track would set it.
     /// </summary>
     private static float ReferenceLap(EngineHost host, WaypointCircuit circuit)
     {
+        float best = float.PositiveInfinity;
+        for (float grip = 0.9f; grip <= 1.25f; grip += 0.05f)
+        {
+            var (lap, clean) = DriveLine(host, circuit, grip);
+            Console.Error.WriteLine($"    reference at {grip:0.00} g: {(clean ? $"{lap:0.00} s" : "off the line")}");
+            if (clean && lap < best) best = lap;
+        }
+        return best;
+    }
+
+    private static (float lap, bool clean) DriveLine(EngineHost host, WaypointCircuit circuit, float grip)
+    {
         var car = VehicleRegistry.ActivePlayerVehicle!;
+        // Each try in a sound car: a try that ran wide may have knocked it about.
+        TorqueTown.Damage.DamageManager.instance?.Repair();
+        // No mission is offered on the way round (an offer slows the world to a crawl).
+        var levels = GameManager.instance!.levelsManager!;
+        levels.enable_DisableTriggers(false);
         circuit.CachePositionsAndDistances();
         var start = circuit.GetRoutePoint(-30f);
         var flat = Vector3.Normalize(start.direction with { Y = 0f });
         car.Transport(start.position + Vector3.UnitY * 0.2f, MathEx.LookRotation(flat, Vector3.UnitY));
         var driver = car.GameObject.AddComponent<LineDriver>();
         driver.circuit = circuit;
+        driver.cornerGrip = grip;
         host.Step(2);
         float length = circuit.Length, time = 0f, lapStart = float.NaN, lap = float.NaN;
         double planned = driver.Distance;
+        bool clean = true;
         while (float.IsNaN(lap) && time < 600f)
         {
             host.Engine.Frame(Step);
             time += Step;
+            var onLine = circuit.GetRoutePoint(driver.Distance).position;
+            var at = car.Transform.Position;
+            if (Vector2.Distance(new(onLine.X, onLine.Z), new(at.X, at.Z)) > 4f || car.Transform.Up.Y < 0.7f)
+            {
+                clean = false;
+                break;
+            }
             if (float.IsNaN(lapStart) && driver.Distance >= planned + 30f + length) lapStart = time;
             else if (!float.IsNaN(lapStart) && driver.Distance >= planned + 30f + 2f * length) lap = time - lapStart;
         }
         EngineObject.Destroy(driver);
         host.Step(2);
-        return lap;
+        levels.enable_DisableTriggers(true);
+        return (float.IsNaN(lap) ? float.PositiveInfinity : lap, clean && !float.IsNaN(lap));
     }
 
     /// <summary>A race of the five kit cars at Hard, three laps; each car's best flying lap (the second or third).</summary>
     private static Dictionary<string, float> HardLaps(EngineHost host, int track)
     {
+        TorqueTown.Damage.DamageManager.instance?.Repair();
         var race = StartRace(host, track, AiDifficulty.Hard, rm =>
         {
             rm.totalLaps = 3;
@@ -140,6 +170,7 @@ public sealed class RaceAiBenchmarks : IBenchmark
             foreach (var r in field)
             {
                 if (r.lap == lapOf[r]) continue;
+                if (Environment.GetEnvironmentVariable("LAPS") == "1") Console.Error.WriteLine($"    {time,6:0.0} {r.Name} lap {lapOf[r]} {time - startOf[r]:0.00} s progress {r.Tracker!.progressDistance:0}");
                 if (lapOf[r] >= 2 && lapOf[r] <= 3)
                 {
                     float t = time - startOf[r];
