@@ -10,17 +10,23 @@ namespace TorqueTown.Bench;
 
 /// <summary>
 /// The open world's circuit race under way: seven opponents and the player's car (under a computer
-/// driver) racing. The headless frame cost with its allocation, and, with a display, frames per
-/// second in the real window at 1280x720 with the race screen up.
+/// driver) racing. The headless frame cost from the start (the bunched pack of the first five
+/// seconds, and the first half-minute), what a racing frame allocates, and, with a display, frames
+/// per second in the real window at 1280x720 with the race screen up.
 /// </summary>
 public sealed class RaceBenchmarks : IBenchmark
 {
     public void Run(Action<string, double, string> report)
     {
+        // A first race warms up the runtime; the second is timed from its start, the field still
+        // bunched for the first seconds (its costliest part: contacts, and the drivers' rays hitting
+        // cars), then spreading out over the first half-minute.
+        using (var warm = Load())
+            for (int i = 0; i < 1500; i++) warm.Engine.Frame(1f / 60f);
         using (var host = Load())
         {
-            double us = Program.MeanMicroseconds(600, 1200, () => host.Engine.Frame(1f / 60f));
-            report("race_frame_us_8_racers", us, "us");
+            report("race_frame_us_pack", Program.MeanMicroseconds(0, 300, () => host.Engine.Frame(1f / 60f)), "us");
+            report("race_frame_us_8_racers", Program.MeanMicroseconds(0, 1500, () => host.Engine.Frame(1f / 60f)), "us");
             report("race_frame_alloc_bytes", Allocation(host, 600), "B");
         }
 
@@ -34,7 +40,7 @@ public sealed class RaceBenchmarks : IBenchmark
         {
             using var host = Load();
             var system = window.Attach(host.Engine);
-            host.Step(120);
+            host.Step(300);
             var sw = Stopwatch.StartNew();
             int frames = 0;
             double last = 0;
@@ -72,7 +78,7 @@ public sealed class RaceBenchmarks : IBenchmark
         return (double)total / frames;
     }
 
-    /// <summary>The world with the circuit race started, the field a few seconds into it.</summary>
+    /// <summary>The world with the circuit race just started.</summary>
     private static EngineHost Load()
     {
         var host = new EngineHost(game: TorqueTown.GameInfo.Identity);
@@ -85,7 +91,6 @@ public sealed class RaceBenchmarks : IBenchmark
         level.startLevel();
         host.RunUntil(() => race.raceStarted, "the circuit race starts", 20f);
         VehicleRegistry.ActivePlayerVehicle!.GetComponent<Statistics>()!.AIMode();
-        host.Step(300);
         return host;
     }
 }
