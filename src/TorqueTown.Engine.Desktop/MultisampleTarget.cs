@@ -25,7 +25,8 @@ internal sealed class MultisampleTarget : IDisposable
     /// <summary>Makes (or remakes, after a resize) the buffer; false when multisampling is unavailable.</summary>
     public bool Ensure(int requested, int w, int h)
     {
-        if (failed) return false;
+        // A window with no area (minimised on some desktops) has nothing to draw; that is no failure.
+        if (failed || w < 1 || h < 1) return false;
         if (framebuffer != 0 && w == width && h == height && requested == samples) return true;
         Release();
         if (!gl.CanMultisample)

@@ -149,7 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in statics.Batches)
         {
             if (!b.CastShadows || !viewer.SeesLayer(b.Layer) || !CastsWith(b.Material) || !cascade.Touches(b.Bounds)) continue;
-            shadows.Draw(b.Chunks, Matrix4x4.Identity);
+            shadows.Draw(b.Chunks, Matrix4x4.Identity, b.Material is { DoubleSided: true }, mirrored: false);
         }
         foreach (var r in world.DynamicRendererSet)
         {
@@ -157,12 +157,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = mr.Filter?.SharedMesh;
             if (mesh is null || mesh.VertexCount == 0 || !cascade.Touches(mr.Bounds)) continue;
             var model = mr.Transform.LocalToWorldMatrix;
+            bool mirrored = model.GetDeterminant() < 0f;
             RlMesh[][]? parts = null;
             for (int i = 0; i < mesh.SubMeshCount; i++)
             {
-                if (!CastsWith(MaterialOf(mr, i))) continue;
+                var mat = MaterialOf(mr, i);
+                if (!CastsWith(mat)) continue;
                 parts ??= gpu.Get(mesh);
-                shadows.Draw(parts[i], model);
+                shadows.Draw(parts[i], model, mat is { DoubleSided: true }, mirrored);
             }
         }
     }

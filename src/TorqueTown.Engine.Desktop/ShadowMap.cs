@@ -11,7 +11,9 @@ namespace TorqueTown.Engine.Desktop;
 /// its shadow are seen close up, and a far one, coarser and wider, for buildings, trees and ramps
 /// ahead. A pixel looks up the near cascade where it lies inside it and the far one elsewhere, so
 /// the shadow still costs one texture read a pixel. Casters are the opaque lit geometry that asks
-/// to cast; both faces are drawn, slope-offset away from the light.
+/// to cast. Only their faces turned away from the sun are drawn (two-sided ones whole), so a lit
+/// face never meets its own depth (no acne) and the sun's picture takes half the filling; the
+/// depths are slope-offset away from the light as well.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -29,6 +31,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         #version 330
         void main() { }
         """;
+
+    private const int CullGlFront = 0, CullGlBack = 1;
 
     private readonly GlFunctions gl;
     private Shader depthShader;
@@ -121,7 +125,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Far.Fit(eye + ahead * (radius * FarAhead), lightDirection, radius, 2 * Size);
     }
 
-    /// <summary>Starts drawing casters into the atlas (depth only, both faces, offset away from the light).</summary>
+    /// <summary>Starts drawing casters into the atlas (depth only, offset away from the light).</summary>
     public void Begin()
     {
         Casters = 0;
@@ -134,7 +138,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.PushMatrix();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
         gl.DepthOffset(true, 1.1f, 2f);
     }
 
@@ -151,9 +155,21 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.MultMatrixf(Convert.ToRl(cascade.View));
     }
 
-    public void Draw(Raylib_cs.Mesh[] chunks, Matrix4x4 model)
+    /// <summary>
+    /// Draws a caster's faces turned away from the sun, or all of them when it is two-sided; a
+    /// mirrored one winds the other way. (The sun's view winds like a camera's: the engine's front
+    /// faces are GL's back faces, so keeping GL's front faces keeps the engine's back faces.)
+    /// </summary>
+    public void Draw(Raylib_cs.Mesh[] chunks, Matrix4x4 model, bool twoSided, bool mirrored)
     {
         if (chunks.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(mirrored ? CullGlFront : CullGlBack);
+        }
         var m = Convert.ToRl(model);
         foreach (var c in chunks)
         {
