@@ -111,6 +111,12 @@ public sealed partial class RaceManager : Behaviour
     private int shownRank = int.MinValue;
     private string shownRankText = "";
 
+    protected override void Awake()
+    {
+        // The stored race preferences come through a data loader, which no scene of the open world has yet.
+        if (loadRacePreferences) Log.Info("Add a DataLoader component to your scene to load race preferences!");
+    }
+
     protected override void OnEnable()
     {
         instance = this;

@@ -14,6 +14,31 @@ public sealed partial class Statistics
         else GameObject.AddComponent<OpponentControl>();
     }
 
+    private Func<bool>? respawnOnLine;
+
+    /// <summary>While the player races, the car's respawn (its reset button) puts it back on the racing line.</summary>
+    private void TakeOverRespawn()
+    {
+        if (!CompareTag("Player") || GetComponent<PlayerVehicle>() is not { } car) return;
+        respawnOnLine ??= RespawnOnLine;
+        car.RespawnOverride = respawnOnLine;
+    }
+
+    private void ReleaseRespawn()
+    {
+        if (respawnOnLine is not null && GetComponent<PlayerVehicle>() is { } car && car.RespawnOverride == respawnOnLine) car.RespawnOverride = null;
+    }
+
+    /// <summary>On the node before the last one reached, facing along the line; before the start there is no racing line to go back to.</summary>
+    private bool RespawnOnLine()
+    {
+        if (RaceManager.instance is not { raceStarted: true } rm || lastPassedNode is null || finishedRace) return false;
+        rm.RespawnRacer(Transform, lastPassedNode, 3f);
+        return true;
+    }
+
+    protected override void OnDestroy() => ReleaseRespawn();
+
     /// <summary>Gives the racer back to its player.</summary>
     public void PlayerMode()
     {

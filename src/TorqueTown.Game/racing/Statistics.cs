@@ -85,6 +85,7 @@ public sealed partial class Statistics : Behaviour
                 passedcheckpoints.Add(false);
             }
         lap = 1;
+        TakeOverRespawn();
     }
 
     protected override void Update()

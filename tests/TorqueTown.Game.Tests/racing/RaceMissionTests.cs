@@ -186,6 +186,27 @@ public class RaceMissionTests
     }
 
     [Fact]
+    public void ResettingTheCarInARace_PutsItBackOnTheRacingLine_FacingTheWayTheRaceRuns_AndAfterwardsOnTheRoadAgain()
+    {
+        using var w = new RaceWorld();
+        w.Start();
+        var player = w.Player!;
+        var node = player.lastPassedNode!;
+        // Off into the grass and turned round, as after a spin.
+        var off = node.Position + new Vector3(25f, 0f, 30f);
+        w.World.Put(off with { Y = 0.6f }, MathEx.Euler(0f, 200f, 0f));
+        w.Host.Step(2);
+        w.World.Car.Respawn();
+        Assert.True(Vector3.Distance(w.World.Car.Transform.Position, node.Position + new Vector3(0f, 0.1f, 0f)) < 0.05f, "not put back on the racing line");
+        Assert.True(Vector3.Dot(w.World.Car.Transform.Forward, node.Forward) > 0.99f, "not facing the way the race runs");
+
+        w.Ui.exitMission!.Press();
+        w.Ui.acceptCancel!.Press();
+        w.Host.RunFor(6f);
+        Assert.Null(w.World.Car.RespawnOverride);
+    }
+
+    [Fact]
     public void LeavingARace_FailsNothing_FinishesNothing_AndTakesTheOpponentsAway()
     {
         using var w = new RaceWorld();

@@ -227,12 +227,19 @@ public sealed partial class PlayerVehicle : Behaviour
     }
 
     /// <summary>
+    /// While set, asked first when the car is to be put back (a race puts it on its racing line,
+    /// facing the way the race runs); false leaves it to the nearest road.
+    /// </summary>
+    public Func<bool>? RespawnOverride { get; set; }
+
+    /// <summary>
     /// Puts the car back on the nearest road, upright, facing along its old heading, at rest. The
     /// road comes from the scene's road finder when it has one, else from the colliders
     /// of objects tagged "Road"; without any the car is set upright where it is.
     /// </summary>
     public void Respawn()
     {
+        if (RespawnOverride?.Invoke() == true) return;
         var pos = Transform.Position;
         var target = NearestRoadPoint(pos) ?? pos;
         float ride = (Design?.WheelRadius ?? 0.35f) * 0.2f + 0.3f;
