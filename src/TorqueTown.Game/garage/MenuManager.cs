@@ -135,15 +135,12 @@ public sealed partial class MenuManager : Behaviour
     public void CycleVehicles()
     {
         var previous = prevVehicleIndex >= 0 && prevVehicleIndex < menuVehicles.Length ? menuVehicles[prevVehicleIndex].vehicle : null;
-        var turn = previous?.Transform.Rotation;
-        for (int i = 0; i < menuVehicles.Length; i++)
+        // The shown car is switched on before the others go, so it is the active car throughout.
+        if (Current?.vehicle is { } shown)
         {
-            var v = menuVehicles[i].vehicle;
-            if (v is null) continue;
-            if (i != vehicleIndex) continue;
-            if (turn is { } q && !ReferenceEquals(previous, v)) v.Transport(v.Transform.Position, q);
-            v.GameObject.SetActive(true);
-            if (v.Rigidbody is { } rb) rb.IsKinematic = false;
+            if (previous is not null && !ReferenceEquals(previous, shown)) shown.Transport(shown.Transform.Position, previous.Transform.Rotation);
+            shown.GameObject.SetActive(true);
+            if (shown.Rigidbody is { } rb) rb.IsKinematic = false;
             ClearDecalPainting();
             UpdateUI();
         }

@@ -193,8 +193,25 @@ public sealed class garageTrigger : Behaviour
     {
         if (entering || IsInGarage) return;
         entering = true;
+        DeclineOpenOffers();
+        // The coin bag's filling bar stops too: its video would come up over the garage unasked.
+        if (GameManager.instance is { IsFillerStart: true } gm)
+        {
+            gm.RewardedPanelOff();
+            gm.RewardPanel?.SetActive(false);
+        }
         if (Ui is { } ui) ui.fade(EnterMidpoint);
         else EnterMidpoint();
+    }
+
+    /// <summary>
+    /// A mission offer still counting down when the player heads for the garage is declined, as its
+    /// decline button would: it would otherwise accept itself and start the mission under the garage.
+    /// </summary>
+    private static void DeclineOpenOffers()
+    {
+        foreach (var offer in FindObjectsOfType<missionSelector>())
+            if (offer.Rewadedmission is not null) offer.declineMission();
     }
 
     /// <summary>At full black: the garage comes up with the garage vehicles on the stand, and the world goes.</summary>

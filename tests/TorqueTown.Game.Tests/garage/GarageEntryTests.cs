@@ -91,6 +91,24 @@ public sealed class GarageEntryTests
     }
 
     [Fact]
+    public void Heading_for_the_garage_during_a_mission_offer_declines_it_so_no_mission_starts_under_the_garage()
+    {
+        using var g = new GarageWorld();
+        var level = g.World.AllLevels.First(l => l.mode == Level.modes.Jump);
+        g.World.MakeCurrent(level);
+        level.mission!.Offer();
+        g.Host.Step(2);
+        Assert.True(g.Ui.popUpPanel!.ActiveSelf);
+        g.Zone.EnterGarage();
+        g.WaitForGarage();
+        Assert.Equal(1f, Time.TimeScale);
+        g.Host.RunFor(15f);
+        Assert.False(GameManager.instance!.hasMission, "the offer did not accept itself");
+        Assert.True(g.Zone.IsInGarage);
+        Assert.Same(g.Menu.Current!.vehicle, g.Car);
+    }
+
+    [Fact]
     public void Every_second_press_of_the_garage_button_shows_an_interstitial_when_the_switch_is_off()
     {
         using var g = new GarageWorld(ads: true);
