@@ -156,8 +156,9 @@ public sealed partial class RaceUI : Behaviour
         }
         if (player is null || player == null)
         {
-            player = null;
-            if (GameObject.FindWithTag("Player") is { } go) player = go.GetComponent<Statistics>();
+            // The race knows the player's record once it has one; a scene without a player car of
+            // the race's own is searched by the tag.
+            player = rm.playerStats is { } known && known != null ? known : GameObject.FindWithTag("Player")?.GetComponent<Statistics>();
             if (player is null) return;
         }
         UpdateTexts(rm);

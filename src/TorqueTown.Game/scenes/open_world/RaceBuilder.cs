@@ -81,7 +81,7 @@ public sealed class RaceBuilder
         if (track.Road != "Race Circuit") StartLine(look, start, ahead, track.Width);
         GuideLine(race.Transform, circuit);
 
-        var rank = race.AddComponent<RankManager>();
+        race.AddComponent<RankManager>();
         var rm = race.AddComponent<RaceManager>();
         rm.pathContainer = path;
         rm.spawnpointContainer = grid;
@@ -110,7 +110,6 @@ public sealed class RaceBuilder
         // The player starts from their own grid slot.
         var slotAt = container.spawnpoints[Math.Clamp(rm.playerStartRank, 1, g.Slots) - 1];
         level.spawnPoint!.SetPositionAndRotation(slotAt.Position, slotAt.Rotation);
-        _ = rank;
         return rm;
     }
 
