@@ -59,6 +59,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Keeps playing while the listener is paused (pause-menu music, clicks).</summary>
     public bool IgnoreListenerPause { get; set; }
 
+    /// <summary>Plays at its own volume whatever the listener's volume (a pausing panel sets that to 0; the player's master volume still applies).</summary>
+    public bool IgnoreListenerVolume { get; set; }
+
     /// <summary>Bumped on every Play, so the window restarts its voice.</summary>
     public int PlayCount { get; private set; }
 
@@ -152,7 +155,7 @@ public sealed class AudioSource : Behaviour
     {
         var world = AudioWorld.Of(GameObject.Engine);
         if (Mute) return (0f, 0f);
-        float gain = volume * world.Volume * world.MasterVolume;
+        float gain = volume * (IgnoreListenerVolume ? 1f : world.Volume) * world.MasterVolume;
         float blend = MathEx.Clamp01(SpatialBlend);
         if (blend <= 0f) return (gain, 0f);
         var (pos, right) = world.ListenerPose();

@@ -124,6 +124,22 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>Overwrites normals in place (same count), for meshes rebuilt every frame.</summary>
+    public void SetNormals(ReadOnlySpan<Vector3> values)
+    {
+        if (values.Length != normals.Length) normals = new Vector3[values.Length];
+        values.CopyTo(normals);
+        Version++;
+    }
+
+    /// <summary>Overwrites vertex colours in place (same count), for meshes rebuilt every frame (skid marks fade by alpha).</summary>
+    public void SetColors(ReadOnlySpan<Color> values)
+    {
+        if (values.Length != colors.Length) colors = new Color[values.Length];
+        values.CopyTo(colors);
+        Version++;
+    }
+
     public void Clear()
     {
         vertices = []; normals = []; colors = []; uv = []; subMeshes = [[]]; allTriangles = null;

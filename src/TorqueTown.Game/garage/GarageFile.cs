@@ -136,6 +136,17 @@ public sealed class GarageFile
         c.Range("TryACarEverySeconds", TryACarEverySeconds, 30f, 3600f);
     }
 
+    /// <summary>The unlock keys of every item the garage sells (vehicles, rims, paints, decals).</summary>
+    public HashSet<string> UnlockKeys()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var v in Vehicles) keys.Add(v.Name);
+        foreach (var r in Rims) keys.Add(r.Name);
+        foreach (var p in Paints) keys.Add(p.Name);
+        foreach (var d in Decals) keys.Add(d.Name);
+        return keys;
+    }
+
     /// <summary>Every fixed key of the store: an item named like one would overwrite that progress.</summary>
     private static HashSet<string> ReservedKeys()
     {

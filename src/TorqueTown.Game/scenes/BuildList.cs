@@ -43,6 +43,8 @@ public static class BuildList
         var layout = OpenWorld.WorldLayout.Load();
         var garage = TorqueTown.Garage.GarageFile.Load();
         var races = OpenWorld.RacesFile.Load(layout);
+        // The crash mode's settings and vehicle list: one crash car for every garage vehicle.
+        Crash.CrashContent.Register(engine, garage.Vehicles.Count, garage.UnlockKeys());
         var gameplay = new GameplayScene(layout, OpenWorld.MissionsFile.Load(layout, races), garage, races);
         // The route line's look, loaded by name like any resource.
         engine.Resources.Register("material/path_mat", () => new Engine.Rendering.Material("path_mat")

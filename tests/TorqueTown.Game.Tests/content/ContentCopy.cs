@@ -25,7 +25,8 @@ internal sealed class ContentCopy : IDisposable
     /// <summary>Sets the entry at a slash-separated path ("Missions/3/Spawn") of a JSON file to a JSON value.</summary>
     public void Set(string file, string path, string json)
     {
-        var doc = JsonNode.Parse(File.ReadAllText(PathOf(file)))!;
+        // Content files may carry comments; the edited copy is written without them.
+        var doc = JsonNode.Parse(File.ReadAllText(PathOf(file)), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
         var parts = path.Split('/');
         JsonNode node = doc;
         foreach (var p in parts[..^1]) node = int.TryParse(p, out int i) ? node[i]! : node[p]!;

@@ -83,7 +83,7 @@ public sealed class RacerModel
     }
 
     /// <summary>A white square with the start number in black on it, read with the up hint as up.</summary>
-    private static void Number(MeshBuilder mb, Vector3 center, Vector3 normal, Vector3 up, float half, int number)
+    internal static void Number(MeshBuilder mb, Vector3 center, Vector3 normal, Vector3 up, float half, int number)
     {
         mb.AddQuad(center, normal, up, half, half, White);
         var right = Vector3.Cross(normal, up);
