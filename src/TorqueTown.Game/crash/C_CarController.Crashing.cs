@@ -32,7 +32,8 @@ public sealed partial class C_CarController
 
     /// <summary>
     /// Pushes the car along its own forward axis every frame while boost time is left, with a force
-    /// that fades to nothing as the time runs out; the flames burn and the boost roars meanwhile.
+    /// of boostTorque x the time left x the boost upgrade, which fades to nothing as the time runs
+    /// out; the flames burn and the boost roars meanwhile.
     /// </summary>
     public IEnumerator Boost()
     {
@@ -44,8 +45,11 @@ public sealed partial class C_CarController
                 if (nosClipSource != null) nosClipSource.Volume = 0f;
                 yield break;
             }
-            boostTime = MathF.Max(0f, boostTime - Time.DeltaTime);
-            rigid.AddRelativeForce(new Vector3(0f, 0f, boostTorque * boostTime * UpgradeFactor(currentBoostLevel)), ForceMode.Force);
+            float dt = Time.DeltaTime;
+            boostTime = MathF.Max(0f, boostTime - dt);
+            // The push over this frame, given at once: the same boost whatever the frame rate (a
+            // force added every frame would count once per physics step instead).
+            rigid.AddRelativeForce(new Vector3(0f, 0f, boostTorque * boostTime * UpgradeFactor(currentBoostLevel) * dt), ForceMode.Impulse);
             foreach (var p in boostParticles) if (p != null) p.Emission.Enabled = true;
             if (nosClipSource != null) nosClipSource.Volume = 1f;
             yield return null;

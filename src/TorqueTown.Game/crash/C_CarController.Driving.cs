@@ -75,7 +75,7 @@ public sealed partial class C_CarController
         if (isControllable) KeepUpright();
     }
 
-    /// <summary>On the run-up only pitch is left: yaw and roll go back to zero.</summary>
+    /// <summary>On the run-up only pitch is left: yaw and roll go back to zero (the track runs along +Z).</summary>
     private void KeepUpright()
     {
         var rotation = rigid!.Rotation;

@@ -26,9 +26,11 @@ public sealed partial class C_CarController
 
     /// <summary>
     /// The price of the level after this one: a tenth of the maximum at level 0, rising evenly to the
-    /// maximum at level 100 (computed in single precision and cut to whole coins).
+    /// maximum at level 100, cut to whole coins: (0.1 + 0.9 x level / 100) x the maximum. Worked in
+    /// whole numbers, since single precision makes some of the even steps a coin short (level 8 of
+    /// 10000 would cost 1719, not 1720).
     /// </summary>
-    public static int PriceOf(int level, int maximumPrice) => (int)((0.1f + 0.9f * Math.Clamp(level / 100f, 0f, 1f)) * maximumPrice);
+    public static int PriceOf(int level, int maximumPrice) => (int)((long)maximumPrice * (100 + 9 * Math.Clamp(level, 0, MaxLevel)) / 1000);
 
     /// <summary>The stored level; a stored value outside 0..100 (edited, or from an older build) reads as the nearest level.</summary>
     private int Level(ref string? key)

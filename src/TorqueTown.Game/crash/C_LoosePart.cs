@@ -5,7 +5,8 @@ namespace TorqueTown.Crash;
 
 /// <summary>
 /// A loose part of a crash car (a push bar, a bonnet, a wing). While its joint holds it is the car's
-/// own front, top or tail: what it hits, the car hits. Once it has broken away it is debris.
+/// own front, top or tail: what it hits, the car hits. Once it has broken away it is debris, and
+/// leaves the car's hierarchy so it no longer moves, hides or goes with the car.
 /// </summary>
 public sealed class C_LoosePart : Behaviour
 {
@@ -14,6 +15,12 @@ public sealed class C_LoosePart : Behaviour
 
     /// <summary>Still held to the car by its joint.</summary>
     public bool IsAttached => joint != null && !joint.IsBroken;
+
+    /// <summary>Sent by the joint as it breaks.</summary>
+    public void OnJointBreak(float force)
+    {
+        if (Transform.Parent is not null) Transform.SetParent(null, true);
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using TorqueTown.Engine.Physics;
 
 namespace TorqueTown.Crash;
@@ -13,8 +12,4 @@ public sealed class DetachableJoint
     public ConfigurableJointMotion jointMotionAngularX, jointMotionAngularY, jointMotionAngularZ;
     public ConfigurableJointMotion jointMotionX, jointMotionY, jointMotionZ;
     public int strength = 25000;
-
-    /// <summary>The part's place on the car, in the car's frame, to put it back when the car is shown again.</summary>
-    internal Vector3 restPosition;
-    internal Quaternion restRotation = Quaternion.Identity;
 }
