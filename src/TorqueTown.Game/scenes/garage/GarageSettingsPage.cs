@@ -41,7 +41,7 @@ public static class GarageSettingsPage
         tilt.RectTransform.Place(new(0.5f, 1f), new(195f, -180f), new(170f, 44f), new(0.5f, 0.5f));
         menu.mobileTouchSteer = touch;
         menu.mobileTiltSteer = tilt;
-        var note = UiFactory.Label(p, "TiltNote", "Touch keeps the on-screen pedals in view; tilt steers as the device leans (here: the arrow keys or the left stick)", 15f, TextAnchor.MiddleLeft, UiPalette.Muted);
+        var note = UiFactory.Label(p, "TiltNote", "Touch keeps the pedals on screen; tilt steers as the device leans (arrow keys, left stick)", 15f, TextAnchor.MiddleLeft, UiPalette.Muted);
         note.RectTransform.Place(new(0.5f, 1f), new(0f, -218f), new(620f, 24f), new(0.5f, 0.5f));
 
         Label(p, "AUTO ACCELERATION", -270f);

@@ -21,6 +21,9 @@ public static class GarageUi
     public static readonly Color Apply = new(0.2f, 0.5f, 0.9f);
     public static readonly Color Bar = new(0.04f, 0.05f, 0.08f, 0.78f);
 
+    /// <summary>Canvas units kept clear at the top right for the banner advert (320 wide), and a margin.</summary>
+    public const float BannerRoom = 336f;
+
     public const string KeyStrip = "LEFT RIGHT  browse   ·   Q E  tabs   ·   ENTER  choose   ·   ESC  back";
 
     public sealed record Parts(Canvas Canvas, GarageKeys Keys, GarageUiArt Art);
@@ -100,17 +103,18 @@ public static class GarageUi
         var sub = UiFactory.Label(root, "Subtitle", "TORQUE TOWN GARAGE", 16f, TextAnchor.MiddleLeft, UiPalette.Muted);
         sub.RectTransform.Place(new(0f, 1f), new(30f, -58f), new(400f, 22f), new(0f, 1f));
 
+        // The cluster stops short of the top-right corner, where the banner advert stands.
         var exit = Button(root, "Exit", "EXIT", UiPalette.Bad, art, 22f);
-        exit.RectTransform.Place(new(1f, 1f), new(-20f, -12f), new(110f, 46f), new(1f, 1f));
+        exit.RectTransform.Place(new(1f, 1f), new(-BannerRoom, -12f), new(110f, 46f), new(1f, 1f));
         exit.OnClick.AddListener(menu.exit);
         var settings = Button(root, "SettingsButton", "SETTINGS", UiPalette.Neutral, art, 22f);
-        settings.RectTransform.Place(new(1f, 1f), new(-142f, -12f), new(160f, 46f), new(1f, 1f));
+        settings.RectTransform.Place(new(1f, 1f), new(-BannerRoom - 122f, -12f), new(160f, 46f), new(1f, 1f));
         settings.OnClick.AddListener(menu.Settings);
 
         var coins = UiFactory.Panel(root, "Coins", new Color(0f, 0f, 0f, 0.5f));
         coins.Texture = art.Button;
         coins.RaycastTarget = false;
-        coins.RectTransform.Place(new(1f, 1f), new(-318f, -12f), new(170f, 46f), new(1f, 1f));
+        coins.RectTransform.Place(new(1f, 1f), new(-BannerRoom - 298f, -12f), new(170f, 46f), new(1f, 1f));
         var coin = UiFactory.Panel(coins.Transform, "CoinIcon", UiPalette.Accent);
         coin.Texture = art.Coin;
         coin.RaycastTarget = false;
