@@ -53,7 +53,7 @@ public sealed class CrashCarModel
         // Numbers on both doors and on the roof.
         float doorY = f.C + d.BodyHeight * 0.45f;
         foreach (float side in stackalloc[] { -1f, 1f })
-            RacerModel.Number(mb, new Vector3(side * (f.Hw - 0.02f), doorY, d.CabinCenterZ), Vector3.UnitX * side, Vector3.UnitY, 0.2f, livery.Number);
+            RacerModel.Number(mb, new Vector3(side * (f.Hw - NumberInset), doorY, d.CabinCenterZ), Vector3.UnitX * side, Vector3.UnitY, 0.2f, livery.Number);
         RacerModel.Number(mb, new Vector3(0f, f.Roof + 0.014f, d.CabinCenterZ - 0.05f), Vector3.UnitY, Vector3.UnitZ, 0.24f, livery.Number);
 
         if (livery.Chevrons) Checkers(mb, d, f, livery.Accent);
@@ -75,6 +75,9 @@ public sealed class CrashCarModel
         return new CrashCarModel { Shape = shape, Dress = dress, Parts = parts };
     }
 
+    // How far in from the widest body the flank decals sit: numbers over patches over checks.
+    private const float NumberInset = 0.01f, PatchInset = 0.014f, CheckInset = 0.017f;
+
     /// <summary>The measures every part is placed by.</summary>
     private readonly struct Frame(CarDesign d)
     {
@@ -84,15 +87,16 @@ public sealed class CrashCarModel
 
     private static void Checkers(MeshBuilder mb, CarDesign d, Frame f, Color accent)
     {
-        // A band of checks down each flank under the belt line.
+        // A band of checks down each flank under the belt line: accent squares with the paint between them.
         const float cell = 0.16f;
         int n = (int)((d.Length - 1.2f) / cell);
         float z0 = -n * cell / 2f, y = f.Belt - 0.12f;
         foreach (float side in stackalloc[] { -1f, 1f })
             for (int i = 0; i < n; i++)
                 for (int row = 0; row < 2; row++)
-                    mb.AddQuad(new Vector3(side * (f.Hw - 0.021f), y - row * cell, z0 + (i + 0.5f) * cell), Vector3.UnitX * side, Vector3.UnitY,
-                        cell / 2f, cell / 2f, (i + row) % 2 == 0 ? accent : Dark);
+                    if ((i + row) % 2 == 0)
+                        mb.AddQuad(new Vector3(side * (f.Hw - CheckInset), y - row * cell, z0 + (i + 0.5f) * cell), Vector3.UnitX * side, Vector3.UnitY,
+                            cell / 2f, cell / 2f, accent);
     }
 
     private static void Patches(MeshBuilder mb, CarDesign d, Frame f, Color accent)
@@ -103,10 +107,12 @@ public sealed class CrashCarModel
         {
             float side = i % 2 == 0 ? -1f : 1f;
             float z = (float)(rng.NextDouble() - 0.5) * (d.Length - 1.4f);
+            // Clear of the door number.
+            if (MathF.Abs(z - d.CabinCenterZ) < 0.5f) z = d.CabinCenterZ + MathF.CopySign(0.5f + (float)rng.NextDouble() * 0.3f, z - d.CabinCenterZ);
             float y = f.C + 0.12f + (float)rng.NextDouble() * (d.BodyHeight - 0.3f);
             float hw = 0.12f + (float)rng.NextDouble() * 0.16f, hh = 0.06f + (float)rng.NextDouble() * 0.08f;
             var colour = i == 4 ? accent : i % 3 == 0 ? Rust : Primer;
-            mb.AddQuad(new Vector3(side * (f.Hw - 0.018f), y, z), Vector3.UnitX * side, Vector3.UnitY, hw, hh, colour);
+            mb.AddQuad(new Vector3(side * (f.Hw - PatchInset), y, z), Vector3.UnitX * side, Vector3.UnitY, hw, hh, colour);
         }
     }
 
