@@ -17,6 +17,9 @@ public sealed class CarAudio : Behaviour
     private int lastBalance;
 
     public AudioSource EngineSource => engine;
+
+    /// <summary>Scales the engine note (a sliding car's tyres let the revs flare); 1 leaves it as the revs make it.</summary>
+    public float EnginePitchMultiplier { get; set; } = 1f;
     public AudioSource EffectsSource => effects;
 
     public static CarAudio Attach(PlayerVehicle car)
@@ -72,7 +75,7 @@ public sealed class CarAudio : Behaviour
         if (car is null || car == null) return;
         var d = car.Drivetrain;
         float revs = d is null || d.MaxRpm <= 0f ? 0f : MathEx.Clamp01(d.Rpm / d.MaxRpm);
-        engine.Pitch = 0.7f + revs * 1.5f;
+        engine.Pitch = (0.7f + revs * 1.5f) * Math.Clamp(EnginePitchMultiplier, 0.5f, 2f);
         engine.Volume = 0.3f + 0.35f * car.ThrottleInput + 0.15f * revs;
         float slide = 0f;
         var wheels = car.WheelColliders;

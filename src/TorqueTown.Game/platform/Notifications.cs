@@ -7,8 +7,10 @@ using TorqueTown.Engine.UI;
 namespace TorqueTown.Platform;
 
 /// <summary>
-/// Shows short notifications from a named display template ("IconAlert": a card with a picture, a
-/// title and a line of text) that slide in from the top, stay a moment and slide out. Alerts are
+/// Shows short notifications from a named display template that slide in from the top, stay a
+/// moment and slide out. "IconAlert" is a card with a picture and one big line, the record's
+/// message; the record's title rides on the card's Title element, which this template keeps
+/// hidden (the game's alerts all carry the template's placeholder title, "Title"). Alerts are
 /// children of the holder the display was given, newest first.
 /// </summary>
 public sealed class NotificationDisplay : Behaviour
@@ -22,6 +24,9 @@ public sealed class NotificationDisplay : Behaviour
     public Transform? holder;
 
     public static NotificationDisplay? Instance { get; private set; }
+
+    /// <summary>Raised for every notification shown: the template, the title, the message and the picture.</summary>
+    public event Action<string, string, string, Sprite?>? Shown;
 
     protected override void Awake() => Instance = this;
 
@@ -48,11 +53,17 @@ public sealed class NotificationDisplay : Behaviour
         icon.Sprite = picture;
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new(0f, 0.5f), new(14f, 0f), new(72f, 72f), new(0f, 0.5f));
-        var t = UiFactory.Label(card.Transform, "Title", title, 28f, TextAnchor.UpperLeft, new Color(0.98f, 0.75f, 0.3f));
-        t.Bold = true;
-        t.RectTransform.Set(new(0f, 0.5f), new(1f, 1f), new(0f, 0.5f), new(100f, -4f), new(-116f, 0f));
-        var body = UiFactory.Label(card.Transform, "Text", text, 22f, TextAnchor.UpperLeft, Color.White);
-        body.RectTransform.Set(new(0f, 0f), new(1f, 0.5f), new(0f, 0.5f), new(100f, 6f), new(-116f, 0f));
+        var t = UiFactory.Label(card.Transform, "Title", title, 22f, TextAnchor.MiddleLeft, new Color(0.98f, 0.75f, 0.3f));
+        t.RectTransform.Stretch();
+        t.GameObject.SetActive(false);
+        var body = UiFactory.Label(card.Transform, "Text", text, 34f, TextAnchor.MiddleLeft, Color.White);
+        body.Bold = true;
+        body.Wrap = false;
+        body.RectTransform.Set(new(0f, 0f), new(1f, 1f), new(0f, 0.5f), new(104f, 0f), new(-120f, 0f));
+        // A thin bar of the accent colour along the card's left edge ties the alerts to the HUD.
+        var edge = UiFactory.Panel(card.Transform, "Edge", new Color(0.98f, 0.62f, 0.12f));
+        edge.RaycastTarget = false;
+        edge.RectTransform.Set(new(0f, 0f), new(0f, 1f), new(0f, 0.5f), Vector2.Zero, new(6f, 0f));
         card.Transform.SetAsFirstSibling();
 
         // Slide in, hold, slide out, in real time so a paused game still shows its alerts.
@@ -61,6 +72,7 @@ public sealed class NotificationDisplay : Behaviour
         Tweens.Value(new Vector3(shown, 0f), new Vector3(hidden, 0f), SlideSeconds, v => rt.AnchoredPosition = new Vector2(v.X, v.Y), card.GameObject)
             .SetUpdate(true).SetEase(Ease.InQuad).SetDelay(SlideSeconds + ShowSeconds)
             .OnComplete(() => Destroy(card.GameObject));
+        Shown?.Invoke(template, title, text, picture);
         return card.GameObject;
     }
 }

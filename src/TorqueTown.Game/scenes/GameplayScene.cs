@@ -131,6 +131,7 @@ public sealed class GameplayScene
         new GameObject("Driving Keys").AddComponent<Platform.DrivingKeys>();
         TrackMissions(missions, hud.Navigation, car);
         Kestrel.RaceHud.Build(gameplay.Transform);
+        new StuntsBuilder(world.Shape).Build(world.Root.Transform, hud.Root.Transform);
         Platform.Desktop.KeyHints.Build(hud.Canvas.Transform);
         Platform.Desktop.PauseMenu.Build();
         GarageWorld(world, hud, garage, gameplay);

@@ -40,6 +40,12 @@ public class BadContentTests
         { World, "Circuit/RadiusZ", "200", "Circuit", "beyond the world's edge" },
         // The parking lot's own size is wrong, so the world is blamed, not the missions that use its slots.
         { World, "ParkingLot/Size", "[-80, 50]", "ParkingLot.Size[0]", "is -80" },
+        { World, "SpeedCameras", "[null]", "SpeedCameras[0]", "null" },
+        { World, "SpeedCameras/0/Road", "\"Nowhere Lane\"", "SpeedCameras[0].Road", "\"Nowhere Lane\"" },
+        { World, "SpeedCameras/1/At", "1.5", "SpeedCameras[1].At", "between 0.02 and 0.98" },
+        { World, "SpeedCameras/2/RequiredSpeed", "0", "SpeedCameras[2].RequiredSpeed", "is 0" },
+        { World, "SpeedCameras/2/RequiredSpeed", "1e39", "SpeedCameras[2].RequiredSpeed", "beyond any range" },
+        { World, "SpeedCameras/3/Side", "\"Middle\"", "SpeedCameras[3].Side", "is not one of Left, Right" },
         { Missions, "Missions", "null", "Missions", "null" },
         { Missions, "Missions", "[null]", "Missions[0]", "null" },
         { Missions, "Missions/0/Spawn", "null", "Missions[0].Spawn", "null" },

@@ -80,6 +80,6 @@ public static class RampArt
             b.AddTriangleFacing(corners[f[0]], corners[f[1]], corners[f[2]], fc - center, col);
             b.AddTriangleFacing(corners[f[0]], corners[f[2]], corners[f[3]], fc - center, col);
         }
-        return SolidSpec.Hull("Rail", corners, [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5, 3, 7, 6, 3, 6, 2, 0, 1, 5, 0, 5, 4], GameLayers.Obstacle);
+        return SolidSpec.Hull("Rail", corners, [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5, 3, 7, 6, 3, 6, 2, 0, 1, 5, 0, 5, 4], GameLayers.Obstacle).AsWall();
     }
 }

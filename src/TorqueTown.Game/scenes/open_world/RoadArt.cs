@@ -8,7 +8,8 @@ namespace TorqueTown.Scenes.OpenWorld;
 /// <summary>
 /// The paved world: asphalt for every road with its markings, the kerbs and start line of the
 /// circuit, the asphalt of the parking lot and the concrete of the garage forecourt and the crash
-/// yard. Roads lie on the flat ground, so they add no solids of their own. The asphalt texture runs
+/// yard. Roads lie on the flat ground; each also has a thin surface of its own, tagged "Road", so
+/// what stands on a road can tell it from the grass beside it. The asphalt texture runs
 /// across each road (its wheel tracks follow the lanes) and along it a square at a time; paint and
 /// concrete take the ground's own coordinates.
 /// </summary>
@@ -59,16 +60,49 @@ public sealed class RoadArt
 
     private static Color Lift(Color c) => new(MathF.Min(1f, c.R * AsphaltLift), MathF.Min(1f, c.G * AsphaltLift), MathF.Min(1f, c.B * AsphaltLift), c.A);
 
-    private static void Strip(MeshBuilder b, Vector2[] pts, bool closed, float half, float y, Color color)
+    /// <summary>Height of the road surfaces' solids: just under the lowest drawn asphalt, clear of the ground.</summary>
+    public const float SurfaceHeight = 0.04f;
+
+    /// <summary>The drivable surface of every road: the strip its asphalt is drawn as, tagged "Road", on the road layer.</summary>
+    public List<SolidSpec> Surfaces()
+    {
+        var solids = new List<SolidSpec>();
+        foreach (var road in shape.Roads)
+        {
+            var (left, right) = Edges(road.Points, road.Closed, road.Width / 2f);
+            int n = road.Points.Length;
+            var v = new Vector3[n * 2];
+            for (int i = 0; i < n; i++)
+            {
+                v[2 * i] = new Vector3(left[i].X, SurfaceHeight, left[i].Y);
+                v[2 * i + 1] = new Vector3(right[i].X, SurfaceHeight, right[i].Y);
+            }
+            int segs = road.Closed ? n : n - 1;
+            var t = new int[segs * 6];
+            for (int s = 0; s < segs; s++)
+            {
+                int a = s, c = (s + 1) % n;
+                Up(v, t, s * 6, 2 * a, 2 * c, 2 * c + 1);
+                Up(v, t, s * 6 + 3, 2 * a, 2 * c + 1, 2 * a + 1);
+            }
+            solids.Add(SolidSpec.Surface(road.Name, v, t, GameLayers.Road) with { Tag = SolidSpec.RoadTag });
+        }
+        return solids;
+    }
+
+    /// <summary>Writes a triangle wound to face up (solid triangles are one-sided).</summary>
+    private static void Up(Vector3[] v, int[] t, int at, int a, int b, int c)
+    {
+        if (Vector3.Cross(v[b] - v[a], v[c] - v[a]).Y < 0f) (b, c) = (c, b);
+        t[at] = a; t[at + 1] = b; t[at + 2] = c;
+    }
+
+    /// <summary>The road's edges at each point, offset along the mitred normal so curves are continuous.</summary>
+    private static (Vector2[] left, Vector2[] right) Edges(Vector2[] pts, bool closed, float half)
     {
         int n = pts.Length;
-        int segs = closed ? n : n - 1;
-        // Offsets at each point along the mitred normal, so curves are continuous.
         var left = new Vector2[n];
         var right = new Vector2[n];
-        // Along the road the texture repeats once per road width, so its grain is square.
-        var along = new float[n + 1];
-        for (int i = 1; i <= n; i++) along[i] = along[i - 1] + Vector2.Distance(pts[i - 1], pts[i % n]) / (2f * half);
         for (int i = 0; i < n; i++)
         {
             Vector2 prev = closed ? pts[(i - 1 + n) % n] : pts[Math.Max(0, i - 1)];
@@ -78,6 +112,17 @@ public sealed class RoadArt
             left[i] = pts[i] - nrm * half;
             right[i] = pts[i] + nrm * half;
         }
+        return (left, right);
+    }
+
+    private static void Strip(MeshBuilder b, Vector2[] pts, bool closed, float half, float y, Color color)
+    {
+        int n = pts.Length;
+        int segs = closed ? n : n - 1;
+        var (left, right) = Edges(pts, closed, half);
+        // Along the road the texture repeats once per road width, so its grain is square.
+        var along = new float[n + 1];
+        for (int i = 1; i <= n; i++) along[i] = along[i - 1] + Vector2.Distance(pts[i - 1], pts[i % n]) / (2f * half);
         for (int s = 0; s < segs; s++)
         {
             int a = s, c = (s + 1) % n;

@@ -24,7 +24,7 @@ public sealed class SiteArt
         void Wall(Vector3 cc, Vector3 sz)
         {
             b.AddBox(cc, sz, Palette.GarageWall);
-            solids.Add(SolidSpec.Box("Garage wall", cc, sz, 0f, GameLayers.Obstacle));
+            solids.Add(SolidSpec.Box("Garage wall", cc, sz, 0f, GameLayers.Obstacle).AsWall());
         }
         Wall(center + new Vector3(0, hgt / 2f, size.Y / 2f), new Vector3(size.X, hgt, wall));
         Wall(center + new Vector3(-size.X / 2f, hgt / 2f, 0), new Vector3(wall, hgt, size.Y));
@@ -55,14 +55,14 @@ public sealed class SiteArt
                 if (z < 0 && MathF.Abs(x) < 10f) continue; // the gate
                 var p = center + new Vector3(x, 0.6f, z);
                 b.AddBox(p, new Vector3(4.6f, 1.2f, 0.5f), ((int)((x + 100) / 5f) & 1) == 0 ? Palette.Kerb : Color.White);
-                solids.Add(SolidSpec.Box("Crash barrier", p, new Vector3(4.6f, 1.2f, 0.5f), 0f, GameLayers.Obstacle));
+                solids.Add(SolidSpec.Box("Crash barrier", p, new Vector3(4.6f, 1.2f, 0.5f), 0f, GameLayers.Obstacle).AsWall());
             }
         for (float z = -size.Y / 2f + 2.5f; z < size.Y / 2f; z += 5f)
             foreach (float x in new[] { -size.X / 2f, size.X / 2f })
             {
                 var p = center + new Vector3(x, 0.6f, z);
                 b.AddBox(p, new Vector3(0.5f, 1.2f, 4.6f), Palette.Kerb);
-                solids.Add(SolidSpec.Box("Crash barrier", p, new Vector3(0.5f, 1.2f, 4.6f), 0f, GameLayers.Obstacle));
+                solids.Add(SolidSpec.Box("Crash barrier", p, new Vector3(0.5f, 1.2f, 4.6f), 0f, GameLayers.Obstacle).AsWall());
             }
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3 - i; j++)

@@ -9,7 +9,7 @@ public static class SolidFactory
     /// <summary>A static collider for the solid, as a child of the parent, named as given (the solid's own name when none).</summary>
     public static GameObject Create(Transform parent, SolidSpec spec, string? name = null)
     {
-        var go = new GameObject(name ?? spec.Name) { Layer = spec.Layer };
+        var go = new GameObject(name ?? spec.Name) { Layer = spec.Layer, Tag = spec.Tag };
         go.Transform.SetParent(parent, false);
         if (spec.Vertices is { } v && spec.Triangles is { } t)
             go.AddComponent<MeshCollider>().SetMesh(v, t);

@@ -9,6 +9,15 @@ namespace TorqueTown.Scenes.OpenWorld;
 /// </summary>
 public sealed record SolidSpec(string Name, Vector3[]? Vertices, int[]? Triangles, Vector3 BoxCenter, Vector3 BoxSize, float BoxYaw, int Layer)
 {
+    /// <summary>The tag of road surfaces (drift scoring, respawns) and of walls (a knock ends a drift's score).</summary>
+    public const string RoadTag = "Road", WallTag = "Wall";
+
+    /// <summary>The collider's tag.</summary>
+    public string Tag { get; init; } = "Untagged";
+
+    /// <summary>The same solid tagged as a wall.</summary>
+    public SolidSpec AsWall() => this with { Tag = WallTag };
+
     /// <summary>An open surface (the ground) whose triangles already face up.</summary>
     public static SolidSpec Surface(string name, Vector3[] vertices, int[] triangles, int layer) =>
         new(name, vertices, triangles, default, default, 0f, layer);

@@ -48,7 +48,7 @@ public sealed class TownArt
             }
         var solids = new List<SolidSpec>(list.Count);
         foreach (var b in list)
-            solids.Add(SolidSpec.Box("Building", b.Center, b.Size, 0f, GameLayers.Obstacle));
+            solids.Add(SolidSpec.Box("Building", b.Center, b.Size, 0f, GameLayers.Obstacle).AsWall());
         return (list, solids);
     }
 

@@ -62,7 +62,9 @@ public sealed class WorldBuilder
         solids.AddRange(groundSolids);
         yield return 0.3f;
 
-        var (asphalt, lines, forecourts) = new RoadArt(Shape).Build();
+        var roadArt = new RoadArt(Shape);
+        var (asphalt, lines, forecourts) = roadArt.Build();
+        solids.AddRange(roadArt.Surfaces());
         Static("Roads", asphalt, road, casts: false);
         Static("Road markings", lines, marks, casts: false);
         Static("Forecourts", forecourts, paving, casts: false);
@@ -122,7 +124,7 @@ public sealed class WorldBuilder
                      (new Vector3(0, 40, h + 5), new Vector3(2 * h + 20, 120, 10)), (new Vector3(0, 40, -h - 5), new Vector3(2 * h + 20, 120, 10)),
                      (new Vector3(h + 5, 40, 0), new Vector3(10, 120, 2 * h + 20)), (new Vector3(-h - 5, 40, 0), new Vector3(10, 120, 2 * h + 20)),
                  })
-            SolidFactory.Create(solids.Transform, SolidSpec.Box("World edge", c, size, 0f, GameLayers.Obstacle));
+            SolidFactory.Create(solids.Transform, SolidSpec.Box("World edge", c, size, 0f, GameLayers.Obstacle).AsWall());
     }
 
     private void Sun()

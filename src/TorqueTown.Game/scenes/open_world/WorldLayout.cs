@@ -23,6 +23,7 @@ public sealed class WorldLayout
     public AreaSpec CrashZone { get; init; } = new();
     public List<JumpSpec> Jumps { get; init; } = new();
     public TreeSpec Trees { get; init; } = new();
+    public List<SpeedCameraSpec> SpeedCameras { get; init; } = new();
 
     public sealed class StartSpec { public float[] Position { get; init; } = [0, 1, 0]; public float Yaw { get; init; } }
     public sealed class TownSpec { public float[] Center { get; init; } = [0, 0]; public int Blocks { get; init; } = 5; public float BlockSpacing { get; init; } = 64; public float RoadWidth { get; init; } = 12; }
@@ -34,6 +35,8 @@ public sealed class WorldLayout
     public sealed class MegaRampSpec { public float[] Start { get; init; } = [0, 0]; public float Length { get; init; } = 100; public float Height { get; init; } = 25; public float Width { get; init; } = 14; public float GapLength { get; init; } = 60; public float LandingLength { get; init; } = 70; }
     public sealed class AreaSpec { public float[] Center { get; init; } = [0, 0]; public float[] Size { get; init; } = [40, 40]; }
     public sealed class JumpSpec { public string Name { get; init; } = ""; public float[] Position { get; init; } = [0, 0]; public float Yaw { get; init; } public float Height { get; init; } = 2.5f; public float Length { get; init; } = 10; public float Width { get; init; } = 8; }
+    /// <summary>A speed camera: on a road, at a share of its length from its start, on one side, asking for a speed in km/h.</summary>
+    public sealed class SpeedCameraSpec { public string Road { get; init; } = ""; public float At { get; init; } = 0.5f; public string Side { get; init; } = "Right"; public float RequiredSpeed { get; init; } = 80; }
     public sealed class TreeSpec { public int Count { get; init; } = 300; public float MinRoadDistance { get; init; } = 16; }
 
     public static WorldLayout Load()
@@ -142,7 +145,21 @@ public sealed class WorldLayout
         var trees = c.Object("Trees", Trees);
         c.Range("Trees.Count", trees.Count, 0, 5000);
         c.Range("Trees.MinRoadDistance", trees.MinRoadDistance, 2, 100);
+
+        c.List("SpeedCameras", SpeedCameras, 0, 64);
+        var roadNames = new WorldShape(this).Roads.Select(r => r.Name).ToHashSet();
+        for (int i = 0; i < SpeedCameras.Count; i++)
+        {
+            var k = SpeedCameras[i];
+            string e = $"SpeedCameras[{i}]";
+            c.Known(e + ".Road", k.Road, roadNames, "road");
+            c.Range(e + ".At", k.At, 0.02f, 0.98f, "a share of the road's length from its start, clear of its ends");
+            c.OneOf(e + ".Side", k.Side, SpeedCameraSides);
+            c.Range(e + ".RequiredSpeed", k.RequiredSpeed, 10, 300);
+        }
     }
+
+    public static readonly string[] SpeedCameraSides = ["Left", "Right"];
 
     private static void Area(ContentCheck c, string entry, AreaSpec? area, float minSize, float maxSize, float inside)
     {

@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Physics;
+using TorqueTown.Engine.Rendering;
+using TorqueTown.Engine.UI;
+
+namespace TorqueTown.Stunts;
+
+/// <summary>
+/// Scores sliding: while the player's tyres slide on the road the score grows with the car's speed
+/// and shows in the drift badge; one drift time after the last slide the drift is over and the score
+/// goes back to 0. The wheels' SkidMarks report to it, and a knock against a wall clears the score.
+/// </summary>
+public sealed class DriftManager : Behaviour
+{
+    public const string DefaultRoadTag = "Road";
+
+    public float driftScore;
+    /// <summary>"Drift: " and the whole score, inside <see cref="driftPoints"/>.</summary>
+    public Text? driftScoreText;
+    /// <summary>The badge shown exactly while a drift is on.</summary>
+    public GameObject? driftPoints;
+    public bool isDrifting;
+    /// <summary>The score of the last drift has been cleared.</summary>
+    public bool saved;
+    /// <summary>The car's speed as the wheels report it.</summary>
+    public float speed;
+    /// <summary>A wheel is sliding now (the last wheel to report in a frame decides).</summary>
+    public bool isDriftingTemp;
+    /// <summary>A drift-stop wait is running.</summary>
+    public bool isRunningDrift;
+    /// <summary>Draws the road ray in the debug colour while on (for tuning the ray's spot).</summary>
+    public bool showDebug;
+    public Color debugColor = new(1f, 0.2f, 0.2f);
+    private LineRenderer? debugLine;
+    /// <summary>Score only on the road: the ray under the car must find a collider tagged roadTag.</summary>
+    public bool roadDetection = true;
+    public string roadTag = DefaultRoadTag;
+    public bool isOnRoad;
+    /// <summary>Where the road ray starts; it is cast opposite to this transform's up.</summary>
+    public Transform? raycastSpot;
+    /// <summary>Seconds after the last slide before the drift is over.</summary>
+    public float driftTime = 1f;
+
+    /// <summary>Length of the road ray, metres.</summary>
+    public const float RoadRayLength = 100f;
+    /// <summary>Seconds between road rays.</summary>
+    public const float RoadRayInterval = 0.1f;
+
+    /// <summary>What the road ray sees: everything but the player's car and trigger volumes.</summary>
+    public int roadLayers = Physics.DefaultRaycastLayers & ~(1 << GameLayers.PlayerVehicle);
+
+    private double stopAt;
+    private int shownScore = -1;
+    private readonly string?[] labels = new string?[LabelCache];
+    private const int LabelCache = 20000;
+    private static readonly WaitForSeconds rayWait = new(RoadRayInterval);
+
+    protected override void Awake()
+    {
+        if (!(driftTime > 0f && driftTime <= 30f)) driftTime = 1f;
+        if (string.IsNullOrEmpty(roadTag)) roadTag = DefaultRoadTag;
+    }
+
+    protected override void Start()
+    {
+        driftPoints?.SetActive(isDrifting);
+        if (roadDetection) StartCoroutine(DetectRoad());
+    }
+
+    protected override void OnDisable()
+    {
+        // A wait of a disabled manager ends with it, as its routines do.
+        isRunningDrift = false;
+    }
+
+    private IEnumerator DetectRoad()
+    {
+        showDebug = false;
+        while (true)
+        {
+            if (raycastSpot is not null && raycastSpot.GameObject.ActiveInHierarchy
+                && Physics.Raycast(raycastSpot.Position, -raycastSpot.Up, out var hit, RoadRayLength, roadLayers, QueryTriggerInteraction.Ignore))
+                isOnRoad = hit.Collider.CompareTag(roadTag);
+            DrawRay();
+            yield return rayWait;
+        }
+    }
+
+    private void DrawRay()
+    {
+        if (!showDebug && debugLine is null) return;
+        if (debugLine is null)
+        {
+            debugLine = GameObject.AddComponent<LineRenderer>();
+            debugLine.PositionCount = 2;
+            debugLine.StartWidth = debugLine.EndWidth = 0.05f;
+        }
+        debugLine.Enabled = showDebug && raycastSpot is not null;
+        if (!debugLine.Enabled) return;
+        debugLine.StartColor = debugLine.EndColor = debugColor;
+        debugLine.SetPosition(0, raycastSpot!.Position);
+        debugLine.SetPosition(1, raycastSpot.Position - raycastSpot.Up * RoadRayLength);
+    }
+
+    /// <summary>A wheel slides: the drift is on, and any pending end of it is called off.</summary>
+    public void DriftStarted()
+    {
+        isRunningDrift = false;
+        isDrifting = true;
+    }
+
+    /// <summary>A wheel has grip: unless a wait is already running, the drift ends one drift time from now if no wheel slides then.</summary>
+    public void DriftMayStop()
+    {
+        if (isRunningDrift) return;
+        isRunningDrift = true;
+        stopAt = Time.GameTime + (double)driftTime;
+    }
+
+    /// <summary>Clears the running score (the car hit a wall).</summary>
+    public void ResetScore()
+    {
+        driftScore = 0f;
+        ShowScore();
+    }
+
+    protected override void Update()
+    {
+        // The drift-stop wait, in game time, as a deadline rather than a routine per wheel and frame.
+        if (isRunningDrift && Time.GameTime >= stopAt)
+        {
+            if (!isDriftingTemp) isDrifting = false;
+            isRunningDrift = false;
+        }
+        if (isDrifting)
+        {
+            if (isDriftingTemp && (!roadDetection || isOnRoad)) driftScore += speed / 100f;
+            ShowScore();
+            saved = false;
+        }
+        else if (!saved)
+        {
+            saved = true;
+            driftScore = 0f;
+        }
+        if (driftPoints is not null && driftPoints.ActiveSelf != isDrifting) driftPoints.SetActive(isDrifting);
+    }
+
+    private void ShowScore()
+    {
+        if (driftScoreText is null) return;
+        int whole = (int)MathF.Min(driftScore, int.MaxValue);
+        if (whole == shownScore) return;
+        shownScore = whole;
+        // Each score's text is made once, so a long drift does not build a string a frame.
+        driftScoreText.Value = whole >= 0 && whole < LabelCache
+            ? labels[whole] ??= Label(whole)
+            : Label(whole);
+    }
+
+    private static string Label(int whole) => "Drift: " + whole.ToString(CultureInfo.InvariantCulture);
+}
