@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Rendering;
+using TorqueTown.Damage;
 using TorqueTown.Platform.Vehicle;
 
 namespace TorqueTown.Stunts;
@@ -41,13 +42,11 @@ public sealed class JumpManager : Behaviour
     public Vector3 endingDistance;
     public bool inJump;
 
-    /// <summary>Whether the damage model has the car wrecked; no jump is measured meanwhile.</summary>
-    public Func<bool>? carIsDead;
-
     protected override void Update()
     {
         var car = VehicleRegistry.ActivePlayerVehicle;
-        if (car is null || carIsDead?.Invoke() == true) return;
+        // A wrecked car flying apart is no stunt.
+        if (car is null || DamageManager.instance is { isDead: true }) return;
         var p = car.Transform.Position;
         if (!car.IsGrounded)
         {

@@ -66,6 +66,21 @@ public class JumpTests
     }
 
     [Fact]
+    public void AWreckedCarsFlight_IsNoJump()
+    {
+        using var w = new StuntWorld();
+        w.Park(NorthAvenue, 0f);
+        var damage = TorqueTown.Damage.DamageManager.instance!;
+        damage.isDead = true;
+        float before = w.Jumps.airTime; // the settling drop onto the road, a moment ago
+        w.Launch(JumpUp, Along);
+        w.Host.RunFor(6f);
+        Assert.False(w.Jumps.inJump);
+        Assert.Equal(before, w.Jumps.airTime);
+        Assert.Empty(JumpAlerts(w));
+    }
+
+    [Fact]
     public void AHopJustAfterABigJump_DoesNotChangeWhatItsLaterAlertsSay()
     {
         using var w = new StuntWorld();

@@ -24,7 +24,7 @@ public sealed class SpeedCameraArt
     /// <summary>Metres between the road's edge and the post.</summary>
     public const float Kerb = 1.4f;
 
-    private static readonly Color Housing = new(0.98f, 0.8f, 0.12f), Lens = new(0.08f, 0.09f, 0.11f), Glass = new(0.75f, 0.85f, 0.95f);
+    private static readonly Color Housing = new(0.96f, 0.87f, 0.16f), Lens = new(0.08f, 0.09f, 0.11f), Glass = new(0.75f, 0.85f, 0.95f);
 
     private readonly WorldShape shape;
 
