@@ -46,6 +46,7 @@ public class BadContentTests
         { World, "SpeedCameras/2/RequiredSpeed", "0", "SpeedCameras[2].RequiredSpeed", "is 0" },
         { World, "SpeedCameras/2/RequiredSpeed", "1e39", "SpeedCameras[2].RequiredSpeed", "beyond any range" },
         { World, "SpeedCameras/3/Side", "\"Middle\"", "SpeedCameras[3].Side", "is not one of Left, Right" },
+        { World, "SpeedCameras/0/At", "0.8", "SpeedCameras[0].At", "puts its post on Town Street 5" },
         { Missions, "Missions", "null", "Missions", "null" },
         { Missions, "Missions", "[null]", "Missions[0]", "null" },
         { Missions, "Missions/0/Spawn", "null", "Missions[0].Spawn", "null" },

@@ -40,14 +40,20 @@ public sealed class SpeedCameraArt
             var k = specs[i];
             var road = shape.Roads.First(r => r.Name == k.Road);
             var (p, dir) = PointAlong(road, k.At);
-            var right = new Vector2(dir.Y, -dir.X);
-            float side = k.Side == "Left" ? -1f : 1f;
-            var post = p + right * side * (road.Width / 2f + Kerb);
+            var post = PostAt(road, k.At, k.Side);
             float yaw = MathF.Atan2(dir.X, dir.Y) * MathEx.Rad2Deg;
             list.Add(new SpeedCameraPlace($"Speed Camera {i + 1} ({k.Road})", k.RequiredSpeed, new Vector3(p.X, 0f, p.Y),
                 new Vector3(dir.X, 0f, dir.Y), road.Width, new Vector3(post.X, 0f, post.Y), yaw));
         }
         return list;
+    }
+
+    /// <summary>Where the post of a camera at a share of a road's length stands: off the road's edge on the given side of travel.</summary>
+    public static Vector2 PostAt(Road road, float share, string side)
+    {
+        var (p, dir) = PointAlong(road, share);
+        var right = new Vector2(dir.Y, -dir.X);
+        return p + right * (side == "Left" ? -1f : 1f) * (road.Width / 2f + Kerb);
     }
 
     /// <summary>The point at a share of a road's length from its start, and the road's direction there.</summary>

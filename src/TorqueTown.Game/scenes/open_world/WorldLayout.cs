@@ -147,7 +147,8 @@ public sealed class WorldLayout
         c.Range("Trees.MinRoadDistance", trees.MinRoadDistance, 2, 100);
 
         c.List("SpeedCameras", SpeedCameras, 0, 64);
-        var roadNames = new WorldShape(this).Roads.Select(r => r.Name).ToHashSet();
+        var shape = new WorldShape(this);
+        var roadNames = shape.Roads.Select(r => r.Name).ToHashSet();
         for (int i = 0; i < SpeedCameras.Count; i++)
         {
             var k = SpeedCameras[i];
@@ -156,7 +157,23 @@ public sealed class WorldLayout
             c.Range(e + ".At", k.At, 0.02f, 0.98f, "a share of the road's length from its start, clear of its ends");
             c.OneOf(e + ".Side", k.Side, SpeedCameraSides);
             c.Range(e + ".RequiredSpeed", k.RequiredSpeed, 10, 300);
+            // A post at a junction would stand in the crossing road.
+            var post = SpeedCameraArt.PostAt(shape.Roads.First(r => r.Name == k.Road), k.At, k.Side);
+            foreach (var road in shape.Roads)
+            {
+                float clear = Distance(road, post) - road.Width / 2f;
+                c.Require(clear >= 1f, e + ".At", $"puts its post {(clear < 0f ? "on" : "at the edge of")} {road.Name}; move it along its road");
+            }
         }
+    }
+
+    private static float Distance(Road road, Vector2 p)
+    {
+        float best = float.MaxValue;
+        int segs = road.Closed ? road.Points.Length : road.Points.Length - 1;
+        for (int s = 0; s < segs; s++)
+            best = MathF.Min(best, Vector2.Distance(p, WorldShape.ClosestOnSegment(p, road.Points[s], road.Points[(s + 1) % road.Points.Length])));
+        return best;
     }
 
     public static readonly string[] SpeedCameraSides = ["Left", "Right"];
