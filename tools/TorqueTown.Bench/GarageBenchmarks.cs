@@ -39,6 +39,8 @@ public sealed class GarageBenchmarks : IBenchmark
         {
             using var host = InGarage(window);
             report("garage_cycle_window_ms", Cycle(host), "ms");
+            // The same frames without a switch: what drawing the hall costs on its own, for the ratio.
+            report("garage_frame_window_ms", Steady(host), "ms");
         }
         finally
         {
@@ -63,6 +65,20 @@ public sealed class GarageBenchmarks : IBenchmark
             host.Engine.Frame(1f / 60f);
             sw.Stop();
             // The player looks at each car for a moment before the next press.
+            for (int k = 0; k < 5; k++) host.Engine.Frame(1f / 60f);
+        }
+        return sw.Elapsed.TotalMilliseconds / Cycles;
+    }
+
+    /// <summary>Mean milliseconds of a garage frame with nothing switched, measured like Cycle.</summary>
+    private static double Steady(EngineHost host)
+    {
+        var sw = new Stopwatch();
+        for (int i = 0; i < Cycles; i++)
+        {
+            sw.Start();
+            host.Engine.Frame(1f / 60f);
+            sw.Stop();
             for (int k = 0; k < 5; k++) host.Engine.Frame(1f / 60f);
         }
         return sw.Elapsed.TotalMilliseconds / Cycles;
