@@ -14,11 +14,11 @@ public sealed class C_PlayerVehicles
     /// <summary>One vehicle of the list: the template a <see cref="C_CarController"/> is built from, and its price in coins.</summary>
     public sealed class Entry
     {
-        public required Prefab carController;
-        public int price;
+        public required Prefab carController { get; init; }
+        public int price { get; init; }
     }
 
-    public Entry[] vehicles = [];
+    public IReadOnlyList<Entry> vehicles { get; init; } = [];
 
     /// <summary>The list of the running game; null when the resource is missing.</summary>
     public static C_PlayerVehicles? Instance => Resources.Load<C_PlayerVehicles>(ResourceName);

@@ -89,12 +89,12 @@ public sealed class CrashSettingsFile
             purchaseClip = CrashAssets.Clips[PurchaseClip!](),
             countingPointsAudioClip = CrashAssets.Clips[CountingPointsAudioClip!](),
             labelSlideAudioClip = CrashAssets.Clips[LabelSlideAudioClip!](),
+            crashClip = CrashClip!.Select(name => CrashAssets.Clips[name]()).ToArray(),
             playerTag = PlayerTag!,
             playerLayer = PlayerLayer!,
             obstacleLayer = ObstacleLayer!,
             wheelColliderLayer = WheelColliderLayer!,
         };
-        foreach (var name in CrashClip!) s.crashClip.Add(CrashAssets.Clips[name]());
         return s;
     }
 }

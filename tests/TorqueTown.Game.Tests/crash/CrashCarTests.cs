@@ -250,6 +250,27 @@ public sealed class CrashCarTests
     }
 
     [Fact]
+    public void At_the_top_engine_level_the_driven_wheels_spin_off_the_line_with_smoke_marks_and_squeal()
+    {
+        using var rig = new CrashRig();
+        var car = rig.Spawn(CrashCarCatalog.Firecracker);
+        PlayerPrefs.SetInt("Firecracker_EngineLevel", 100);
+        rig.Settle(1f);
+        Assert.All(car.wheels, w => Assert.False(w.particles!.IsEmitting));
+        rig.Pedal.OnPress(true);
+        rig.Host.RunFor(1f);
+        Assert.All(car.wheels, w => Assert.Equal(w.canTorque, w.particles!.IsEmitting));
+        Assert.True(car.skidmarks!.numMarks > 30, $"{car.skidmarks.numMarks} skid mark sections");
+        Assert.True(car.skidmarks.SegmentCount > 20);
+        Assert.InRange(car.skidSource!.Volume, 0.4f, 1f);
+        // Off the pedal the brakes hold the wheels to the road again: the smoke and the squeal stop.
+        rig.Pedal.OnPress(false);
+        rig.Host.RunFor(6f);
+        Assert.All(car.wheels, w => Assert.False(w.particles!.IsEmitting));
+        Assert.True(car.skidSource.Volume < 0.05f);
+    }
+
+    [Fact]
     public void Upgrade_prices_rise_evenly_from_a_tenth_of_the_maximum_to_all_of_it()
     {
         for (int level = 0; level < 100; level++) Assert.Equal(1000 + 90 * level, C_CarController.PriceOf(level, 10000));

@@ -95,10 +95,10 @@ public sealed class CrashContentTests
         Assert.NotNull(settings.SkidmarksManager);
 
         var list = C_PlayerVehicles.Instance!;
-        Assert.Equal(6, list.vehicles.Length);
+        Assert.Equal(6, list.vehicles.Count);
         Assert.Equal(0, list.vehicles[0].price);
-        Assert.Equal(list.vehicles.Length, list.vehicles.Select(v => v.price).Distinct().Count());
-        Assert.Equal(list.vehicles.Length, list.vehicles.Select(v => v.carController.Name).Distinct().Count());
+        Assert.Equal(list.vehicles.Count, list.vehicles.Select(v => v.price).Distinct().Count());
+        Assert.Equal(list.vehicles.Count, list.vehicles.Select(v => v.carController.Name).Distinct().Count());
         var car = EngineObject.Instantiate(list.vehicles[3].carController).GetComponent<C_CarController>();
         Assert.NotNull(car);
         Assert.Equal("Firecracker", car!.Name);

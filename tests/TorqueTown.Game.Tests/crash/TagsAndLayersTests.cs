@@ -79,7 +79,8 @@ public sealed class TagsAndLayersTests
     public void A_crash_car_with_the_player_layer_missing_ends_wholly_on_default()
     {
         using var rig = new CrashRig();
-        rig.Settings.playerLayer = "Crash Cars";
+        var settings = rig.Settings with { playerLayer = "Crash Cars" };
+        rig.Host.Engine.Resources.Register(C_Settings.ResourceName, () => settings);
         var car = rig.Spawn(CrashCarCatalog.Mule);
         rig.Host.Step();
         var all = car.GetComponentsInChildren<Transform>(true);
