@@ -11,8 +11,8 @@ namespace TorqueTown.Scenes;
 /// </summary>
 public sealed class AdLogPanel : Behaviour
 {
-    public const int Lines = 11;
-    public const int LineLength = 62;
+    public const int Lines = 12;
+    public const int LineLength = 44;
 
     private readonly Queue<string> lines = new();
     private readonly object gate = new();
@@ -37,7 +37,7 @@ public sealed class AdLogPanel : Behaviour
     private void OnWritten(LogEntry e)
     {
         var line = e.Text.Replace('\n', ' ');
-        if (line.Length > LineLength) line = line[..(LineLength - 1)] + "…";
+        if (line.Length > LineLength) line = line[..(LineLength - 3)] + "...";
         lock (gate)
         {
             lines.Enqueue((e.Level == LogLevel.Error ? "! " : "  ") + line);

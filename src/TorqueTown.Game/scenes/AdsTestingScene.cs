@@ -68,7 +68,7 @@ public static class AdsTestingScene
         var logTitle = UiFactory.Label(logCard.Transform, "Title", "LOG", 20f, TextAnchor.MiddleLeft, Accent);
         logTitle.Bold = true;
         logTitle.RectTransform.Place(new(0f, 1f), new(16f, -20f), new(200f, 30f), new(0f, 0.5f));
-        var logText = UiFactory.Label(logCard.Transform, "Lines", "", 15f, TextAnchor.UpperLeft, new Color(0.82f, 0.85f, 0.9f));
+        var logText = UiFactory.Label(logCard.Transform, "Lines", "", 14f, TextAnchor.UpperLeft, new Color(0.82f, 0.85f, 0.9f));
         logText.Wrap = false;
         logText.RectTransform.Set(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(0f, -16f), new(-28f, -56f));
         logCard.GameObject.AddComponent<AdLogPanel>().text = logText;

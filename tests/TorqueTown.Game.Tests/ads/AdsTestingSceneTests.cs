@@ -100,9 +100,9 @@ public class AdsTestingSceneTests
         B("Network state").Press();
         var debugger = mediation.GetComponent<MediationDebugger>()!;
         Assert.True(debugger.IsOpen);
-        Assert.Contains("Mediation network", debugger.Body.Value);
-        Assert.Contains($"Direct network {direct.Settings.NetworkName}: initialised", debugger.Body.Value);
-        Assert.DoesNotContain(AdsIDS.MaxInterstitialAdID, debugger.Body.Value);
+        Assert.Contains("Mediation network", debugger.Words);
+        Assert.Contains($"Direct network {direct.Settings.NetworkName}: initialised", debugger.Words);
+        Assert.DoesNotContain(AdsIDS.MaxInterstitialAdID, debugger.Words);
         debugger.CloseButton.Press();
         Assert.False(debugger.IsOpen);
 

@@ -11,7 +11,7 @@ namespace TorqueTown.Platform.Ads;
 public sealed class AdLook
 {
     public string Label { get; set; } = "Mediation";
-    public string Backdrop { get; set; } = "#050510F7";
+    public string Backdrop { get; set; } = "#050510";
     public string TextColor { get; set; } = "#FFFFFF";
     public string TagColor { get; set; } = "#CCCCD9";
     public string CloseColor { get; set; } = "#E6E6EB";
@@ -36,7 +36,7 @@ public sealed class AdLook
     public static AdLook Direct() => new()
     {
         Label = "Direct",
-        Backdrop = "#E9EDF2FA",
+        Backdrop = "#E9EDF2",
         TextColor = "#FFFFFF",
         TagColor = "#3A4250",
         CloseColor = "#2B3340",
@@ -50,10 +50,10 @@ public sealed class AdLook
         RewardedBody = "Keep watching until the timer says so.",
         AppOpenTitle = "Good to see you again",
         AppOpenBody = "Your car is parked where you left it.",
-        BannerColor = "#1E2633F2",
+        BannerColor = "#0F6B7F",
         BannerTextColor = "#FFFFFF",
         BannerText = "Fuel up at Joe's: 5% off",
-        RectangleColor = "#1E2633F5",
+        RectangleColor = "#0F6B7F",
         RectangleText = "Joe's Garage\nTyres fitted while you wait",
     };
 

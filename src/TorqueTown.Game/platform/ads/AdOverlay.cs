@@ -31,6 +31,12 @@ public sealed class AdOverlay : Behaviour
     public Button CloseButton => closeButton;
     public GameObject FullScreenPanel => fullScreen;
 
+    /// <summary>
+    /// Banners and rectangles of every network are drawn on canvases this far below the full-screen
+    /// adverts, so no network's banner ever shows over another's full-screen advert.
+    /// </summary>
+    public const int ViewsBelowFullScreen = 30;
+
     /// <summary>The overlay of a network, on the network's own object; a higher sorting order draws above.</summary>
     public static AdOverlay Attach(Behaviour network, IAdSurface surface, int sortingOrder)
     {
@@ -47,9 +53,11 @@ public sealed class AdOverlay : Behaviour
         var canvas = UiFactory.Canvas(look.Label + " Overlay", sortingOrder);
         canvas.RunsWhilePaused = true;
         canvas.Transform.SetParent(Transform, false);
-        canvasRoot = canvas.Transform;
+        var viewsCanvas = UiFactory.Canvas(look.Label + " Banners", sortingOrder - ViewsBelowFullScreen);
+        viewsCanvas.Transform.SetParent(Transform, false);
+        canvasRoot = viewsCanvas.Transform;
 
-        var dim = UiFactory.Panel(canvasRoot, "FullScreenAd", colors.Backdrop);
+        var dim = UiFactory.Panel(canvas.Transform, "FullScreenAd", colors.Backdrop);
         dim.RectTransform.Stretch();
         fullScreen = dim.GameObject;
 
@@ -144,7 +152,6 @@ public sealed class AdOverlay : Behaviour
         var words = banner ? $"Ad · {look.Label} · {look.BannerText}" : $"Ad · {look.Label}\n{look.RectangleText}";
         var t = UiFactory.Label(panel.Transform, "Text", words, banner ? 18f : 24f, TextAnchor.MiddleCenter, colors.BannerText);
         t.RectTransform.Stretch(6f);
-        panel.Transform.SetAsFirstSibling(); // under a full-screen advert
         return panel.GameObject;
     }
 

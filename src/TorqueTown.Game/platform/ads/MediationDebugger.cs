@@ -12,17 +12,18 @@ namespace TorqueTown.Platform.Ads;
 /// </summary>
 public sealed class MediationDebugger : Behaviour
 {
-    /// <summary>Above the game's screens, below the adverts themselves.</summary>
-    public const int SortingOrder = 950;
+    /// <summary>Above the game's screens and the banners, below the full-screen adverts.</summary>
+    public const int SortingOrder = MediationNetwork.OverlayOrder - 10;
 
     private MediationNetwork network = null!;
     private GameObject panel = null!;
-    private Text body = null!;
+    private Text body = null!, states = null!;
     private float nextRefresh;
-    private readonly StringBuilder words = new();
+    private readonly StringBuilder words = new(), stateWords = new();
 
     public bool IsOpen => panel.ActiveSelf;
-    public Text Body => body;
+    /// <summary>The screen's words: each line's title and what it says of it.</summary>
+    public string Words => body.Value + "\n" + states.Value;
     public Button CloseButton { get; private set; } = null!;
 
     internal static MediationDebugger Attach(MediationNetwork network)
@@ -46,7 +47,12 @@ public sealed class MediationDebugger : Behaviour
         title.Bold = true;
         title.RectTransform.Place(new(0f, 1f), new(30f, -40f), new(600f, 50f), new(0f, 0.5f));
         body = UiFactory.Label(card.Transform, "Body", "", 22f, TextAnchor.UpperLeft, new Color(0.88f, 0.9f, 0.94f));
+        body.Wrap = false;
         body.RectTransform.Set(new(0f, 0f), new(1f, 1f), new(0.5f, 0.5f), new(0f, -20f), new(-60f, -150f));
+        // The states stand in a column of their own, whatever the widths of the titles.
+        states = UiFactory.Label(card.Transform, "States", "", 22f, TextAnchor.UpperLeft, new Color(0.55f, 0.9f, 0.6f));
+        states.Wrap = false;
+        states.RectTransform.Set(new(0f, 0f), new(1f, 1f), new(0.5f, 0.5f), new(140f, -20f), new(-340f, -150f));
         CloseButton = UiFactory.Button(card.Transform, "Close", "CLOSE", null, 24f);
         CloseButton.RectTransform.Place(new(1f, 1f), new(-30f, -40f), new(160f, 52f), new(1f, 0.5f));
         CloseButton.OnClick.AddListener(Close);
@@ -72,18 +78,17 @@ public sealed class MediationDebugger : Behaviour
         nextRefresh = Time.UnscaledTime + 0.5f;
         var s = network.Settings;
         words.Clear();
-        words.Append("Mediation network ").Append(s.NetworkName).Append(": ")
-            .Append(network.IsInitialized ? "initialised" : "not initialised yet").Append(", country ").Append(s.CountryCode).Append('\n');
+        stateWords.Clear();
+        Heading($"Mediation network {s.NetworkName}: {(network.IsInitialized ? "initialised" : "not initialised yet")}, country {s.CountryCode}");
         Line("Interstitial", network.Describe(AdFormat.Interstitial));
         Line("Rewarded", network.Describe(AdFormat.Rewarded));
         Line("App-open", network.Describe(AdFormat.AppOpen));
         Line("Top banner", network.Describe(AdFormat.Banner));
         Line("Medium rectangle", network.Describe(AdFormat.MRec));
-        words.Append('\n');
+        Heading("");
         if (DirectNetwork.Instance is { } direct && direct != null)
         {
-            words.Append("Direct network ").Append(direct.Settings.NetworkName).Append(": ")
-                .Append(direct.IsInitialized ? "initialised" : "not initialised yet").Append('\n');
+            Heading($"Direct network {direct.Settings.NetworkName}: {(direct.IsInitialized ? "initialised" : "not initialised yet")}");
             Line("Interstitial", Held(direct, AdFormat.Interstitial));
             Line("Rewarded", Held(direct, AdFormat.Rewarded));
             Line("App-open", Held(direct, AdFormat.AppOpen));
@@ -92,11 +97,22 @@ public sealed class MediationDebugger : Behaviour
                 if (v.IsShowing) up++;
             Line("Banner views", $"{made} made, {up} on screen");
         }
-        else words.Append("Direct network: not started\n");
+        else Heading("Direct network: not started");
         body.Value = words.ToString();
+        states.Value = stateWords.ToString();
     }
 
     private static string Held(DirectNetwork direct, AdFormat format) => direct.ReadyCount(format) > 0 ? "ready" : "none held";
 
-    private void Line(string kind, string state) => words.Append("   ").Append(kind.PadRight(20)).Append(state).Append('\n');
+    private void Heading(string text)
+    {
+        words.Append(text).Append('\n');
+        stateWords.Append('\n');
+    }
+
+    private void Line(string kind, string state)
+    {
+        words.Append("    ").Append(kind).Append('\n');
+        stateWords.Append(state).Append('\n');
+    }
 }

@@ -1,0 +1,178 @@
+using TorqueTown.Ads;
+using TorqueTown.Engine;
+using TorqueTown.Engine.Desktop;
+using TorqueTown.Engine.UI;
+using TorqueTown.Platform.Ads;
+using TorqueTown.Scenes;
+using Xunit;
+using EColor = TorqueTown.Engine.Color;
+using Rl = Raylib_cs.Raylib;
+
+namespace TorqueTown.Desktop.Tests;
+
+/// <summary>The advert test panel driven with the real pointer: every button, and both networks' adverts on the screen in their own looks.</summary>
+[Collection("Window")]
+public sealed class AdsTestingWindowTests(WindowFixture fixture)
+{
+    private static bool Near(EColor c, EColor want, float tolerance = 0.12f) =>
+        MathF.Abs(c.R - want.R) < tolerance && MathF.Abs(c.G - want.G) < tolerance && MathF.Abs(c.B - want.B) < tolerance;
+
+    /// <summary>Share of sampled pixels of a UI rectangle that are near a colour.</summary>
+    private static float Share(ScreenImage shot, UiRect r, EColor want)
+    {
+        int near = 0, all = 0;
+        for (int y = (int)r.Y + 4; y < (int)r.YMax - 4; y += 3)
+            for (int x = (int)r.X + 4; x < (int)r.XMax - 4; x += 3)
+            {
+                all++;
+                if (Near(shot.PixelFromBottom(x, y), want)) near++;
+            }
+        return all == 0 ? 0f : near / (float)all;
+    }
+
+    [SkippableFact]
+    public void Every_button_works_in_the_window_and_both_networks_show_their_adverts()
+    {
+        var why = XTest.Unavailable();
+        Skip.If(why is not null, why);
+        var (host, system) = fixture.Begin();
+        using var _ = host;
+        fixture.Window!.Resize(1280, 720);
+        for (int i = 0; i < 60 && (Rl.GetScreenWidth() != 1280 || Rl.GetScreenHeight() != 720); i++) host.Step();
+        host.Engine.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        BuildList.Register(host.Engine);
+        SceneManager.LoadScene(AdsTestingScene.Name);
+        host.Step(2);
+        var ads = MaxAdManager.Instance!;
+        var admob = ads.admobManager!;
+        var mediation = ads.Network;
+        var direct = admob.Network;
+        // Every advert fills, and quickly: the test is about what the panel does and shows.
+        var m = mediation.Settings;
+        foreach (var k in new[] { m.Interstitial, m.Rewarded, m.Banner, m.MRec, m.AppOpen }) (k.Fill, k.LoadSeconds, k.DisplayFailure, k.ShowSeconds) = (1, 0.3f, 0, 1f);
+        var d = direct.Settings;
+        foreach (var k in new[] { d.Interstitial, d.Rewarded, d.Banner, d.MRec, d.AppOpen }) (k.Fill, k.LoadSeconds, k.DisplayFailure, k.ShowSeconds) = (1, 0.3f, 0, 1f);
+        host.RunUntil(() => RemoteConfig_Script.Instance!.Finished, "the remote switches are applied");
+        host.RunUntil(() => ads.Network.IsRewardedAdReady(AdsIDS.MaxRewardedAdID) && admob.rewardedAd is not null && admob.interstitial is not null,
+            "both networks hold their full-screen adverts", 40f);
+        host.RunFor(1.5f); // past the start-up rectangle and app-open of the panel
+        if (direct.Showing is not null) { host.RunFor(1.2f); direct.CloseShowing(); }
+        admob.HideBigBanner();
+        (ads.mainMenuAdmobPriorty, ads.gamePlayMaxPriorty, ads.admobRewardedPriorty) = (true, true, false);
+        (ads.maxTopBannerPriorty, ads.GPmaxTopBannerPriorty, ads.maxBigBannerPriorty, ads.maxAppOpenPriorty) = (true, false, false, false);
+        ads.enabletopbanner = false;
+
+        var win = Rl.GetWindowPosition();
+        void ClickAt(UiRect r)
+        {
+            XTest.Move((int)(win.X + r.Center.X), (int)(win.Y + Rl.GetScreenHeight() - r.Center.Y));
+            host.Step(3);
+            XTest.Button(true);
+            host.Step(2);
+            XTest.Button(false);
+            host.Step(3);
+        }
+        void Click(string button) => ClickAt(GameObject.Find("AdsTestingCanvas/" + button)!.GetComponent<Button>()!.RectTransform.ScreenRect);
+        void CloseWithThePointer(IAdSurface network)
+        {
+            host.RunFor(1.2f);
+            var overlay = ((Behaviour)network).GetComponent<AdOverlay>()!;
+            ClickAt(overlay.CloseButton.RectTransform.ScreenRect);
+            Assert.Null(network.Screen.Showing);
+            host.RunFor(0.6f);
+        }
+        var centre = new UiRect(540f, 300f, 200f, 120f);
+
+        // Banners: the mediation banner at the top right, the direct rectangle at the bottom left.
+        Click("Menu banner");
+        host.RunFor(0.6f);
+        Click("Medium rectangle");
+        host.RunFor(0.6f);
+        Click("Menu banner"); // the rectangle hid the banner; the menu banner comes back beside it
+        host.RunFor(0.6f);
+        Assert.True(mediation.IsViewShowing(AdsIDS.MaxBannerAdId));
+        Assert.True(admob.bigBannerViewBig!.IsShowing);
+        var panel = fixture.Shoot(host, system, "adverts-panel-with-banner-and-rectangle");
+        var dl = direct.Look.Colors;
+        Assert.True(Share(panel, new UiRect(0f, 0f, 300f, 250f), dl.Rectangle) > 0.5f, "the direct rectangle is not drawn at the bottom left");
+        Assert.True(Share(panel, new UiRect(960f, 670f, 320f, 50f), mediation.Look.Colors.Banner) > 0.5f, "the mediation banner is not drawn at the top right");
+
+        Click("Main-menu interstitial");
+        Assert.Equal(AdFormat.Interstitial, direct.Showing?.Format);
+        host.RunFor(0.3f);
+        var directInter = fixture.Shoot(host, system, "adverts-direct-interstitial");
+        Assert.True(Share(directInter, centre, dl.Interstitial) > 0.6f, "the direct interstitial's creative is not in the middle");
+        Assert.True(Share(directInter, new UiRect(20f, 20f, 200f, 60f), dl.Backdrop) > 0.6f, "the direct network's light backdrop is missing");
+        CloseWithThePointer(direct);
+
+        Click("Gameplay interstitial");
+        Assert.Equal(AdFormat.Interstitial, mediation.Showing?.Format);
+        host.RunFor(0.3f);
+        var mediationInter = fixture.Shoot(host, system, "adverts-mediation-interstitial");
+        Assert.True(Share(mediationInter, centre, mediation.Look.Colors.Interstitial) > 0.6f, "the mediation interstitial's creative is not in the middle");
+        CloseWithThePointer(mediation);
+
+        Click("Rewarded");
+        Assert.Equal(AdFormat.Rewarded, mediation.Showing?.Format);
+        host.RunFor(1.2f);
+        fixture.Shoot(host, system, "adverts-mediation-rewarded");
+        CloseWithThePointer(mediation);
+        Assert.True(host.Engine.Logger.Contains("Rewarded Givne"));
+
+        ads.admobRewardedPriorty = true;
+        Click("Second rewarded");
+        Assert.Equal(AdFormat.Rewarded, direct.Showing?.Format);
+        host.RunFor(1.2f);
+        var directRewarded = fixture.Shoot(host, system, "adverts-direct-rewarded");
+        Assert.True(Share(directRewarded, centre, dl.Rewarded) > 0.6f, "the direct rewarded advert is not drawn");
+        CloseWithThePointer(direct);
+        Assert.True(host.Engine.Logger.Contains("Rewarded Done ha bhai"));
+
+        Click("Gameplay banner");
+        host.RunFor(0.6f);
+        Assert.True(admob.admobBanner!.IsShowing);
+        Assert.False(mediation.IsViewShowing(AdsIDS.MaxBannerAdId));
+        var gpBanner = fixture.Shoot(host, system, "adverts-direct-banner");
+        Assert.True(Share(gpBanner, new UiRect(960f, 670f, 320f, 50f), dl.Banner) > 0.5f, "the direct banner is not drawn at the top right");
+
+        Click("Hide banners");
+        host.Step(2);
+        Assert.Empty(mediation.VisibleViews);
+        Assert.DoesNotContain(direct.Views, v => v.IsShowing);
+
+        Click("App-open");
+        Assert.Equal(AdFormat.AppOpen, direct.Showing?.Format);
+        host.RunFor(0.3f);
+        var appOpen = fixture.Shoot(host, system, "adverts-direct-app-open");
+        Assert.True(Share(appOpen, centre, dl.AppOpen) > 0.6f, "the direct app-open advert is not drawn");
+        CloseWithThePointer(direct);
+
+        Click("Network state");
+        var debugger = mediation.GetComponent<MediationDebugger>()!;
+        Assert.True(debugger.IsOpen);
+        host.RunFor(0.6f);
+        fixture.Shoot(host, system, "adverts-debugger");
+        ClickAt(debugger.CloseButton.RectTransform.ScreenRect);
+        Assert.False(debugger.IsOpen);
+
+        Click("Log switches");
+        Assert.True(host.Engine.Logger.Contains("max GPmaxTopBannerPriorty False", LogLevel.Error));
+        Click("Lucky wheel");
+        Assert.True(ads.isShowingAd);
+        host.RunFor(0.3f);
+        fixture.Shoot(host, system, "adverts-panel-log");
+
+        Click("Gameplay test scene");
+        host.Step(3);
+        Assert.Equal(AdsTestingScene.GameplayTestName, SceneManager.GetActiveScene().Name);
+        host.RunFor(0.6f);
+        fixture.Shoot(host, system, "adverts-gameplay-test-scene");
+        ClickAt(GameObject.Find("GpSceneCanvas/Back")!.GetComponent<Button>()!.RectTransform.ScreenRect);
+        host.Step(3);
+        Assert.Equal(AdsTestingScene.Name, SceneManager.GetActiveScene().Name);
+
+        Click("Open world");
+        host.RunUntil(() => SceneManager.GetActiveScene().Name == GameplayScene.Name && TorqueTown.Platform.SceneLoader.Instance is { IsLoading: false },
+            "the open world comes up behind the loading screen", 30f);
+    }
+}
