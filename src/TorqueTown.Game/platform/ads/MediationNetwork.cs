@@ -42,6 +42,7 @@ public sealed class MediationNetwork : Behaviour, IPauseOverlay, IAdSurface
     private static readonly Regex SdkKeyForm = new("^[A-Za-z0-9_]{86}$", RegexOptions.Compiled);
     private readonly Dictionary<string, AdUnit> units = new(StringComparer.Ordinal);
     private readonly List<(float due, Action action)> pending = new();
+    private readonly List<(float due, Action action)> due = new();
     private readonly AdScreen screen = new();
     private AdOverlay? view;
     private MediationDebugger? debugger;
@@ -355,11 +356,17 @@ public sealed class MediationNetwork : Behaviour, IPauseOverlay, IAdSurface
             if (u.Visible && u.Ready) EventsOf(u.Format).Revenue(u.Id, Info(u));
         }
         if (pending.Count == 0) return;
-        var due = pending.Where(p => p.due <= clock).ToList();
-        pending.RemoveAll(p => p.due <= clock);
-        foreach (var (_, action) in due)
+        due.Clear();
+        for (int i = pending.Count - 1; i >= 0; i--)
         {
-            try { action(); }
+            if (pending[i].due > clock) continue;
+            due.Add(pending[i]);
+            pending.RemoveAt(i);
+        }
+        // Oldest first, as they were asked for; a frame with loads still on their way allocates nothing.
+        for (int i = due.Count - 1; i >= 0; i--)
+        {
+            try { due[i].action(); }
             catch (Exception e) { Log.Exception(e, "in an advert callback"); }
         }
     }
