@@ -23,16 +23,16 @@ public class EventEndpointTests
         using var host = new EngineHost();
         var log = new EventLog(Path.Combine(host.DataFolder, "analytics.jsonl"), server.Url("/events"), "analytics", queueLimit: 10);
 
-        // A minute down, an event a second: far more than the queue holds.
-        var frame = System.Diagnostics.Stopwatch.StartNew();
-        double slowest = 0;
+        // A minute down, an event a second: far more than the queue holds. The posts are real ones:
+        // the first second waits on the wall clock until its post has been refused.
         for (int n = 0; n < 60; n++)
         {
             log.Append(new { @event = "tick", n });
-            frame.Restart();
             host.RunFor(1f);
-            slowest = Math.Max(slowest, frame.Elapsed.TotalMilliseconds / 60);
+            if (n == 0) host.RunUntilWallClock(() => server.Requests.Count >= 1 && log.Poster!.Queued == 1 && host.Engine.Logger.Contains("Events cannot reach the analytics endpoint"),
+                "the first post is refused", TimeSpan.FromSeconds(20));
         }
+        host.RunUntilWallClock(() => server.Requests.Count >= 4, "the endpoint has refused several posts", TimeSpan.FromSeconds(30));
         Assert.Empty(delivered);
         Assert.Equal(60, log.ReadAll().Count); // the file has every one
         Assert.True(log.Poster!.Behind);
@@ -45,7 +45,23 @@ public class EventEndpointTests
 
         log.Append(new { @event = "tick", n = 60 });
         host.RunUntilWallClock(() => delivered.Count == 61, "a new record goes out at once", TimeSpan.FromSeconds(10));
-        Assert.True(slowest < 50, $"a frame while the endpoint was down took {slowest:0.0} ms on average over a second");
+    }
+
+    [Fact]
+    public void AnEndpointThatNeverAnswers_HoldsUpNoFrame_AndIsGivenUpAfterItsTimeOut()
+    {
+        using var server = new LocalHttpServer(_ => LocalHttpServer.Answer.NeverAnswers);
+        using var host = new EngineHost();
+        var log = new EventLog(Path.Combine(host.DataFolder, "analytics.jsonl"), server.Url("/events"), "analytics", timeoutSeconds: 5f);
+        log.Append(new { @event = "tick", n = 0 });
+        host.RunUntilWallClock(() => server.Requests.Count == 1, "the post reaches the endpoint", TimeSpan.FromSeconds(10));
+        int frame = host.Engine.Time.FrameCount;
+        host.Step(600);
+        // Ten seconds of frames ran while the post hung: a frame that waited on it would have run into the time-out.
+        Assert.Equal(frame + 600, host.Engine.Time.FrameCount);
+        Assert.Equal(1, log.Poster!.Queued);
+        Assert.False(host.Engine.Logger.Contains("Events cannot reach the analytics endpoint"));
+        Assert.Single(server.Requests);
     }
 
     [Fact]
