@@ -45,6 +45,7 @@ public static class BuildList
         var races = OpenWorld.RacesFile.Load(layout);
         // The crash mode's settings and vehicle list: one crash car for every garage vehicle.
         Crash.CrashContent.Register(engine, garage.Vehicles.Count, garage.UnlockKeys());
+        var wheel = FortuneWheel.WheelFile.Load();
         var gameplay = new GameplayScene(layout, OpenWorld.MissionsFile.Load(layout, races), garage, races);
         // The route line's look, loaded by name like any resource.
         engine.Resources.Register("material/path_mat", () => new Engine.Rendering.Material("path_mat")
@@ -56,5 +57,6 @@ public static class BuildList
         engine.Scenes.Register(GameplayScene.Name, gameplay.Build);                        // 2
         engine.Scenes.Register(AdsTestingScene.GameplayTestName, AdsTestingScene.BuildGameplayTest); // 3
         engine.Scenes.Register(Garage.GarageScene.Name, new Garage.GarageScene(garage, gameplay).Build); // 4
+        engine.Scenes.Register(FortuneWheel.MiniGameController.SceneName, new LuckyWheel.LuckyWheelScene(wheel).Build); // 5
     }
 }

@@ -23,6 +23,13 @@ public static class GameplayHud
 
     public sealed record Parts(UIManager Ui, GameManager Game, Canvas Canvas, GameObject Root, NavigationHud Navigation);
 
+    /// <summary>The wheel opens through the ad service, once: a second press while it is open does nothing.</summary>
+    public static void OpenLuckyWheel()
+    {
+        if (SceneManager.GetSceneByName(FortuneWheel.MiniGameController.SceneName) is not null) return;
+        Ads.MaxAdManager.Instance?.ShowAdWithGame();
+    }
+
     public static Parts Build()
     {
         var managers = new GameObject("Managers");
@@ -67,6 +74,9 @@ public static class GameplayHud
         ui.Dollar = dollar.GameObject;
         // The coin-bag button pulses to catch the eye.
         root.GameObject.AddComponent<ButtonsAnimations>().ButtonsToanimate = [dollar.Transform];
+        var wheel = UiFactory.Button(r, "LuckyWheelButton", "LUCKY WHEEL", new Color(0.62f, 0.3f, 0.85f), 22f);
+        wheel.RectTransform.Place(new(1f, 1f), new(-20f, -276f), new(170f, 50f), new(1f, 1f));
+        wheel.OnClick.AddListener(OpenLuckyWheel);
         var exit = UiFactory.Button(r, "ExitMission", "EXIT MISSION", Bad, 22f);
         exit.RectTransform.Place(new(1f, 1f), new(-200f, -20f), new(190f, 56f), new(1f, 1f));
         ui.exitMission = exit;

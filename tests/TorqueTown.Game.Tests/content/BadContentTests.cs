@@ -13,7 +13,7 @@ public class BadContentTests
 {
     private const string World = "world/world.json", Missions = "world/missions.json", Races = "world/races.json",
         AdSim = "settings/ads-simulation.json", Endpoints = "settings/endpoints.json", AdsIds = "settings/ads-ids.json",
-        Garage = "world/garage.json";
+        Garage = "world/garage.json", Wheel = "world/wheel.json";
 
     public static TheoryData<string, string, string, string, string> Broken => new()
     {
@@ -95,6 +95,13 @@ public class BadContentTests
         { Garage, "Decals/0/Picture", "\"Flames\"", "Decals[0]", "the picture \"None\"" },
         { Garage, "Rims/2/RimSet", "9", "Rims[2].RimSet", "is 9" },
         { Garage, "Paints/1/Color", "[0.8, 0.1]", "Paints[1].Color", "has 2 numbers" },
+        { Wheel, "Segments", "[{ \"Reward\": \"Gold\", \"Color\": [1, 1, 0], \"Amount\": 50, \"Chance\": 100 }]", "Segments", "has 1 segments; it needs 2 to 12" },
+        { Wheel, "Segments", "[]", "Segments", "has 0 segments" },
+        { Wheel, "Segments/3/Amount", "-10", "Segments[3].Amount", "is -10" },
+        { Wheel, "Segments/2/Reward", "\"Diamonds\"", "Segments[2].Reward", "\"Diamonds\" is not one of" },
+        { Wheel, "Segments/5/Chance", "101", "Segments[5].Chance", "0 to 100" },
+        { Wheel, "Segments/0/Color", "[1, 0.5]", "Segments[0].Color", "has 2 numbers" },
+        { Wheel, "TurnCost", "-1", "TurnCost", "is -1" },
     };
 
     [Theory]
@@ -116,6 +123,7 @@ public class BadContentTests
     [InlineData(AdSim)]
     [InlineData(Endpoints)]
     [InlineData(AdsIds)]
+    [InlineData(Wheel)]
     public void ACutShortFile_IsRefusedAtStart(string file)
     {
         using var content = new ContentCopy();
@@ -154,6 +162,15 @@ public class BadContentTests
         Assert.Contains(form, e.Problem);
         Assert.DoesNotContain(value[..12], e.Message);
         Assert.InRange(e.Message.Length, 1, 300);
+    }
+
+    [Fact]
+    public void WheelChancesThatAddUpToNothing_AreRefused()
+    {
+        using var content = new ContentCopy();
+        for (int i = 0; i < 8; i++) content.Set(Wheel, $"Segments/{i}/Chance", "0");
+        var e = Refusal(content);
+        Assert.Equal(("Segments", true), (e.Entry, e.Problem.Contains("add up to 0")));
     }
 
     [Fact]
