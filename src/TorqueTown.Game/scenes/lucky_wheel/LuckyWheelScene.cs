@@ -162,13 +162,13 @@ public sealed class LuckyWheelScene(WheelFile file)
         side.RectTransform.Place(new(0.5f, 0.5f), new(370f, -40f), new(400f, 480f));
         var title = UiFactory.Label(side.Transform, "Title", "LUCKY WHEEL", 44f, TextAnchor.MiddleCenter, Gold);
         title.Bold = true;
-        title.RectTransform.Place(new(0.5f, 1f), new(0f, -50f), new(380f, 60f));
+        title.RectTransform.Place(new(0.5f, 1f), new(0f, -30f), new(380f, 60f));
 
         var header = UiFactory.Panel(side.Transform, "Header", new Color(1f, 1f, 1f, 0.08f));
-        header.RectTransform.Place(new(0.5f, 1f), new(0f, -170f), new(320f, 130f));
+        header.RectTransform.Place(new(0.5f, 1f), new(0f, -110f), new(320f, 120f));
         var headerIcon = UiFactory.Panel(header.Transform, "HeaderIcon", Color.White);
         headerIcon.RaycastTarget = false;
-        headerIcon.RectTransform.Place(new(0f, 0.5f), new(30f, 0f), new(96f, 96f), new(0f, 0.5f));
+        headerIcon.RectTransform.Place(new(0f, 0.5f), new(30f, 0f), new(90f, 90f), new(0f, 0.5f));
         headerIcon.GameObject.SetActive(false);
         var headerText = UiFactory.Label(header.Transform, "HeaderAmount", "", 54f, TextAnchor.MiddleLeft, Gold);
         headerText.Bold = true;
@@ -178,7 +178,7 @@ public sealed class LuckyWheelScene(WheelFile file)
         game.rewardTextHeader = headerText;
 
         var spin = UiFactory.Button(side.Transform, "TurnButton", "SPIN", new Color(0.2f, 0.72f, 0.32f), 40f);
-        spin.RectTransform.Place(new(0.5f, 0f), new(0f, 150f), new(300f, 90f), new(0.5f, 0f));
+        spin.RectTransform.Place(new(0.5f, 0f), new(0f, 160f), new(300f, 84f), new(0.5f, 0f));
         spin.OnClick.AddListener(game.TurnWheel);
         game.turnButton = spin;
         var cost = UiFactory.Label(side.Transform, "TurnCost", "", 26f, TextAnchor.MiddleCenter, UiPalette.Muted);
