@@ -46,7 +46,10 @@ public static class BuildList
         // The crash mode's settings and vehicle list: one crash car for every garage vehicle.
         Crash.CrashContent.Register(engine, garage.Vehicles.Count, garage.UnlockKeys());
         var wheel = FortuneWheel.WheelFile.Load();
-        var gameplay = new GameplayScene(layout, OpenWorld.MissionsFile.Load(layout, races), garage, races);
+        var gameplay = new GameplayScene(layout, OpenWorld.MissionsFile.Load(layout, races), garage, races)
+        {
+            MoreApps = CrossPromo.MoreAppsSettings.Load(engine.ContentFolder),
+        };
         // The route line's look, loaded by name like any resource.
         engine.Resources.Register("material/path_mat", () => new Engine.Rendering.Material("path_mat")
         {

@@ -36,6 +36,9 @@ public sealed class GameplayScene
         racesFile = races;
     }
 
+    /// <summary>Where the maker's other apps are listed, for the pause screen's panels (none: no panels).</summary>
+    public CrossPromo.MoreAppsSettings? MoreApps { get; init; }
+
     /// <summary>The next build puts the car at the current checkpoint instead of the start (coming from the showroom).</summary>
     public void ArriveAtCheckpointNext() => arriveAtCheckpoint = true;
 
@@ -133,7 +136,8 @@ public sealed class GameplayScene
         Kestrel.RaceHud.Build(gameplay.Transform);
         new StuntsBuilder(world.Shape).Build(world.Root.Transform, hud.Root.Transform);
         Platform.Desktop.KeyHints.Build(hud.Canvas.Transform);
-        Platform.Desktop.PauseMenu.Build();
+        var pause = Platform.Desktop.PauseMenu.Build();
+        if (MoreApps is not null) Scenes.MoreApps.MoreAppsUi.Build(pause, MoreApps);
         GarageWorld(world, hud, garage, gameplay);
         yield return 1f;
     }

@@ -1,0 +1,31 @@
+namespace TorqueTown.CrossPromo;
+
+/// <summary>One app of the descriptor, in document order. appID holds the same text as Id.</summary>
+public sealed class AppItem
+{
+    public string? AppTitle;
+    public string? IconUrl;
+    public string? Id;
+    public string? appID;
+
+    public void Print() => Engine.Log.Info("Title: " + AppTitle + ", icon url: " + IconUrl + ", id: " + Id);
+}
+
+/// <summary>The descriptor in use: its version and apps.</summary>
+public sealed class MoreAppsDescriptor
+{
+    public int Version;
+    public List<AppItem> Items = new();
+    public int AppsCount => Items.Count;
+
+    public void Print() => Engine.Log.Info("Version: " + Version + ", AppsCount: " + AppsCount);
+}
+
+/// <summary>What one shown app needs: its icon, its title, its package id and what a tap does.</summary>
+public sealed class ItemContainer
+{
+    public Engine.Rendering.Sprite? sprite;
+    public string appName = "";
+    public string appID = "";
+    public Action? btnAction;
+}
