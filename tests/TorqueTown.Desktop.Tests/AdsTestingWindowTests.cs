@@ -159,8 +159,14 @@ public sealed class AdsTestingWindowTests(WindowFixture fixture)
         Assert.True(host.Engine.Logger.Contains("max GPmaxTopBannerPriorty False", LogLevel.Error));
         Click("Lucky wheel");
         Assert.True(ads.isShowingAd);
+        host.RunUntil(() => GameObject.Find("LuckyWheelCanvas") is { ActiveInHierarchy: true }, "the lucky wheel opens over the panel");
         host.RunFor(0.3f);
-        fixture.Shoot(host, system, "adverts-panel-log");
+        fixture.Shoot(host, system, "adverts-panel-lucky-wheel");
+        // Closed before any prize, the wheel brings the gameplay interstitial on its way out.
+        ClickAt(GameObject.Find("LuckyWheelCanvas/Side/CloseButton")!.GetComponent<Button>()!.RectTransform.ScreenRect);
+        Assert.Equal(AdFormat.Interstitial, mediation.Showing?.Format);
+        CloseWithThePointer(mediation);
+        host.RunUntil(() => GameObject.Find("LuckyWheelCanvas") is null, "the lucky wheel closes after its interstitial");
 
         Click("Gameplay test scene");
         host.Step(3);
