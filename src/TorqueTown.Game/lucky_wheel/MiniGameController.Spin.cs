@@ -19,7 +19,11 @@ public sealed partial class MiniGameController
     public void TurnWheel()
     {
         if (turnButton is not null) turnButton.Interactable = false;
-        if (totalGold < turnCost) return;
+        if (totalGold < turnCost)
+        {
+            ShowHint(NoGoldTitle, NoGoldLine + Plain(turnCost) + " gold");
+            return;
+        }
         previousGold = totalGold;
         totalGold -= turnCost;
         StartCounting();
@@ -41,6 +45,7 @@ public sealed partial class MiniGameController
         currentLerpRotationTime = 0f;
         finalAngle = sectorsAngles[index] - 360f * turns;
         isStarted = true;
+        if (closeButton is not null) closeButton.Interactable = false;
         StartCoroutine(TurnRoutine());
     }
 
@@ -74,6 +79,7 @@ public sealed partial class MiniGameController
             {
                 currentLerpRotationTime = maxLerpRotationTime;
                 isStarted = false;
+                if (closeButton is not null) closeButton.Interactable = true;
                 if (wheelParent is not null) wheelParent.LocalEulerAngles = new Vector3(0f, 0f, finalAngle);
                 startAngle = finalAngle % 360f;
                 AwardByAngle();
@@ -136,6 +142,7 @@ public sealed partial class MiniGameController
         }
         rewardMultiplier = 1;
         if (turnButton is not null) turnButton.Interactable = true;
+        if (totalGold < turnCost) ShowHint(NoGoldTitle, NoGoldLine + Plain(turnCost) + " gold");
         StartCounting();
     }
 

@@ -35,6 +35,17 @@ public sealed partial class MiniGameController : Behaviour
     public WheelConfetti? confetiEffect;
     /// <summary>Says on the popup that no video could be shown.</summary>
     public Text? noVideoText;
+    /// <summary>The way out; it waits while the wheel turns, so a paid spin is never thrown away.</summary>
+    public Button? closeButton;
+    /// <summary>
+    /// Fills the header before it names a prize: how to play at first, and why nothing happens when
+    /// the gold does not pay for a turn.
+    /// </summary>
+    public GameObject? headerHint;
+    public Text? headerHintTitle, headerHintLine;
+
+    public const string HintTitle = "SPIN TO WIN!", HintLine = "The pointer picks your prize",
+        NoGoldTitle = "NOT ENOUGH GOLD", NoGoldLine = "A spin costs ";
 
     /// <summary>Final wheel angle of each segment, in degrees; built from the segment count.</summary>
     public float[] sectorsAngles = [-90, -135, -180, -225, -270, -315, -360, -45];
@@ -61,6 +72,7 @@ public sealed partial class MiniGameController : Behaviour
         previousGold = totalGold;
         if (totalGoldText is not null) totalGoldText.Value = Plain(previousGold);
         if (turnCostText is not null) turnCostText.Value = Plain(turnCost);
+        ShowHint(HintTitle, HintLine);
         LoadCounters();
         BuildWheel();
     }
@@ -130,6 +142,7 @@ public sealed partial class MiniGameController : Behaviour
     {
         if (segment < 0 || segment >= PiecesOfWheel.Length) return;
         var piece = PiecesOfWheel[segment];
+        headerHint?.SetActive(false);
         if (rewardImageHeader is not null)
         {
             rewardImageHeader.Sprite = piece.rewardIcon;
@@ -142,13 +155,33 @@ public sealed partial class MiniGameController : Behaviour
         }
     }
 
+    /// <summary>Puts a two-line message in the header's place.</summary>
+    public void ShowHint(string title, string line)
+    {
+        rewardImageHeader?.GameObject.SetActive(false);
+        rewardTextHeader?.GameObject.SetActive(false);
+        if (headerHintTitle is not null) headerHintTitle.Value = title;
+        if (headerHintLine is not null) headerHintLine.Value = line;
+        headerHint?.SetActive(true);
+    }
+
     // Closing ----------------------------------------------------------------------------------------
 
-    public void UnloadMiniGame() => StartCoroutine(UnloadRoutine());
+    /// <summary>Set once the wheel is on its way out: a second press of the way out does nothing.</summary>
+    public bool closing { get; private set; }
+
+    public void UnloadMiniGame()
+    {
+        if (closing) return;
+        closing = true;
+        if (closeButton is not null) closeButton.Interactable = false;
+        StartCoroutine(UnloadRoutine());
+    }
 
     /// <summary>Closes with the gameplay interstitial when no prize was shown since the wheel opened.</summary>
     public void UnloadMiniGameWithAd()
     {
+        if (closing) return;
         if (showAd) MaxAdManager.Instance?.ShowGamePlayInterstitial();
         UnloadMiniGame();
     }

@@ -109,13 +109,21 @@ public class LuckyWheelTests
         using var rig = new WheelRig();
         var wheel = rig.Open();
         rig.Host.RunFor(0.6f);
+        // Before any spin the header box says how to play.
+        Assert.True(wheel.headerHint!.ActiveInHierarchy);
+        Assert.Equal(MiniGameController.HintTitle, wheel.headerHintTitle!.Value);
+        Assert.False(wheel.rewardTextHeader!.GameObject.ActiveSelf);
+
         wheel.TurnWheel();
         Assert.Equal(100 - wheel.turnCost, wheel.totalGold);
         Assert.True(wheel.isStarted);
         Assert.False(wheel.turnButton!.Interactable);
-        // The first spin shows segment 6 in the header.
-        Assert.Equal(wheel.PiecesOfWheel[6].rewardAmount.ToString(), wheel.rewardTextHeader!.Value);
+        Assert.False(wheel.closeButton!.Interactable); // a paid spin cannot be thrown away
+        // The first spin shows segment 6 in the header, in the hint's place.
+        Assert.Equal(wheel.PiecesOfWheel[6].rewardAmount.ToString(), wheel.rewardTextHeader.Value);
+        Assert.False(wheel.headerHint.ActiveSelf);
         rig.Host.RunUntil(() => wheel.popupPanel!.ActiveSelf, "the prize popup opens", 5f);
+        Assert.True(wheel.closeButton.Interactable);
         var won = wheel.PiecesOfWheel[wheel.rewardIndex];
         wheel.ClaimReward();
 
@@ -125,6 +133,29 @@ public class LuckyWheelTests
         Assert.Equal(wheel.turnCost - 1, wheel.totalGold);
         Assert.False(wheel.turnButton.Interactable);
         Assert.True(won.rewardAmount > 0);
+        Assert.True(wheel.headerHint.ActiveSelf);
+        Assert.Equal((MiniGameController.NoGoldTitle, "A spin costs 50 gold"), (wheel.headerHintTitle.Value, wheel.headerHintLine!.Value));
+        Assert.True(wheel.closeButton.Interactable);
+    }
+
+    [Fact]
+    public void Escape_TakesThePrizeOnShow_ThenClosesTheWheel_OnlyOnce()
+    {
+        using var rig = new WheelRig(loadAdverts: true);
+        var wheel = rig.Open();
+        rig.Host.RunFor(0.6f);
+        var dialogs = TorqueTown.Platform.Desktop.DialogStack.Current;
+        rig.SpinOnto(0);
+        Assert.True(dialogs.Top!.Close());
+        Assert.False(wheel.popupPanel!.ActiveSelf);
+        Assert.Equal(150, wheel.totalGold); // the 100 of a first open and the 50 won
+
+        Assert.True(dialogs.Top!.Close());
+        Assert.True(wheel.closing);
+        Assert.False(dialogs.Top!.Close());
+        Assert.Null(rig.Ads.Network.Showing); // a prize was shown: no interstitial
+        rig.Host.RunUntil(() => SceneManager.SceneCount == 1, "the wheel's scene unloads", 2f);
+        Assert.Equal(0, dialogs.Count);
     }
 
     [Fact]

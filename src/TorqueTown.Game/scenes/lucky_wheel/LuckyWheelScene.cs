@@ -5,6 +5,7 @@ using TorqueTown.Engine;
 using TorqueTown.Engine.Audio;
 using TorqueTown.Engine.Rendering;
 using TorqueTown.Engine.UI;
+using TorqueTown.Platform.Desktop;
 
 namespace TorqueTown.Scenes.LuckyWheel;
 
@@ -58,6 +59,13 @@ public sealed class LuckyWheelScene(WheelFile file)
         confetti.Transform.SetParent(root, false);
         game.confetiEffect = confetti.AddComponent<WheelConfetti>();
 
+        // Escape takes the prize on show, or else closes the wheel, never the pause menu beneath it.
+        var escape = EscapeDialog.On(go, null);
+        escape.Escape = () =>
+        {
+            if (game.popupPanel is { ActiveSelf: true }) { game.ClaimReward(); return true; }
+            return game.closeButton is { } c && c.IsInteractable() && c.Press();
+        };
         go.SetActive(true);
         // The rim turns with the wheel, its pegs between the segments; added after the segments so it draws over them.
         var rim = UiFactory.Panel(game.wheelParent!, "Rim", Color.White);
@@ -176,6 +184,17 @@ public sealed class LuckyWheelScene(WheelFile file)
         headerText.GameObject.SetActive(false);
         game.rewardImageHeader = headerIcon;
         game.rewardTextHeader = headerText;
+        var hint = new GameObject("HeaderHint");
+        hint.AddComponent<RectTransform>().Stretch();
+        hint.Transform.SetParent(header.Transform, false);
+        var hintTitle = UiFactory.Label(hint.Transform, "HintTitle", "", 36f, TextAnchor.MiddleCenter, Gold);
+        hintTitle.Bold = true;
+        hintTitle.RectTransform.Place(new(0.5f, 0.5f), new(0f, 22f), new(310f, 48f));
+        var hintLine = UiFactory.Label(hint.Transform, "HintLine", "", 20f, TextAnchor.MiddleCenter, UiPalette.Muted);
+        hintLine.RectTransform.Place(new(0.5f, 0.5f), new(0f, -26f), new(310f, 30f));
+        game.headerHint = hint;
+        game.headerHintTitle = hintTitle;
+        game.headerHintLine = hintLine;
 
         var spin = UiFactory.Button(side.Transform, "TurnButton", "SPIN", new Color(0.2f, 0.72f, 0.32f), 40f);
         spin.RectTransform.Place(new(0.5f, 0f), new(0f, 160f), new(300f, 84f), new(0.5f, 0f));
@@ -194,6 +213,7 @@ public sealed class LuckyWheelScene(WheelFile file)
         var close = UiFactory.Button(side.Transform, "CloseButton", "CLOSE", UiPalette.Bad, 30f);
         close.RectTransform.Place(new(0.5f, 0f), new(0f, 12f), new(200f, 56f), new(0.5f, 0f));
         close.OnClick.AddListener(game.UnloadMiniGameWithAd);
+        game.closeButton = close;
     }
 
     private static void BuildPopup(Transform root, MiniGameController game)
@@ -207,17 +227,18 @@ public sealed class LuckyWheelScene(WheelFile file)
         title.RectTransform.Place(new(0.5f, 1f), new(0f, -55f), new(520f, 70f));
         var icon = UiFactory.Panel(card.Transform, "PrizeIcon", Color.White);
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new(0.5f, 0.5f), new(-70f, 40f), new(130f, 130f));
+        icon.RectTransform.Place(new(0.5f, 0.5f), new(-80f, 40f), new(130f, 130f));
+        // The amount starts just right of the icon, whatever its width.
         var amount = UiFactory.Label(card.Transform, "PrizeAmount", "", 72f, TextAnchor.MiddleLeft);
         amount.Bold = true;
-        amount.RectTransform.Place(new(0.5f, 0.5f), new(80f, 40f), new(200f, 100f));
+        amount.RectTransform.Place(new(0.5f, 0.5f), new(110f, 40f), new(220f, 100f));
         game.rewardImagePopup = icon;
         game.rewardTextPopup = amount;
 
         var claim = UiFactory.Button(card.Transform, "ClaimButton", "CLAIM", new Color(0.2f, 0.72f, 0.32f), 34f);
         claim.RectTransform.Place(new(0.5f, 0f), new(-135f, 50f), new(240f, 80f), new(0.5f, 0f));
         claim.OnClick.AddListener(game.ClaimReward);
-        var twice = UiFactory.Button(card.Transform, "DoubleButton", "x2  WATCH VIDEO", Gold, 28f);
+        var twice = UiFactory.Button(card.Transform, "DoubleButton", "x2  WATCH VIDEO", Gold, 25f);
         twice.RectTransform.Place(new(0.5f, 0f), new(135f, 50f), new(240f, 80f), new(0.5f, 0f));
         twice.GetComponentInChildren<Text>(true)!.Color = new Color(0.12f, 0.08f, 0.02f);
         twice.OnClick.AddListener(game.CallRewardedAd);

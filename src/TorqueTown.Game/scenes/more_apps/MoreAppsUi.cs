@@ -17,23 +17,28 @@ public static class MoreAppsUi
     public sealed record Parts(MoreAppsHandler List, MoreAppsHandlerNativeAds Native, MoreAppsHandlerRectangle Rectangle,
         GameObject Page, Button MoreAppsButton, RandomActivationNative NativeCycle, RandomActivationRectangle RectangleCycle);
 
+    private const float ListHeight = 330f;
+
     public static Parts Build(PauseMenu pause, MoreAppsSettings settings)
     {
         // The page, on its own canvas over the pause screen.
         var canvas = UiFactory.Canvas("MoreAppsCanvas", sortingOrder: 45);
         var page = UiFactory.Panel(canvas.Transform, "MoreAppsPage", new Color(0.02f, 0.03f, 0.05f, 0.85f));
         page.RectTransform.Stretch();
-        var box = UiFactory.Panel(page.Transform, "Box", UiPalette.Panel);
+        // Opaque, so the pause screen's keys do not show through the apps.
+        var box = UiFactory.Panel(page.Transform, "Box", new Color(0.07f, 0.08f, 0.12f, 1f));
         box.Texture = UiShapes.Rounded(480, 280, 10);
         box.RectTransform.Place(new(0.5f, 0.5f), Vector2.Zero, new(960f, 560f));
         var title = UiFactory.Label(box.Transform, "Title", "MORE GAMES FROM OUR GARAGE", 44f, TextAnchor.MiddleCenter, UiPalette.Accent);
         title.Bold = true;
         title.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -20f), new(0f, 70f));
         var scroll = UiFactory.ScrollList(box.Transform, "AppList", new Color(0f, 0f, 0f, 0.25f));
-        scroll.RectTransform.Set(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(0f, 0f), new(-60f, -230f));
+        scroll.RectTransform.Set(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(0f, 0f), new(-60f, ListHeight - 560f));
         scroll.Vertical = false;
         scroll.Horizontal = true;
         var content = scroll.Content!;
+        // The row hangs from the list's top-left corner and runs its full height, so each card sits in the middle of it.
+        content.SizeDelta = new(0f, ListHeight);
         var layout = content.GameObject.GetComponent<LayoutGroup>() ?? content.GameObject.AddComponent<LayoutGroup>();
         layout.Direction = LayoutDirection.Horizontal;
         layout.Spacing = 24f;
