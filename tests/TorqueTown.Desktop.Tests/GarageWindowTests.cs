@@ -147,6 +147,28 @@ public sealed class GarageWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public void The_pause_panel_opens_the_settings_page_over_the_paused_world()
+    {
+        var (host, system) = OpenWorld();
+        using var _ = host;
+        host.Step(30);
+        var pause = EngineObject.FindObjectOfType<TorqueTown.Platform.Desktop.PauseMenu>()!;
+        pause.Open();
+        host.Step(5);
+        var open = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "SettingsButton");
+        var panel = fixture.Shoot(host, system, "garage-pause-panel");
+        Assert.True(Ink(panel, open.RectTransform) > 50, "the pause panel's settings button is written");
+        Assert.True(Ink(panel, pause.QuitButton.RectTransform) > 50, "the quit button still fits beside it");
+
+        open.Press();
+        host.Step(5);
+        var page = EngineObject.FindObjectsOfType<SettingsControls>().Single();
+        var shot = fixture.Shoot(host, system, "garage-pause-settings");
+        Assert.True(Ink(shot, page.GetComponent<RectTransform>()!) > 400, "the settings are written over the paused world");
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [SkippableFact]
     public void The_same_spot_of_the_world_is_drawn_differently_at_low_and_high_quality()
     {
         var (host, system) = OpenWorld();

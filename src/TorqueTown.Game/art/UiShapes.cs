@@ -4,8 +4,8 @@ using TorqueTown.Engine.Rendering;
 namespace TorqueTown.Art;
 
 /// <summary>
-/// White shapes with soft edges for the interface (tinted by the image's colour): rounded panels
-/// and key caps, discs for map icons. Made once when an interface is built.
+/// White shapes with soft edges for the interface (tinted by the image's colour): rounded panels,
+/// key caps and focus frames, discs for map icons. Made once when an interface is built.
 /// </summary>
 public static class UiShapes
 {
@@ -25,6 +25,24 @@ public static class UiShapes
                 float dy = MathF.Max(MathF.Max(radius - py, py - (height - radius)), 0f);
                 float d = MathF.Sqrt(dx * dx + dy * dy) - radius;
                 float a = Math.Clamp(0.5f - d, 0f, 1f);
+                if (a > 0f) t.SetPixel(x, y, Color.White.WithAlpha(a));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The rim of a rounded rectangle, a given thickness in pixels.</summary>
+    public static Texture2D Outline(int width, int height, int radius, int thickness)
+    {
+        var full = UiShapes.Rounded(width, height, radius);
+        var inner = UiShapes.Rounded(width - 2 * thickness, height - 2 * thickness, Math.Max(0, radius - thickness));
+        var t = new Texture2D(width, height, Color.Clear) { Name = $"outline {width}x{height}", WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float a = full.GetPixel(x, y).A;
+                int ix = x - thickness, iy = y - thickness;
+                if (ix >= 0 && iy >= 0 && ix < inner.Width && iy < inner.Height) a *= 1f - inner.GetPixel(ix, iy).A;
                 if (a > 0f) t.SetPixel(x, y, Color.White.WithAlpha(a));
             }
         t.Apply();

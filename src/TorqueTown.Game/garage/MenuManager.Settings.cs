@@ -19,18 +19,18 @@ public sealed partial class MenuManager
     public Slider? masterVolume;
     public Toggle? mobileTouchSteer, mobileTiltSteer, mobileAutoAcceleration;
 
-    public const string Touch = "Touch", Tilt = "Tilt";
+    public const string Touch = PlayerSettings.Touch, Tilt = PlayerSettings.Tilt;
 
     /// <summary>Reads the stored settings into the controls (and applies quality and volume) without storing anything.</summary>
     private void LoadSettings()
     {
-        float volume = PlayerPrefs.HasKey(PrefKeys.MasterVolume) ? MathEx.Clamp01(PlayerPrefs.GetFloat(PrefKeys.MasterVolume, 1f)) : 1f;
+        float volume = PlayerSettings.StoredVolume();
         masterVolume?.SetValueWithoutNotify(volume);
         ApplyMasterVolume(volume);
-        if (PlayerPrefs.HasKey(PrefKeys.GraphicLevel)) SetGraphicsQuality(PlayerPrefs.GetInt(PrefKeys.GraphicLevel, QualityLevel));
-        graphicLevel?.SetValueWithoutNotify(QualityLevel);
-        mobileAutoAcceleration?.SetIsOnWithoutNotify(StoredValues.AutoAccelerationOn());
-        string control = PlayerPrefs.GetString(PrefKeys.MobileControlType, "");
+        if (PlayerPrefs.HasKey(PrefKeys.GraphicLevel)) SetGraphicsQuality(PlayerPrefs.GetInt(PrefKeys.GraphicLevel, PlayerSettings.Quality));
+        graphicLevel?.SetValueWithoutNotify(PlayerSettings.Quality);
+        mobileAutoAcceleration?.SetIsOnWithoutNotify(PlayerSettings.StoredAutoAcceleration());
+        string control = PlayerSettings.StoredSteering();
         mobileTouchSteer?.SetIsOnWithoutNotify(control == Touch);
         mobileTiltSteer?.SetIsOnWithoutNotify(control == Tilt);
     }
@@ -43,26 +43,11 @@ public sealed partial class MenuManager
         masterVolume?.OnValueChanged.AddListener(_ => SetMasterVolFromSlider());
         mobileTouchSteer?.OnValueChanged.AddListener(ToggleTouchControl);
         mobileTiltSteer?.OnValueChanged.AddListener(ToggleTiltControl);
-        ApplySteeringMode();
+        PlayerSettings.ApplySteering();
     }
-
-    /// <summary>With touch steering chosen the on-screen pedals and arrows stay in sight instead of hiding while keys drive.</summary>
-    private static void ApplySteeringMode()
-    {
-        if (VehicleRegistry.ActiveTouchControls is { } touch)
-            touch.AutoHide = PlayerPrefs.GetString(PrefKeys.MobileControlType, "") != Touch;
-    }
-
-    private static int QualityLevel => Engine.Engine.Current.Application.QualityLevel;
 
     /// <summary>Sets the platform's quality level (a level it does not have is ignored) and stores it.</summary>
-    public void SetGraphicsQuality(int level)
-    {
-        var app = Engine.Engine.Current.Application;
-        if (level < 0 || level >= app.QualityNames.Length) return;
-        app.SetQualityLevel(level);
-        PlayerPrefs.SetInt(PrefKeys.GraphicLevel, level);
-    }
+    public void SetGraphicsQuality(int level) => PlayerSettings.StoreQuality(level);
 
     public void GetGrahicLevelFromDropdown()
     {
@@ -71,34 +56,25 @@ public sealed partial class MenuManager
 
     public void SetMasterVolFromSlider()
     {
-        if (masterVolume is null) return;
-        float v = MathEx.Clamp01(masterVolume.Value);
-        PlayerPrefs.SetFloat(PrefKeys.MasterVolume, v);
-        ApplyMasterVolume(v);
+        if (masterVolume is not null) PlayerSettings.StoreVolume(masterVolume.Value);
     }
 
-    /// <summary>
-    /// The player's volume scales every sound. It is kept apart from the listener's volume, which
-    /// pausing panels set to 0 and back to 1, so closing a panel never undoes the player's choice.
-    /// </summary>
-    public static void ApplyMasterVolume(float volume) => AudioWorld.Of(Engine.Engine.Current).MasterVolume = volume;
+    /// <summary>Makes every sound follow the player's volume (see PlayerSettings.ApplyVolume).</summary>
+    public static void ApplyMasterVolume(float volume) => PlayerSettings.ApplyVolume(volume);
 
     public void ToggleTouchControl(bool _)
     {
         mobileTouchSteer?.SetIsOnWithoutNotify(true);
         mobileTiltSteer?.SetIsOnWithoutNotify(false);
-        PlayerPrefs.SetString(PrefKeys.MobileControlType, Touch);
-        ApplySteeringMode();
+        PlayerSettings.StoreSteering(Touch);
     }
 
     public void ToggleTiltControl(bool _)
     {
         mobileTouchSteer?.SetIsOnWithoutNotify(false);
         mobileTiltSteer?.SetIsOnWithoutNotify(true);
-        PlayerPrefs.SetString(PrefKeys.MobileControlType, Tilt);
-        ApplySteeringMode();
+        PlayerSettings.StoreSteering(Tilt);
     }
 
-    public void ToggleAutoAccel() =>
-        PlayerPrefs.SetString(PrefKeys.AutoAcceleration, mobileAutoAcceleration is { IsOn: true } ? "True" : "False");
+    public void ToggleAutoAccel() => PlayerSettings.StoreAutoAcceleration(mobileAutoAcceleration is { IsOn: true });
 }

@@ -137,6 +137,7 @@ public sealed class GameplayScene
         new StuntsBuilder(world.Shape).Build(world.Root.Transform, hud.Root.Transform);
         Platform.Desktop.KeyHints.Build(hud.Canvas.Transform);
         var pause = Platform.Desktop.PauseMenu.Build();
+        Garage.PauseSettingsPage.Build(pause);
         if (MoreApps is not null) Scenes.MoreApps.MoreAppsUi.Build(pause, MoreApps);
         GarageWorld(world, hud, garage, gameplay);
         yield return 1f;

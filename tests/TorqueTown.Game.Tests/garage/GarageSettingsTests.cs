@@ -61,6 +61,10 @@ public sealed class GarageSettingsTests
             g.Menu.mobileTouchSteer.IsOn = true;
             Assert.False(g.Menu.mobileTiltSteer.IsOn);
             Assert.Equal("Touch", PlayerPrefs.GetString(PrefKeys.MobileControlType, ""));
+            g.Enter();
+            g.Menu.Settings();
+            g.Host.Step();
+            Assert.Equal("40 %", g.Menu.settingsPanel!.GetComponent<SettingsControls>()!.volumePercent!.Value);
         }
     }
 

@@ -11,12 +11,16 @@ namespace TorqueTown.Platform.Desktop;
 /// Escape, as on any desktop game: it closes the dialog on top when one is open (pressing its way
 /// out), and otherwise opens the pause panel over the world. While the panel is open time and sound
 /// stand still; resuming gives back the time scale and volume the game had (or asked for meanwhile).
-/// The gamepad's Start button does the same.
+/// The gamepad's Start button does the same. The buttons along the foot of the panel are walked
+/// with the arrows and pressed with Enter.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
     private GameObject panel = null!;
     private Button resume = null!, quit = null!;
+    private readonly List<Button> footer = new();
+    private Transform box = null!;
+    private PanelKeys keys = null!;
     private float savedScale = 1f, savedVolume = 1f;
     private bool startWasDown;
 
@@ -46,22 +50,42 @@ public sealed class PauseMenu : Behaviour
         keysTitle.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -96f), new(0f, 30f));
         KeyHints.Grid(box.Transform, columns: 2, top: -132f, rowHeight: 46f, columnWidth: 330f);
 
-        // The garage's settings page joins these buttons once the garage offers one.
-        menu.resume = Footer(box.Transform, "Resume", "RESUME", UiPalette.Good, -170f);
-        menu.quit = Footer(box.Transform, "Quit", "QUIT TO DESKTOP", UiPalette.Bad, 170f);
+        menu.box = box.Transform;
+        menu.resume = UiFactory.Button(box.Transform, "Resume", "RESUME", UiPalette.Good, FooterFont);
+        menu.quit = UiFactory.Button(box.Transform, "Quit", "QUIT TO DESKTOP", UiPalette.Bad, FooterFont);
+        menu.footer.Add(menu.resume);
+        menu.footer.Add(menu.quit);
         menu.resume.OnClick.AddListener(menu.Resume);
         menu.quit.OnClick.AddListener(menu.QuitToDesktop);
         var dialog = EscapeDialog.On(backdrop.GameObject, menu.resume);
         dialog.PausesGame = true;
+        menu.keys = PanelKeys.On(backdrop.GameObject, [], row: true);
+        menu.LayOutFooter();
         backdrop.GameObject.SetActive(false);
         return menu;
     }
 
-    private static Button Footer(Transform box, string name, string label, Color color, float x)
+    /// <summary>The foot's words: "QUIT TO DESKTOP" fits on one line of a third of the box.</summary>
+    private const float FooterFont = 24f;
+
+    /// <summary>Adds a button to the foot of the panel, before the way out to the desktop.</summary>
+    public Button AddButton(string name, string label, Color color)
     {
-        var b = UiFactory.Button(box, name, label, color, 28f);
-        b.RectTransform.Place(new(0.5f, 0f), new(x, 30f), new(300f, 72f), new(0.5f, 0f));
+        var b = UiFactory.Button(box, name, label, color, FooterFont);
+        footer.Insert(footer.Count - 1, b);
+        LayOutFooter();
         return b;
+    }
+
+    /// <summary>The foot's buttons side by side, as wide as the box allows, in the order the keys walk them.</summary>
+    private void LayOutFooter()
+    {
+        const float boxWidth = 760f, margin = 30f, gap = 20f;
+        float width = MathF.Min(300f, (boxWidth - 2f * margin - (footer.Count - 1) * gap) / footer.Count);
+        float left = -(footer.Count * width + (footer.Count - 1) * gap) / 2f + width / 2f;
+        for (int i = 0; i < footer.Count; i++)
+            footer[i].RectTransform.Place(new(0.5f, 0f), new(left + i * (width + gap), 30f), new(width, 72f), new(0.5f, 0f));
+        keys.controls = footer.ToArray();
     }
 
     protected override void Update()

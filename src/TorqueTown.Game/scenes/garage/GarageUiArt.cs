@@ -16,7 +16,7 @@ public sealed class GarageUiArt
     public Texture2D Coin { get; } = UiShapes.Disc(48, 0.18f);
     public Texture2D Button { get; } = UiShapes.Rounded(120, 36, 10);
     public Texture2D Panel { get; } = UiShapes.Rounded(200, 120, 14);
-    public Texture2D Frame { get; } = Outline(120, 40, 10, 3);
+    public Texture2D Frame { get; } = UiShapes.Outline(120, 40, 10, 3);
 
     public Sprite TabSelected { get; }
     public Sprite TabNotSelected { get; }
@@ -26,7 +26,7 @@ public sealed class GarageUiArt
     public GarageUiArt()
     {
         TabSelected = Sprite.Create(UiShapes.Rounded(120, 40, 12));
-        TabNotSelected = Sprite.Create(Outline(120, 40, 12, 2));
+        TabNotSelected = Sprite.Create(UiShapes.Outline(120, 40, 12, 2));
         EntrySelected = Sprite.Create(UiShapes.Rounded(100, 56, 10));
         EntryNotSelected = Sprite.Create(Faded(UiShapes.Rounded(100, 56, 10), 0.35f));
     }
@@ -65,24 +65,6 @@ public sealed class GarageUiArt
                 bool shackle = py >= 30f && r > 11f && r < 17f;
                 bool hole = MathF.Sqrt((px - 24f) * (px - 24f) + (py - 22f) * (py - 22f)) < 4.5f || (MathF.Abs(px - 24f) < 2f && py > 10f && py < 22f);
                 if ((body && !hole) || shackle) t.SetPixel(x, y, Color.White);
-            }
-        t.Apply();
-        return t;
-    }
-
-    /// <summary>The rim of a rounded rectangle, a given thickness in pixels.</summary>
-    private static Texture2D Outline(int width, int height, int radius, int thickness)
-    {
-        var full = UiShapes.Rounded(width, height, radius);
-        var inner = UiShapes.Rounded(width - 2 * thickness, height - 2 * thickness, Math.Max(0, radius - thickness));
-        var t = new Texture2D(width, height, Color.Clear) { Name = $"outline {width}x{height}", WrapMode = TextureWrapMode.Clamp };
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                float a = full.GetPixel(x, y).A;
-                int ix = x - thickness, iy = y - thickness;
-                if (ix >= 0 && iy >= 0 && ix < inner.Width && iy < inner.Height) a *= 1f - inner.GetPixel(ix, iy).A;
-                if (a > 0f) t.SetPixel(x, y, Color.White.WithAlpha(a));
             }
         t.Apply();
         return t;
