@@ -261,6 +261,7 @@ public sealed class Level : Behaviour
     {
         MaxAdManager.RewardedAdDoneEvent -= GrantDouble;
         PlayerData.AddCurrency((int)(reward + bonus));
+        Garage.MenuManager.Instance?.UpdateUI();
         if (Ui is { } ui)
         {
             if (ui.reward_Complete is { } r) r.Value = UIManager.Number(reward * 2f);

@@ -38,6 +38,7 @@ public class RewardTests
         Assert.Equal(before + 1600, Balance());
         Assert.Equal(before + 1600, PlayerPrefs.GetInt(PrefKeys.Currency));
         Assert.Equal(["1000", "600", "1600"], CompleteTexts(w));
+        Assert.Equal((before + 1600).ToString(System.Globalization.CultureInfo.InvariantCulture), TorqueTown.Garage.MenuManager.Instance!.playerCurrency[0].Value);
         Assert.False(w.Ui.doubleReward.GameObject.ActiveSelf);
         Assert.True(w.Ui.doubleRewardPanel!.ActiveSelf);
         Assert.False(level.canShowInter);
