@@ -26,6 +26,9 @@ public sealed class DesktopWindow : IDisposable
 {
     private static DesktopWindow? instance;
 
+    /// <summary>Further tries to open the window, waiting 0.2, 0.4, 0.8 and 1.6 s before each.</summary>
+    private const int OpenRetries = 4;
+
     private DesktopWindow(WindowOptions options)
     {
         Options = options;
@@ -36,6 +39,14 @@ public sealed class DesktopWindow : IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(options.Width, options.Height, options.Title);
+        // A busy X server can refuse a new connection for a moment (seen when the window is closed
+        // and opened again): try again for a couple of seconds before giving up.
+        for (int attempt = 1; !Rl.IsWindowReady() && attempt <= OpenRetries; attempt++)
+        {
+            Log.Info($"The window could not be opened; trying again ({attempt} of {OpenRetries})");
+            Thread.Sleep(100 << attempt);
+            Rl.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
         Rl.SetWindowMinSize(320, 180);
         Gl = GlFunctions.Load();

@@ -30,7 +30,7 @@ public sealed class WindowStateWindowTests(WindowFixture fixture)
         Assert.Equal(0, WindowHost.Run(engine, options));
     }
 
-    [SkippableFact(Skip = "Known fault: after the other window tests, reopening the one native window for the second run fails under Xvfb (WindowHost.Run returns 2); passes alone. Being mended.")]
+    [SkippableFact]
     public void F11_fills_the_screen_the_next_run_opens_so_and_Alt_Enter_gives_the_window_back_where_it_was()
     {
         Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);

@@ -6,7 +6,6 @@ namespace TorqueTown.Desktop.Tests;
 internal static class XTest
 {
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
@@ -47,15 +46,19 @@ internal static class XTest
     /// <summary>Takes the focus away from every application window, as clicking on the desktop does.</summary>
     public static void FocusDesktop() => With(d => XSetInputFocus(d, XDefaultRootWindow(d), 2, IntPtr.Zero));
 
+    // One connection for the whole run: opening one per event floods a busy X server with
+    // connections, and it then refuses the window's own when it is opened again.
+    private static IntPtr display;
+    private static readonly object Gate = new();
+
     private static void With(Func<IntPtr, int> action)
     {
-        var d = XOpenDisplay(IntPtr.Zero);
-        if (d == IntPtr.Zero) throw new InvalidOperationException("cannot open the X display");
-        try
+        lock (Gate)
         {
-            action(d);
-            XFlush(d);
+            if (display == IntPtr.Zero) display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) throw new InvalidOperationException("cannot open the X display");
+            action(display);
+            XFlush(display);
         }
-        finally { XCloseDisplay(d); }
     }
 }
