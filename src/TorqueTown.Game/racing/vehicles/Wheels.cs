@@ -8,8 +8,9 @@ namespace Kestrel;
 
 /// <summary>
 /// One wheel of a kit vehicle: sets up its wheel collider for the vehicle, tells from the surface
-/// table what it runs on (and whether that is a penalty surface), and throws up smoke and plays the
-/// skid sound while the tyre slips past its limits.
+/// table what it runs on (the physics material of what it touches, or the paint under it where the
+/// ground is terrain) and whether that is a penalty surface, and while the tyre slips past its
+/// limits throws up smoke, plays the skid sound and lays a skid mark.
 /// </summary>
 public sealed class Wheels : Behaviour
 {
@@ -18,8 +19,14 @@ public sealed class Wheels : Behaviour
     public PhysicMaterial? currentPhysicMaterial;
     public WheelCollider? wheelCollider;
     public WheelHit wheelHit;
+    /// <summary>The scene's skid marks, which every wheel lays its marks into.</summary>
+    public Skidmark? skidmarks;
     /// <summary>Index of this wheel's last skid-mark section, -1 for none.</summary>
     public int lastSkid = -1;
+    public Terrain? terrain;
+    public TerrainData? terrainData;
+    /// <summary>The terrain's paint layers' textures, in layer order.</summary>
+    public Texture?[] splatPrototypes = [];
     public AudioSource? skidAudioSource;
     /// <summary>Set by the vehicle while the tyre slips past its limits; an off-road surface forces it at speed.</summary>
     public bool shouldEmit;
@@ -40,10 +47,16 @@ public sealed class Wheels : Behaviour
         wheelCollider.WheelDampingRate = 1f;
     }
 
+    /// <summary>Intensity of every skid-mark section a wheel lays.</summary>
+    public const float MarkIntensity = 0.5f;
+
     protected override void Start()
     {
         wheelCollider ??= GetComponent<WheelCollider>();
+        // A wheel spawned into a race finds the track's surface table and marks itself.
+        surfaceManager ??= FindObjectOfType<SurfaceManager>();
         if (surfaceManager is null) return;
+        skidmarks ??= FindObjectOfType<Skidmark>();
         if (skidAudioSource is not null)
         {
             skidAudioSource.SpatialBlend = 1f;
@@ -51,6 +64,13 @@ public sealed class Wheels : Behaviour
         }
         AddParticles(surfaceManager.physicMaterialSurface.Select(s => s.skidParticle));
         AddParticles(surfaceManager.terrainSurfaceTypes.Select(s => s.skidParticle));
+        terrain = Terrain.ActiveTerrain;
+        terrainData = terrain?.terrainData;
+        if (terrainData is { } data)
+        {
+            splatPrototypes = new Texture?[data.AlphamapLayers];
+            for (int i = 0; i < splatPrototypes.Length; i++) splatPrototypes[i] = data.TerrainLayers[i].DiffuseTexture;
+        }
     }
 
     private void AddParticles(IEnumerable<Prefab?> templates)
@@ -72,11 +92,15 @@ public sealed class Wheels : Behaviour
         if (surfaceManager is null || wheelCollider is null) return;
         if (skidAudioSource is not null && !skidAudioSource.IsPlaying) skidAudioSource.Play();
         bool grounded = wheelCollider.GetGroundHit(out wheelHit);
-        if (grounded) ReadSurface();
+        if (grounded)
+        {
+            ReadMaterialSurface();
+            ReadTerrainSurface();
+        }
         Emit(grounded);
     }
 
-    private void ReadSurface()
+    private void ReadMaterialSurface()
     {
         var material = wheelHit.Collider?.Material;
         currentPhysicMaterial = material;
@@ -89,6 +113,32 @@ public sealed class Wheels : Behaviour
             if (s.physicMaterial is null || s.physicMaterial.Name != name) continue;
             Apply(s.skidSound, s.skidParticle, s.surfaceType, s.allowSkidmark, s.isPenaltySurface);
         }
+    }
+
+    /// <summary>On the terrain, the paint most present in the cell under the wheel picks the surface; off it, none.</summary>
+    private void ReadTerrainSurface()
+    {
+        if (terrain is null) return;
+        currentTexture = OnTerrain() ? TextureUnder(Transform.Position) : null;
+        if (currentTexture is null) return;
+        var surfaces = surfaceManager!.terrainSurfaceTypes;
+        for (int i = 0; i < surfaces.Count; i++)
+        {
+            var s = surfaces[i];
+            if (s.texture is null || s.texture != currentTexture) continue;
+            Apply(s.skidSound, s.skidParticle, s.surfaceType, s.allowSkidmark, s.isPenaltySurface);
+        }
+    }
+
+    private bool OnTerrain() => wheelHit.Collider is { } c && terrain is not null && c.Transform.IsChildOf(terrain.Transform);
+
+    /// <summary>The paint texture with the largest weight in the terrain's cell under a point (the first of equal weights).</summary>
+    public Texture? TextureUnder(Vector3 position)
+    {
+        if (terrain is null || terrainData is null || splatPrototypes.Length == 0) return null;
+        var (x, z) = terrain.CellAt(position);
+        int layer = terrainData.DominantLayer(x, z);
+        return layer < splatPrototypes.Length ? splatPrototypes[layer] : null;
     }
 
     private void Apply(AudioClip? sound, Prefab? particle, SurfaceType type, bool allowSkidmark, bool penalty)
@@ -124,6 +174,13 @@ public sealed class Wheels : Behaviour
             return;
         }
         particleToEmit?.Emit(1);
+        if (skidmarks is not null)
+        {
+            // Laid where the contact will be by the next step, so the mark keeps up with the tyre.
+            var velocity = wheelCollider?.AttachedRigidbody?.Velocity ?? Vector3.Zero;
+            var at = wheelHit.Point + velocity * Time.FixedDeltaTime;
+            lastSkid = useSkidmarks ? skidmarks.AddSkidMark(at, wheelHit.Normal, MarkIntensity, lastSkid) : -1;
+        }
         if (skidAudioSource is not null) skidAudioSource.Volume = MathF.Abs(wheelHit.SidewaysSlip) + MathF.Abs(wheelHit.ForwardSlip) + 0.5f;
     }
 }
