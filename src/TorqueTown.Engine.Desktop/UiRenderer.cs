@@ -182,22 +182,23 @@ internal sealed class UiRenderer
 
     private void DrawText(Text txt, Rectangle dst, EColor color, float k)
     {
-        if (txt.Value.Length == 0) return;
+        var words = txt.Chars;
+        if (words.Length == 0) return;
         var font = txt.Bold ? fonts.Bold : fonts.Regular;
         float size = txt.FontSize * k;
         float spacing = size / 32f;
         var layout = layouts.GetValue(txt, static _ => new TextLayout());
-        layout.Update(font, txt.Bold, txt.Value, size, spacing, txt.Wrap ? dst.Width : float.PositiveInfinity);
+        layout.Update(font, txt.Bold, words, size, spacing, txt.Wrap ? dst.Width : float.PositiveInfinity);
         float lineH = size * 1.15f;
-        float total = layout.Lines.Count * lineH;
+        float total = layout.Count * lineH;
         int row = (int)txt.Alignment / 3, col = (int)txt.Alignment % 3;
         float y = row switch { 0 => dst.Y, 1 => dst.Y + (dst.Height - total) / 2f, _ => dst.Y + dst.Height - total };
         var tint = Convert.ToRl(color);
-        for (int i = 0; i < layout.Lines.Count; i++)
+        for (int i = 0; i < layout.Count; i++)
         {
             float w = layout.Widths[i];
             float x = col switch { 0 => dst.X, 1 => dst.X + (dst.Width - w) / 2f, _ => dst.X + dst.Width - w };
-            Rl.DrawTextEx(font, layout.Lines[i], new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2f)), size, spacing, tint);
+            layout.Draw(font, i, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2f)), tint);
             y += lineH;
         }
     }

@@ -146,6 +146,55 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public void Texts_wrap_at_spaces_to_their_width_and_a_label_set_from_characters_redraws_each_change()
+    {
+        var (host, system) = Start();
+        using var _ = host;
+        ResizeTo(host, 1280, 720);
+        var canvas = UiFactory.Canvas("Texts");
+        var back = UiFactory.Panel(canvas.Transform, "Back", EColor.Black);
+        back.RectTransform.Stretch();
+        var para = UiFactory.Label(canvas.Transform, "Paragraph", "one two three four five six seven eight nine ten", 30f, TextAnchor.UpperLeft, EColor.White);
+        para.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(260f, 300f), new Vector2(0f, 1f));
+        var clock = UiFactory.Label(canvas.Transform, "Clock", "", 30f, TextAnchor.MiddleLeft, EColor.White);
+        clock.Wrap = false;
+        clock.RectTransform.Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(900f, 60f), new Vector2(0f, 0f));
+        clock.SetChars("00:01");
+        host.Step(3);
+        var first = Shoot(host, system, "texts-short-clock");
+        clock.SetChars("00:01 and then a good deal more");
+        host.Step(3);
+        var second = Shoot(host, system, "texts-long-clock");
+
+        // Inked rows of the paragraph: the words run on over several lines, each within the width.
+        int rows = 0, rightmost = 0;
+        bool inLine = false;
+        for (int y = 40; y < 340; y++)
+        {
+            bool ink = false;
+            for (int x = 40; x < 600; x++)
+                if (first.Pixel(x, y).R > 0.5f) { ink = true; rightmost = Math.Max(rightmost, x); }
+            if (ink && !inLine) rows++;
+            inLine = ink;
+        }
+        Assert.True(rows >= 3, $"the paragraph shows {rows} lines");
+        Assert.True(rightmost < 40 + 260 + 4, $"the paragraph runs out to x {rightmost}, past its width");
+
+        // The clock's ink reaches further once its characters say more.
+        int Reach(ScreenImage shot)
+        {
+            int r = 0;
+            for (int y = 720 - 100; y < 720 - 40; y++)
+                for (int x = 40; x < 940; x++)
+                    if (shot.Pixel(x, y).R > 0.5f) r = Math.Max(r, x);
+            return r;
+        }
+        int shortReach = Reach(first), longReach = Reach(second);
+        Assert.True(shortReach > 60, "the clock is not drawn");
+        Assert.True(longReach > shortReach + 200, $"the longer clock reaches x {longReach}, the short one {shortReach}");
+    }
+
+    [SkippableFact]
     public void A_render_texture_shows_what_its_camera_sees()
     {
         var (host, system) = Start();

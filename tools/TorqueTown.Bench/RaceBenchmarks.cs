@@ -11,7 +11,8 @@ namespace TorqueTown.Bench;
 /// <summary>
 /// The open world's circuit race under way: seven opponents and the player's car (under a computer
 /// driver) racing. The headless frame cost from the start (the bunched pack of the first five
-/// seconds, and the first half-minute), what a racing frame allocates, and, with a display, frames
+/// seconds, and the first half-minute), what a frame of the second lap allocates (all and the steady
+/// ones), and, with a display, frames
 /// per second in the real window at 1280x720 with the race screen up.
 /// </summary>
 public sealed class RaceBenchmarks : IBenchmark
@@ -27,7 +28,9 @@ public sealed class RaceBenchmarks : IBenchmark
         {
             report("race_frame_us_pack", Program.MeanMicroseconds(0, 300, () => host.Engine.Frame(1f / 60f)), "us");
             report("race_frame_us_8_racers", Program.MeanMicroseconds(0, 1500, () => host.Engine.Frame(1f / 60f)), "us");
-            report("race_frame_alloc_bytes", Allocation(host, 600), "B");
+            var (all, steady) = Allocation(host, GameManager.instance!.levelsManager!.racingLevels[0].Race!, 1200);
+            report("race_frame_alloc_bytes", all, "B");
+            report("race_steady_frame_alloc_bytes", steady, "B");
         }
 
         if (!DesktopWindow.DisplayAvailable)
@@ -60,22 +63,50 @@ public sealed class RaceBenchmarks : IBenchmark
         }
     }
 
-    /// <summary>Mean bytes the main thread allocates in a racing frame, saying how many frames allocated at all.</summary>
-    private static double Allocation(EngineHost host, int frames)
+    /// <summary>
+    /// Bytes the main thread allocates in the frames of the second lap (the first lap's one-time
+    /// work done: every heading the compass names, every place the standings show): the mean over
+    /// every frame, and the mean over the steady frames, those in which no contact began (a knock
+    /// dents the player's car and stores its health) and no racer crossed the line (a lap is timed
+    /// and a best lap stored). Says on the error stream how many frames allocated at all.
+    /// </summary>
+    private static (double all, double steady) Allocation(EngineHost host, RaceManager race, int frames)
     {
-        long total = 0, worst = 0;
-        int allocating = 0;
-        for (int i = 0; i < frames; i++)
+        var records = race.currentOpponents.Select(o => o.GetComponent<Statistics>()!).ToList();
+        var player = VehicleRegistry.ActivePlayerVehicle!.GetComponent<Statistics>()!;
+        records.Add(player);
+        host.RunUntil(() => player.lap >= 2 || race.raceCompleted, "the player's car starts its second lap", 200f);
+        var watches = records.Select(r => r.GameObject.AddComponent<ContactWatch>()).ToArray();
+        var laps = new int[records.Count];
+        host.Step(60);
+        long total = 0, steadyTotal = 0, worst = 0;
+        int allocating = 0, steadyFrames = 0;
+        for (int i = 0; i < frames && !race.raceCompleted; i++)
         {
+            for (int r = 0; r < records.Count; r++) laps[r] = records[r].lap;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Engine.Frame(1f / 60f);
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             total += used;
             worst = Math.Max(worst, used);
             if (used > 0) allocating++;
+            bool steady = true;
+            for (int r = 0; r < records.Count; r++)
+                if (records[r].lap != laps[r] || watches[r].ContactFrame == host.Engine.Time.FrameCount) steady = false;
+            if (!steady) continue;
+            steadyFrames++;
+            steadyTotal += used;
         }
-        Console.Error.WriteLine($"  race: {allocating} of {frames} frames allocated, at most {worst} B");
-        return (double)total / frames;
+        Console.Error.WriteLine($"  race: {allocating} of {frames} frames allocated, at most {worst} B; {steadyFrames} steady frames allocated {steadyTotal} B");
+        return ((double)total / frames, steadyFrames == 0 ? double.NaN : (double)steadyTotal / steadyFrames);
+    }
+
+    /// <summary>Notes the frame a racer's car last began touching something.</summary>
+    private sealed class ContactWatch : Behaviour
+    {
+        public int ContactFrame = -1;
+
+        protected internal override void OnCollisionEnter(TorqueTown.Engine.Physics.Collision collision) => ContactFrame = Time.FrameCount;
     }
 
     /// <summary>The world with the circuit race just started.</summary>

@@ -315,23 +315,49 @@ public sealed partial class PhysicsSystem
     private void SendCollision(Touch t, Message m)
     {
         bool toA = CollectReceivers(t.A, m);
-        var forA = toA ? receivers.ToArray() : Array.Empty<Behaviour>();
+        var forA = TakeReceivers(toA);
         bool toB = CollectReceivers(t.B, m);
-        var forB = toB ? receivers.ToArray() : Array.Empty<Behaviour>();
-        if (!toA && !toB) return;
-        ContactPoint[] pointsA = Array.Empty<ContactPoint>(), pointsB = Array.Empty<ContactPoint>();
-        var impulse = Vector3.Zero;
-        if (m != Message.CollisionExit) ReadContacts(t, out pointsA, out pointsB, out impulse);
-        if (toA)
+        var forB = TakeReceivers(toB);
+        try
         {
-            var c = new Collision(t.A, t.B, pointsA, t.RelativeVelocity, -impulse);
-            foreach (var r in forA) Call(r, m, c, null);
+            if (!toA && !toB) return;
+            ContactPoint[] pointsA = Array.Empty<ContactPoint>(), pointsB = Array.Empty<ContactPoint>();
+            var impulse = Vector3.Zero;
+            if (m != Message.CollisionExit) ReadContacts(t, out pointsA, out pointsB, out impulse);
+            if (toA)
+            {
+                var c = new Collision(t.A, t.B, pointsA, t.RelativeVelocity, -impulse);
+                foreach (var r in forA) Call(r, m, c, null);
+            }
+            if (toB)
+            {
+                var c = new Collision(t.B, t.A, pointsB, -t.RelativeVelocity, impulse);
+                foreach (var r in forB) Call(r, m, c, null);
+            }
         }
-        if (toB)
+        finally
         {
-            var c = new Collision(t.B, t.A, pointsB, -t.RelativeVelocity, impulse);
-            foreach (var r in forB) Call(r, m, c, null);
+            GiveBack(forA);
+            GiveBack(forB);
         }
+    }
+
+    // Receiver lists handed out for one message and taken back after it, so the messages of a
+    // steady contact or overlap (every step while a car runs through a gate) allocate nothing.
+    private readonly Stack<List<Behaviour>> spareReceivers = new();
+
+    /// <summary>A copy of the receivers just collected (empty when <paramref name="any"/> is false), to call while handlers change the scene.</summary>
+    private List<Behaviour> TakeReceivers(bool any)
+    {
+        var list = spareReceivers.Count > 0 ? spareReceivers.Pop() : new List<Behaviour>(4);
+        if (any) list.AddRange(receivers);
+        return list;
+    }
+
+    private void GiveBack(List<Behaviour> list)
+    {
+        list.Clear();
+        spareReceivers.Push(list);
     }
 
     /// <summary>Keeps the first contact of a new touch (Jitter raises the begin event once the contact is made).</summary>
@@ -354,11 +380,15 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    private readonly List<ContactPoint> contactScratchA = new(8), contactScratchB = new(8);
+
     /// <summary>Contact points of every Jitter contact of the pair, and the step's normal impulse on B.</summary>
     private void ReadContacts(Touch t, out ContactPoint[] forA, out ContactPoint[] forB, out Vector3 impulse)
     {
-        var la = new List<ContactPoint>(4);
-        var lb = new List<ContactPoint>(4);
+        var la = contactScratchA;
+        var lb = contactScratchB;
+        la.Clear();
+        lb.Clear();
         impulse = Vector3.Zero;
         var bodyA = BodyOf(t.A);
         foreach (var key in t.Arbiters)
@@ -396,7 +426,15 @@ public sealed partial class PhysicsSystem
 
     private void Deliver(Message m, Collider other, Collision? collision)
     {
-        foreach (var r in receivers.ToArray()) Call(r, m, collision, other);
+        var list = TakeReceivers(true);
+        try
+        {
+            foreach (var r in list) Call(r, m, collision, other);
+        }
+        finally
+        {
+            GiveBack(list);
+        }
     }
 
     private static void Call(Behaviour b, Message m, Collision? collision, Collider? other)

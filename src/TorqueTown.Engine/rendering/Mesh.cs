@@ -150,7 +150,9 @@ public sealed class Mesh
     /// <summary>Area-weighted normals per vertex; vertices not shared between faces come out flat.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertices.Length];
+        // In place when the count stays: a car dented in a knock works its normals out again without garbage.
+        var n = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        Array.Clear(n);
         var triangles = AllTriangles();
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {

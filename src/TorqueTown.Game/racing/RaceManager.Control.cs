@@ -164,6 +164,22 @@ public sealed partial class RaceManager
     /// <summary>"mm:ss:hh" of a time in seconds (minutes beyond 99 take more digits).</summary>
     public static string FormatTime(float time) => FormatTime("", time);
 
+    /// <summary>Writes "mm:ss:hh" of a time into <paramref name="into"/> (40 characters hold any time); returns how many it wrote.</summary>
+    public static int FormatTime(Span<char> into, float time)
+    {
+        int minutes = (int)MathF.Floor(time / 60f);
+        int seconds = (int)(time % 60f);
+        int hundredths = (int)(time * 100f % 100f);
+        var culture = CultureInfo.InvariantCulture;
+        minutes.TryFormat(into, out int n, "00", culture);
+        into[n++] = ':';
+        seconds.TryFormat(into[n..], out int s, "00", culture);
+        n += s;
+        into[n++] = ':';
+        hundredths.TryFormat(into[n..], out int h, "00", culture);
+        return n + h;
+    }
+
     /// <summary>A prefix followed by the time, made in one string without boxing its numbers.</summary>
     public static string FormatTime(string prefix, float time)
     {

@@ -111,6 +111,9 @@ public sealed partial class RaceManager : Behaviour
     private int shownRank = int.MinValue;
     private string shownRankText = "";
 
+    /// <summary>"Position: n" for each place, made the first time it is shown, so a change of place in a race costs nothing after.</summary>
+    private readonly string?[] positionTexts = new string?[RankManager.MaxRacers + 2];
+
     protected override void Awake()
     {
         // The stored race preferences come through a data loader, which no scene of the open world has yet.
@@ -179,7 +182,9 @@ public sealed partial class RaceManager : Behaviour
         if (playerStats.rank != shownRank)
         {
             shownRank = playerStats.rank;
-            shownRankText = "Position: " + shownRank;
+            shownRankText = shownRank >= 0 && shownRank < positionTexts.Length
+                ? positionTexts[shownRank] ??= "Position: " + RaceTexts.Number(shownRank)
+                : "Position: " + RaceTexts.Number(shownRank);
         }
         text.Value = shownRankText;
     }

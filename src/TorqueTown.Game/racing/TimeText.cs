@@ -1,9 +1,11 @@
+using TorqueTown.Engine.UI;
+
 namespace Kestrel;
 
 /// <summary>
-/// A race time as its text ("mm:ss:hh"), made again only when the hundredths shown change, so a
-/// clock that is read every frame but stands still (on the grid, paused, after the finish) costs
-/// nothing.
+/// A race time as its text ("mm:ss:hh") behind a prefix: as a string made again only when the
+/// hundredths shown change, or written straight into a label's own characters, so a clock shown
+/// every frame allocates nothing.
 /// </summary>
 public sealed class TimeText(string prefix = "")
 {
@@ -20,5 +22,14 @@ public sealed class TimeText(string prefix = "")
             text = RaceManager.FormatTime(prefix, seconds);
         }
         return text;
+    }
+
+    /// <summary>Shows the prefix and the time on a label without making a string.</summary>
+    public void Show(Text label, float seconds)
+    {
+        Span<char> chars = stackalloc char[prefix.Length + 40];
+        prefix.CopyTo(chars);
+        int n = prefix.Length + RaceManager.FormatTime(chars[prefix.Length..], seconds);
+        label.SetChars(chars[..n]);
     }
 }

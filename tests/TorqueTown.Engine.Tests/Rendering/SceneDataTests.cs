@@ -51,6 +51,10 @@ public class SceneDataTests
         m.Triangles = [0, 1, 2];
         m.RecalculateNormals();
         Assert.All(m.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        // Worked out again after a dent turns the face round: the new normals, not the old ones added in.
+        m.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitY]);
+        m.RecalculateNormals();
+        Assert.All(m.Normals, n => Assert.Equal(Vector3.UnitZ, n));
         var cube = Primitives.Cube(2f);
         var verts = cube.VertexSpan.ToArray();
         var norms = cube.NormalSpan.ToArray();

@@ -127,4 +127,27 @@ public class ControlTests
         ui.Click(new Vector2(640f, 360f + 100f - 8f - 20f));   // the first row
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_text_set_from_characters_reads_back_the_same_words_until_set_again()
+    {
+        using var ui = new UiFixture();
+        var t = UiFactory.Label(ui.Root, "Clock", "Current 00:00:00", 20f);
+        Span<char> chars = stackalloc char[16];
+        "Current 01:15:50".CopyTo(chars);
+        t.SetChars(chars);
+        Assert.Equal("Current 01:15:50", t.Chars.ToString());
+        // The caller's characters are copied: changing them afterwards changes nothing shown.
+        chars[8] = '9';
+        Assert.Equal("Current 01:15:50", t.Value);
+        Assert.Same(t.Value, t.Value);
+        t.SetChars("Current 01:15:51");
+        Assert.Equal("Current 01:15:51", t.Value);
+        t.Value = "Last --:--:--";
+        Assert.Equal("Last --:--:--", t.Chars.ToString());
+        t.SetChars("");
+        Assert.Equal("", t.Value);
+        t.SetChars("a much longer line than the buffer first held, so it grows");
+        Assert.Equal("a much longer line than the buffer first held, so it grows", t.Value);
+    }
 }

@@ -306,6 +306,12 @@ public class RaceMissionTests
     [InlineData(0f, "00:00:00")]
     [InlineData(59.99f, "00:59:99")]
     [InlineData(600.25f, "10:00:25")]
-    public void FormatTime_ShowsMinutesSecondsAndHundredths(float seconds, string text) =>
+    [InlineData(6000f, "100:00:00")]
+    public void FormatTime_ShowsMinutesSecondsAndHundredths(float seconds, string text)
+    {
         Assert.Equal(text, RaceManager.FormatTime(seconds));
+        // The clocks on the race screen write the same characters without making a string.
+        Span<char> chars = stackalloc char[40];
+        Assert.Equal(text, chars[..RaceManager.FormatTime(chars, seconds)].ToString());
+    }
 }

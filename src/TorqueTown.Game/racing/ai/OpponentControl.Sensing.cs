@@ -35,7 +35,7 @@ public sealed partial class OpponentControl
             if (racer is not null)
             {
                 overtakeTarget = racer;
-                if (aiState != AiState.Overtaking) StartCoroutine(Overtake());
+                if (aiState != AiState.Overtaking) StartOvertake();
             }
         }
         // The outer rays see a racer the middle one misses when it runs a little to one side of
@@ -45,7 +45,7 @@ public sealed partial class OpponentControl
         if (racer is null && (rightRacer ?? leftRacer) is { } offCentre)
         {
             overtakeTarget = offCentre;
-            if (aiState != AiState.Overtaking) StartCoroutine(Overtake());
+            if (aiState != AiState.Overtaking) StartOvertake();
         }
 
         Side(origin, Turned(forward, up, AngledRay), angleDistance, toRight: true);
@@ -79,33 +79,42 @@ public sealed partial class OpponentControl
 
     /// <summary>
     /// Pulls out to the other side of the racer ahead for at most the overtake time, and gives up once
-    /// that racer is behind and more than 5 metres away, or more than 20 metres away at all.
+    /// that racer is behind and more than 5 metres away, or more than 20 metres away at all. A timed
+    /// routine of one step a frame, the first at once; stepped from <see cref="Update"/> rather than
+    /// started as a routine, since a pack of cars starts overtakes every few frames and a routine
+    /// would allocate each time.
     /// </summary>
-    private IEnumerator Overtake()
+    private void StartOvertake()
     {
         aiState = AiState.Overtaking;
         overtakeNow = true;
-        while (overtakeNow)
+        StepOvertake();
+    }
+
+    private int overtakeSteppedFrame = -1;
+
+    /// <summary>One frame's step of the overtake; nothing more once this frame's is done.</summary>
+    private void StepOvertake()
+    {
+        if (!overtakeNow || overtakeSteppedFrame == Time.FrameCount) return;
+        overtakeSteppedFrame = Time.FrameCount;
+        overtakeCounter += Time.DeltaTime;
+        if (overtakeCounter <= maxOvertakeTime)
         {
-            overtakeCounter += Time.DeltaTime;
-            if (overtakeCounter <= maxOvertakeTime)
+            if (overtakeTarget is not null && EngineObject.Alive(overtakeTarget))
             {
-                if (overtakeTarget is not null && EngineObject.Alive(overtakeTarget))
-                {
-                    var local = Transform.InverseTransformPoint(overtakeTarget.Position);
-                    float side = MathF.Atan2(local.X, local.Z);
-                    avoidOffset = overtakeStrength * (side >= 0f ? -1f : 1f);
-                }
+                var local = Transform.InverseTransformPoint(overtakeTarget.Position);
+                float side = MathF.Atan2(local.X, local.Z);
+                avoidOffset = overtakeStrength * (side >= 0f ? -1f : 1f);
             }
-            else EndOvertake();
-            if (overtakeNow && overtakeTarget is not null && EngineObject.Alive(overtakeTarget))
-            {
-                var to = overtakeTarget.Position - Transform.Position;
-                float distance = to.Length();
-                float off = MathEx.Angle(Transform.Forward, to);
-                if (off > 90f && distance > 5f || distance > 20f) EndOvertake();
-            }
-            yield return null;
+        }
+        else EndOvertake();
+        if (overtakeNow && overtakeTarget is not null && EngineObject.Alive(overtakeTarget))
+        {
+            var to = overtakeTarget.Position - Transform.Position;
+            float distance = to.Length();
+            float off = MathEx.Angle(Transform.Forward, to);
+            if (off > 90f && distance > 5f || distance > 20f) EndOvertake();
         }
     }
 
@@ -122,7 +131,7 @@ public sealed partial class OpponentControl
         if (root == Transform.Root || !RacerLookup.IsRacer(collision.Collider)) return;
         if (MathEx.Angle(Transform.Forward, root.Position - Transform.Position) >= 90f) return;
         overtakeTarget = root;
-        if (aiState != AiState.Overtaking) StartCoroutine(Overtake());
+        if (aiState != AiState.Overtaking) StartOvertake();
     }
 
     // Nitro and brake zones -----------------------------------------------------------------------------

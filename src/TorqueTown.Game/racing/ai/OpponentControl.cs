@@ -126,7 +126,7 @@ public sealed partial class OpponentControl : Behaviour
 
     protected override void OnDisable()
     {
-        // Ends the overtake and the reversing with the routines that ran them.
+        // A driver switched off is done overtaking and backing out.
         overtakeNow = false;
         aiState = AiState.FollowingPath;
         overtakeCounter = 0f;
@@ -185,6 +185,8 @@ public sealed partial class OpponentControl : Behaviour
     {
         Sense();
         CheckStuck(Time.DeltaTime);
+        StepOvertake();
+        StepReverse();
     }
 
     private void CheckStuck(float dt)
@@ -194,7 +196,7 @@ public sealed partial class OpponentControl : Behaviour
         if (currentSpeed <= StuckSpeed)
         {
             stuckTimer += dt;
-            if (stuckTimer >= ReverseAfter && !reverse && somethingFront) StartCoroutine(Reverse());
+            if (stuckTimer >= ReverseAfter && !reverse && somethingFront) StartReverse();
         }
         else stuckTimer = 0f;
         if (stuckTimer >= respawnTime)
@@ -204,13 +206,23 @@ public sealed partial class OpponentControl : Behaviour
         }
     }
 
-    private IEnumerator Reverse()
+    private int reverseSteppedFrame = -1;
+
+    /// <summary>Backs out for three seconds: a timed routine of one step a frame, the first at once, stepped from <see cref="Update"/>.</summary>
+    private void StartReverse()
     {
         reverse = true;
-        while (reverseTimer < ReverseSeconds)
+        StepReverse();
+    }
+
+    private void StepReverse()
+    {
+        if (!reverse || reverseSteppedFrame == Time.FrameCount) return;
+        reverseSteppedFrame = Time.FrameCount;
+        if (reverseTimer < ReverseSeconds)
         {
             reverseTimer += Time.DeltaTime;
-            yield return null;
+            return;
         }
         reverse = false;
         reverseTimer = 0f;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TorqueTown.Engine.UI;
 
 namespace Kestrel;
 
@@ -44,10 +45,10 @@ internal sealed class RaceTexts
 
     private readonly TimeText current = new("Current "), total = new("Total "), last = new("Last ");
 
-    /// <summary>The running clocks and the last lap, each a prefix and a time in one text.</summary>
-    public string Current(float seconds) => current.Of(seconds);
-    public string Total(float seconds) => total.Of(seconds);
-    public string Last(float seconds) => last.Of(seconds);
+    /// <summary>The running clocks and the last lap, each a prefix and a time in one label, written without a string.</summary>
+    public void Current(Text label, float seconds) => current.Show(label, seconds);
+    public void Total(Text label, float seconds) => total.Show(label, seconds);
+    public void Last(Text label, float seconds) => last.Show(label, seconds);
     public string Best(string time) => Prefixed("Best ", time, ref bestOf, ref best);
 
     private static string Prefixed(string prefix, string time, ref string? of, ref string text)

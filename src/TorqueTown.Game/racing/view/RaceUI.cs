@@ -177,9 +177,13 @@ public sealed partial class RaceUI : Behaviour
         // Each text is made only for a text the screen has, and only when what it shows changed.
         if (ui.rank is { } rank) rank.Value = texts.Rank(p.rank, RankManager.instance?.currentRacers ?? 0);
         if (ui.lap is { } lap) lap.Value = texts.Lap(p.lap, rm.totalLaps);
-        if (ui.currentLapTime is { } current) current.Value = texts.Current(p.lapTimeCounter);
-        if (ui.totalTime is { } total) total.Value = texts.Total(p.totalTimeCounter);
-        if (ui.previousLapTime is { } last) last.Value = p.prevLapCounter == 0f ? "Last --:--:--" : texts.Last(p.prevLapCounter);
+        if (ui.currentLapTime is { } current) texts.Current(current, p.lapTimeCounter);
+        if (ui.totalTime is { } total) texts.Total(total, p.totalTimeCounter);
+        if (ui.previousLapTime is { } last)
+        {
+            if (p.prevLapCounter == 0f) last.Value = "Last --:--:--";
+            else texts.Last(last, p.prevLapCounter);
+        }
         if (ui.bestLapTime is { } bestText)
         {
             bestKey ??= Statistics.BestTimeKey(SceneManager.GetActiveScene().Name);
