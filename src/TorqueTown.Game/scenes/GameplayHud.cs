@@ -21,6 +21,9 @@ public static class GameplayHud
     public static readonly Color Bad = new(0.85f, 0.25f, 0.2f);
     public static readonly Color Panel = new(0.07f, 0.08f, 0.12f, 0.92f);
 
+    /// <summary>Canvas units from the top edge kept clear at the right for the banner advert (50 high), and a margin.</summary>
+    public const float BannerClearance = 62f;
+
     public sealed record Parts(UIManager Ui, GameManager Game, Canvas Canvas, GameObject Root, NavigationHud Navigation);
 
     /// <summary>The wheel opens through the ad service, once: a second press while it is open does nothing.</summary>
@@ -77,8 +80,9 @@ public static class GameplayHud
         var wheel = UiFactory.Button(r, "LuckyWheelButton", "LUCKY WHEEL", new Color(0.62f, 0.3f, 0.85f), 22f);
         wheel.RectTransform.Place(new(1f, 1f), new(-20f, -276f), new(170f, 50f), new(1f, 1f));
         wheel.OnClick.AddListener(OpenLuckyWheel);
+        // In the corner's column, under the banner advert (320x50 at the top right), which stays up through missions.
         var exit = UiFactory.Button(r, "ExitMission", "EXIT MISSION", Bad, 22f);
-        exit.RectTransform.Place(new(1f, 1f), new(-200f, -20f), new(190f, 56f), new(1f, 1f));
+        exit.RectTransform.Place(new(1f, 1f), new(-20f, -BannerClearance), new(190f, 56f), new(1f, 1f));
         ui.exitMission = exit;
 
         // Mission texts, top centre.

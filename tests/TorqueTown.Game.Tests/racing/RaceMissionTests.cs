@@ -3,6 +3,7 @@ using Kestrel;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Audio;
 using TorqueTown.Engine.Prefs;
+using TorqueTown.Engine.UI;
 using TorqueTown.Platform.Vehicle;
 using TorqueTown.Progress;
 using Xunit;
@@ -162,6 +163,53 @@ public class RaceMissionTests
         Assert.True(board.raceCompletePanel!.ActiveSelf, "the results board is not up with the mission's result");
         Assert.Equal("You finished " + (place == 1 ? "1st" : "2nd"), board.racingUI.finishedText!.Value);
         Assert.Equal("You", board.raceResults[place - 1].name!.Value);
+    }
+
+    /// <summary>The banner advert's place: 320 by 50 canvas units in the top-right corner of the 1280x720 screen.</summary>
+    private static readonly UiRect Banner = new(1280f - 320f, 720f - 50f, 320f, 50f);
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>Every button shown on the game's screens (not the adverts' own), by name.</summary>
+    private static List<(string Name, UiRect Rect)> ShownButtons(EngineHost host)
+    {
+        var shown = new List<(string, UiRect)>();
+        foreach (var canvas in UiWorld.Of(host.Engine).Canvases)
+        {
+            if (!canvas.GameObject.ActiveInHierarchy || canvas.GameObject.Name is "OverlayCanvas") continue;
+            foreach (var b in canvas.GameObject.GetComponentsInChildren<Button>())
+                if (b.GameObject.ActiveInHierarchy) shown.Add((b.GameObject.Name, b.RectTransform.ScreenRect));
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void TheRaceScreen_KeepsClearOfTheBannersCorner_AndItsResultsClearOfTheMissionsResult()
+    {
+        using var w = new RaceWorld(setUp: r => r.totalLaps = 1);
+        w.Start();
+        w.Host.RunFor(1f);
+        var racing = ShownButtons(w.Host);
+        Assert.Contains(racing, b => b.Name == "ExitMission");
+        Assert.Contains(racing, b => b.Name == "PauseButton");
+        foreach (var (name, rect) in racing) Assert.False(Overlap(rect, Banner), $"{name} stands under the banner advert during the race");
+        for (int i = 0; i < racing.Count; i++)
+            for (int j = i + 1; j < racing.Count; j++)
+                Assert.False(Overlap(racing[i].Rect, racing[j].Rect), $"{racing[i].Name} and {racing[j].Name} overlap during the race");
+        var ui = RaceUI.instance!;
+        foreach (var box in new[] { "Times", "Standings" })
+        {
+            var rect = ui.racePanel!.Transform.Find(box)!.GetComponent<RectTransform>()!.ScreenRect;
+            foreach (var (name, r) in racing) Assert.False(Overlap(rect, r), $"the {box} box covers {name}");
+        }
+
+        w.CrossTheLineForTheLastTime();
+        var panel = w.World.Result() ? w.Ui.completePanel! : w.Ui.failPanel!;
+        var board = ui.raceCompletePanel!.GetComponent<RectTransform>()!.ScreenRect;
+        var result = panel.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(Overlap(board, result), "the results board lies over the mission's result");
+        Assert.False(Overlap(board, Banner), "the results board lies under the banner advert");
+        foreach (var (name, rect) in ShownButtons(w.Host)) Assert.False(Overlap(rect, board), $"{name} stands on the results board");
     }
 
     [Fact]

@@ -9,9 +9,9 @@ namespace Kestrel;
 /// <summary>
 /// Lays out the race screen on a canvas of its own, just above the open world's driving screen and
 /// clear of everything on it: the lap and clocks under the minimap, the standings beside it, the
-/// countdown, messages and wrong-way warning in the middle, a pause button where the garage button
-/// stands outside missions, the pause panel, and the results board at the right, beside the
-/// mission's result panel.
+/// countdown, messages and wrong-way warning in the middle, a pause button at the top centre, the
+/// pause panel, and the results board at the left, beside the mission's result panel; the top-right
+/// corner stays the banner advert's.
 /// </summary>
 public static class RaceHud
 {
@@ -38,12 +38,13 @@ public static class RaceHud
         var race = Stretched(root, "RacePanel");
         ui.racePanel = race.gameObject;
         var r = race.transform;
-        var info = Box(r, "Times", new(0f, 1f), new(20f, -392f), new(230f, 150f), new(0f, 1f));
+        // Between the position under the minimap and the on-screen steering pads of the lower-left corner.
+        var info = Box(r, "Times", new(0f, 1f), new(20f, -392f), new(230f, 134f), new(0f, 1f));
         ui.racingUI.lap = Line(info, "Lap", 0, 30f, true);
-        ui.racingUI.currentLapTime = Line(info, "Current", 1, 21f);
-        ui.racingUI.previousLapTime = Line(info, "Last", 2, 21f);
-        ui.racingUI.bestLapTime = Line(info, "Best", 3, 21f);
-        ui.racingUI.totalTime = Line(info, "Total", 4, 21f);
+        ui.racingUI.currentLapTime = Line(info, "Current", 1, 20f);
+        ui.racingUI.previousLapTime = Line(info, "Last", 2, 20f);
+        ui.racingUI.bestLapTime = Line(info, "Best", 3, 20f);
+        ui.racingUI.totalTime = Line(info, "Total", 4, 20f);
 
         var standings = Box(r, "Standings", new(0f, 1f), new(240f, -96f), new(210f, Rows * 26f + 12f), new(0f, 1f));
         for (int i = 0; i < Rows; i++)
@@ -118,7 +119,8 @@ public static class RaceHud
     {
         var board = UiFactory.Panel(root, "RaceCompletePanel", UiPalette.Panel);
         board.RaycastTarget = false;
-        board.RectTransform.Place(new(1f, 0.5f), new(-16f, 0f), new(300f, 96f + Rows * 44f), new(1f, 0.5f));
+        // At the left, beside the mission's result panel: the right edge has the banner and the lucky wheel's button.
+        board.RectTransform.Place(new(0f, 0.5f), new(16f, 0f), new(300f, 96f + Rows * 44f), new(0f, 0.5f));
         var title = Label(board.Transform, "Title", "RACE RESULTS", 30f, TextAnchor.MiddleCenter, UiPalette.Accent);
         title.Bold = true;
         title.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -10f), new(0f, 40f));
@@ -181,10 +183,10 @@ public static class RaceHud
 
     private static Text Line(Transform box, string name, int index, float size, bool bold = false)
     {
-        float top = index == 0 ? 8f : 42f + (index - 1) * 25f;
+        float top = index == 0 ? 6f : 40f + (index - 1) * 22f;
         var t = Label(box, name, "", size, TextAnchor.MiddleLeft);
         t.Bold = bold;
-        t.RectTransform.Place(new(0f, 1f), new(12f, -top), new(206f, index == 0 ? 32f : 24f), new(0f, 1f));
+        t.RectTransform.Place(new(0f, 1f), new(12f, -top), new(206f, index == 0 ? 32f : 22f), new(0f, 1f));
         return t;
     }
 }
