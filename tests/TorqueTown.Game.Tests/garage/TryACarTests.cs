@@ -88,4 +88,30 @@ public sealed class TryACarTests
         g.WaitForWorld();
         Assert.Same(before, g.Car);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_the_keys_Enter_watches_and_the_arrows_reach_no_thanks(bool declines)
+    {
+        using var g = new GarageWorld();
+        var before = g.Car;
+        Offer.pick = max => 3;
+        Open(g);
+        if (declines)
+        {
+            g.Host.Input.SetKey(Engine.Input.KeyCode.RightArrow, true);
+            g.Host.Step();
+            g.Host.Input.SetKey(Engine.Input.KeyCode.RightArrow, false);
+            g.Host.Step();
+        }
+        g.Host.Input.SetKey(Engine.Input.KeyCode.Return, true);
+        g.Host.Step();
+        g.Host.Input.SetKey(Engine.Input.KeyCode.Return, false);
+        g.Host.Step();
+        Assert.False(Offer.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
+        // Without adverts the watch button swaps the car at once.
+        Assert.Same(declines ? before : g.Menu.menuVehicles[3].vehicle, g.Car);
+    }
 }

@@ -84,8 +84,10 @@ public sealed class KeyFocus
         if (frame.GameObject.ActiveSelf != show) frame.GameObject.SetActive(show);
         if (!show) return;
         var r = target!.RectTransform.CanvasRect;
+        // The frame is placed from its parent's corner, wherever on the canvas that parent stands.
+        var origin = frame.RectTransform.ParentRect is { } parent ? parent.CanvasRect : default;
         frame.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero,
-            new(r.X - FramePad, r.Y - FramePad), new(r.Width + 2f * FramePad, r.Height + 2f * FramePad));
+            new(r.X - origin.X - FramePad, r.Y - origin.Y - FramePad), new(r.Width + 2f * FramePad, r.Height + 2f * FramePad));
     }
 
     /// <summary>Hides the frame, keeping the place in the list.</summary>

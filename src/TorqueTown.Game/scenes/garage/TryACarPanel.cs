@@ -46,6 +46,8 @@ public static class TryACarPanel
         no.RectTransform.Place(new(0.5f, 0f), new(130f, 30f), new(230f, 64f), new(0.5f, 0f));
         no.OnClick.AddListener(offer.paneloff);
         EscapeDialog.On(panel.GameObject, no);
+        // The arrows walk the two buttons and Enter presses one, for a player at the keys.
+        PanelKeys.On(panel.GameObject, [watch, no], row: true);
         panel.GameObject.SetActive(false);
         return offer;
     }
