@@ -62,12 +62,12 @@ public static class GameplayHud
 
         // Buttons, top right.
         var garage = UiFactory.Button(r, "GarageButton", "GARAGE", new Color(0.2f, 0.5f, 0.9f), 26f);
-        garage.RectTransform.Place(new(1f, 1f), new(-20f, -20f), new(170f, 60f), new(1f, 1f));
+        garage.RectTransform.Place(new(1f, 1f), new(-20f, -BannerClearance), new(170f, 60f), new(1f, 1f));
         garage.GameObject.SetActive(false);
         garage.OnClick.AddListener(() => GameManager.instance?.garage());
         ui.GarageButton = garage.GameObject;
         var dollar = UiFactory.Button(r, "Dollar", "FREE COINS", Accent, 24f);
-        dollar.RectTransform.Place(new(1f, 1f), new(-20f, -92f), new(170f, 56f), new(1f, 1f));
+        dollar.RectTransform.Place(new(1f, 1f), new(-20f, -BannerClearance - 72f), new(170f, 56f), new(1f, 1f));
         dollar.OnClick.AddListener(() =>
         {
             if (GameManager.instance is not { } g) return;
@@ -78,7 +78,7 @@ public static class GameplayHud
         // The coin-bag button pulses to catch the eye.
         root.GameObject.AddComponent<ButtonsAnimations>().ButtonsToanimate = [dollar.Transform];
         var wheel = UiFactory.Button(r, "LuckyWheelButton", "LUCKY WHEEL", new Color(0.62f, 0.3f, 0.85f), 22f);
-        wheel.RectTransform.Place(new(1f, 1f), new(-20f, -276f), new(170f, 50f), new(1f, 1f));
+        wheel.RectTransform.Place(new(1f, 1f), new(-20f, -BannerClearance - 256f), new(170f, 50f), new(1f, 1f));
         wheel.OnClick.AddListener(OpenLuckyWheel);
         // In the corner's column, under the banner advert (320x50 at the top right), which stays up through missions.
         var exit = UiFactory.Button(r, "ExitMission", "EXIT MISSION", Bad, 22f);
@@ -106,8 +106,8 @@ public static class GameplayHud
 
         // The on-screen driving controls: pedals, steering, handbrake, nitro, camera and reset.
         var touch = TouchDriveControls.Create(sortingOrder: 5);
-        touch.RespawnButton?.RectTransform.Place(new(1f, 1f), new(-20f, -160f), new(170f, 50f), new(1f, 1f));
-        touch.CameraButton?.RectTransform.Place(new(1f, 1f), new(-20f, -218f), new(170f, 50f), new(1f, 1f));
+        touch.RespawnButton?.RectTransform.Place(new(1f, 1f), new(-20f, -BannerClearance - 140f), new(170f, 50f), new(1f, 1f));
+        touch.CameraButton?.RectTransform.Place(new(1f, 1f), new(-20f, -BannerClearance - 198f), new(170f, 50f), new(1f, 1f));
         ui.controls = touch.GameObject;
 
         // The speedometer with the gear, bottom centre between the pads.

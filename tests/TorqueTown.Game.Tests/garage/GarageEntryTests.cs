@@ -143,6 +143,32 @@ public sealed class GarageEntryTests
     }
 
     [Fact]
+    public void The_banner_advert_hides_no_button_of_the_driving_screen_or_of_the_garage()
+    {
+        using var g = new GarageWorld(ads: true);
+        GameObject? Banner() => EngineObject.FindObjectsOfType<RectTransform>()
+            .FirstOrDefault(r => r.GameObject.Name.StartsWith("Banner ", StringComparison.Ordinal) && r.GameObject.ActiveInHierarchy)?.GameObject;
+        // The top banner, as the game shows it over the world.
+        MaxAdManager.Instance!.ShowBanner();
+        g.Host.RunUntil(() => Banner() is not null && g.Ui.GarageButton!.ActiveInHierarchy, "the top banner and the garage button are up", 30f);
+
+        void AllClear(string screen)
+        {
+            var banner = Banner()!.GetComponent<RectTransform>()!.CanvasRect;
+            foreach (var b in EngineObject.FindObjectsOfType<Button>())
+            {
+                if (!b.GameObject.ActiveInHierarchy || b.GameObject.Name.StartsWith("Banner ", StringComparison.Ordinal)) continue;
+                var r = b.RectTransform.CanvasRect;
+                bool overlaps = r.X < banner.XMax && banner.X < r.XMax && r.Y < banner.YMax && banner.Y < r.YMax;
+                Assert.False(overlaps, $"{screen}: the banner covers {b.GameObject.Name} ({r} under {banner})");
+            }
+        }
+        AllClear("driving");
+        g.Enter();
+        AllClear("garage");
+    }
+
+    [Fact]
     public void Every_third_delayed_check_opens_the_garage_three_seconds_later()
     {
         using var g = new GarageWorld();
