@@ -83,6 +83,25 @@ public sealed class GameplayScene
         zone.GameObject.AddComponent<GarageCheckAfterMissions>().zone = zone;
     }
 
+    /// <summary>
+    /// The input settings and on-screen controls of the races that lend the player a kit vehicle
+    /// (shown while one is on loan). Escape and the pad's Start already pause the whole game here,
+    /// and R and Back put a car back on the road: the kit's keys follow suit.
+    /// </summary>
+    private static void KitVehicleControls(Transform parent)
+    {
+        var settings = new GameObject("Input Manager");
+        settings.Transform.SetParent(parent, false);
+        var input = settings.AddComponent<Kestrel.InputManager>();
+        input.keyboardInput.pauseKey = Engine.Input.KeyCode.None;
+        input.keyboardInput.respawnKey = Engine.Input.KeyCode.R;
+        input.xboxControllerInput.pauseButton = "";
+        input.xboxControllerInput.respawnButton = "Back";
+        var controls = Kestrel.KitTouchControls.Build(sortingOrder: 5);
+        controls.Transform.SetParent(parent, false);
+        controls.GameObject.SetActive(false);
+    }
+
     public IEnumerable<float> Build(Scene scene)
     {
         var world = new WorldBuilder(layout, missionsFile);
@@ -134,6 +153,7 @@ public sealed class GameplayScene
         new GameObject("Driving Keys").AddComponent<Platform.DrivingKeys>();
         TrackMissions(missions, hud.Navigation, car);
         Kestrel.RaceHud.Build(gameplay.Transform);
+        KitVehicleControls(gameplay.Transform);
         new StuntsBuilder(world.Shape).Build(world.Root.Transform, hud.Root.Transform);
         Platform.Desktop.KeyHints.Build(hud.Canvas.Transform);
         var pause = Platform.Desktop.PauseMenu.Build();

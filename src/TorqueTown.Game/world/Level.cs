@@ -96,9 +96,19 @@ public sealed class Level : Behaviour
 
     private void StartMidpoint()
     {
+        var loan = mode == modes.Race ? Loan : null;
+        // A restart of a race on a loaned vehicle brings the player's car back first.
+        loan?.TakeBack();
         activeCar = VehicleRegistry.ActivePlayerVehicle;
         var ui = Ui;
-        if (activeCar is not null)
+        if (loan is not null && spawnPoint is not null)
+        {
+            // The race lends its own vehicle on the player's grid slot; the car waits out of the world.
+            var vehicle = loan.Give(spawnPoint.Position, spawnPoint.Rotation);
+            if (Race is { } race && vehicle is not null) race.playerCar = vehicle.GameObject;
+            levelObjects?.SetActive(true);
+        }
+        else if (activeCar is not null)
         {
             activeCar.CanControl = false;
             activeCar.GameObject.SetActive(false);
@@ -124,7 +134,7 @@ public sealed class Level : Behaviour
                 jumpsCollected = 0;
                 break;
             case modes.Race:
-                if (activeCar is not null)
+                if (activeCar is not null && loan is null)
                 {
                     activeCar.GameObject.AddComponent<Kestrel.Statistics>();
                     activeCar.GameObject.AddComponent<Kestrel.ProgressTracker>();
@@ -139,7 +149,8 @@ public sealed class Level : Behaviour
         PlayerCar.SetCameraMode(0);
         ui.completePanel?.SetActive(false);
         ui.failPanel?.SetActive(false);
-        ui.controls?.SetActive(true);
+        // On a loaned vehicle the kit's own on-screen controls stand in for the car's.
+        ui.controls?.SetActive(loan is null);
     }
 
     /// <summary>The title, then "GO" growing in, then control; in real seconds.</summary>
@@ -220,6 +231,7 @@ public sealed class Level : Behaviour
         if (mode == modes.Race)
         {
             RemoveRaceRecord();
+            Loan?.Stop();
             disableLevels();
         }
         Ui?.exitMission?.GameObject.SetActive(false);
@@ -289,8 +301,18 @@ public sealed class Level : Behaviour
         UIManager.GarageEntercheck = false;
         var car = VehicleRegistry.ActivePlayerVehicle;
         var ui = Ui;
-        if (ui is not null) ui.fade(() => BackToFreeDriving(car));
-        else BackToFreeDriving(car);
+        // A loaned vehicle goes back behind the fade, and the player's car comes out of its parking.
+        var loan = mode == modes.Race ? Loan : null;
+        if (ui is not null) ui.fade(() =>
+        {
+            loan?.TakeBack();
+            BackToFreeDriving(car);
+        });
+        else
+        {
+            loan?.TakeBack();
+            BackToFreeDriving(car);
+        }
 
         if (Gm is { } gm)
         {
@@ -373,6 +395,9 @@ public sealed class Level : Behaviour
         if (Application.InternetReachability != NetworkReachability.NotReachable) Gm?.StartCoroutine(LoadingAd());
         Ui?.controls?.SetActive(true);
     }
+
+    /// <summary>The kit vehicle a race mission lends the player, when it lends one.</summary>
+    public Kestrel.KitVehicleLoan? Loan => levelObjects?.GetComponentInChildren<Kestrel.KitVehicleLoan>(true);
 
     /// <summary>The race among this level's objects, for a race mission.</summary>
     public Kestrel.RaceManager? Race => levelObjects?.GetComponentInChildren<Kestrel.RaceManager>(true);

@@ -27,6 +27,9 @@ public sealed class Speedometer : Behaviour
     /// <summary>The car shown; the active player vehicle when none is given.</summary>
     public PlayerVehicle? Target { get; set; }
 
+    /// <summary>Another vehicle shown instead of any car while it is set and in the scene.</summary>
+    public IShownVehicle? Shown { get; set; }
+
     private static string[] Numbers()
     {
         var n = new string[MaxShown + 1];
@@ -73,6 +76,11 @@ public sealed class Speedometer : Behaviour
 
     protected override void LateUpdate()
     {
+        if (Shown is { IsShowable: true } other)
+        {
+            ShowOther(other);
+            return;
+        }
         var car = EngineObject.Alive(Target) ? Target : VehicleRegistry.ActivePlayerVehicle;
         if (car is null || car.Drivetrain is null) return;
         int speed = Math.Clamp((int)MathF.Round(car.Speed), 0, MaxShown);
@@ -84,5 +92,19 @@ public sealed class Speedometer : Behaviour
         if (shownUnit != car.SpeedUnit && UnitText is not null) UnitText.Value = car.SpeedUnit == SpeedUnit.MilesPerHour ? "MPH" : "KM/H";
         shownUnit = car.SpeedUnit;
         if (RevBar is not null) RevBar.FillAmount = Math.Clamp(car.Drivetrain.Rpm / MathF.Max(1f, car.Drivetrain.MaxRpm), 0f, 1f);
+    }
+
+    private void ShowOther(IShownVehicle v)
+    {
+        int speed = Math.Clamp((int)MathF.Round(v.ShownSpeed), 0, MaxShown);
+        if (speed != shownSpeed && SpeedText is not null) SpeedText.Value = numbers[speed];
+        shownSpeed = speed;
+        int gear = v.ShownGear;
+        if (gear != shownGear && GearText is not null) GearText.Value = GearLabel(gear);
+        shownGear = gear;
+        var unit = v.InMilesPerHour ? SpeedUnit.MilesPerHour : SpeedUnit.KilometresPerHour;
+        if (shownUnit != unit && UnitText is not null) UnitText.Value = v.InMilesPerHour ? "MPH" : "KM/H";
+        shownUnit = unit;
+        if (RevBar is not null) RevBar.FillAmount = Math.Clamp(v.ShownRevs, 0f, 1f);
     }
 }

@@ -24,6 +24,12 @@ public sealed class VehicleCamera : Behaviour
 
     public PlayerVehicle? Target { get; set; }
 
+    /// <summary>
+    /// A vehicle that is not one of the package's cars (a race's kit motorbike or car): followed
+    /// instead of any car while it is set and alive.
+    /// </summary>
+    public Transform? FollowTarget { get; set; }
+
     public int CameraMode { get; private set; }
 
     public float Distance { get; set; } = 6.2f;
@@ -45,10 +51,10 @@ public sealed class VehicleCamera : Behaviour
     public void SetCameraMode(int mode)
     {
         if (mode is < 0 or > Cinematic) return;
-        if (mode == Cinematic && CameraMode != Cinematic && FollowedCar() is { } car)
+        if (mode == Cinematic && CameraMode != Cinematic && Followed(out var followed, out _))
         {
             // Start the orbit from where the camera is, so the switch does not jump.
-            var off = Transform.Position - car.Transform.Position;
+            var off = Transform.Position - followed.Position;
             orbitAngle = MathF.Atan2(off.X, off.Z) * MathEx.Rad2Deg;
         }
         CameraMode = mode;
@@ -60,17 +66,36 @@ public sealed class VehicleCamera : Behaviour
 
     public PlayerVehicle? FollowedCar() => EngineObject.Alive(Target) ? Target : VehicleRegistry.ActivePlayerVehicle;
 
+    /// <summary>What the camera follows now, and how fast it goes: the kit vehicle when one is set, else the car.</summary>
+    private bool Followed(out Transform target, out Vector3 velocity)
+    {
+        if (FollowTarget is { } kit && EngineObject.Alive(kit))
+        {
+            target = kit;
+            velocity = kit.GameObject.GetComponent<TorqueTown.Engine.Physics.Rigidbody>()?.Velocity ?? Vector3.Zero;
+            return true;
+        }
+        if (FollowedCar() is { } car)
+        {
+            target = car.Transform;
+            velocity = car.Velocity;
+            return true;
+        }
+        target = null!;
+        velocity = Vector3.Zero;
+        return false;
+    }
+
     protected override void OnEnable() => VehicleRegistry.ActivePlayerCamera = this;
 
     protected override void LateUpdate()
     {
-        var car = FollowedCar();
-        if (car is null) return;
+        if (!Followed(out var ct, out var vel)) return;
         float dt = Time.DeltaTime;
-        var ct = car.Transform;
         var carPos = ct.Position;
         var cam = GetComponent<Camera>();
-        float speed = MathF.Abs(car.ForwardSpeedMs);
+        float forwardSpeed = Vector3.Dot(vel, ct.Forward);
+        float speed = MathF.Abs(forwardSpeed);
 
         switch (CameraMode)
         {
@@ -105,8 +130,7 @@ public sealed class VehicleCamera : Behaviour
                 // Heading: the car's nose, or its direction of travel when sliding fast; flat, so
                 // bumps and rolls do not shake the view.
                 var heading = Flat(ct.Forward);
-                var vel = car.Velocity;
-                if (new Vector2(vel.X, vel.Z).Length() > 4f && car.ForwardSpeedMs > 0f)
+                if (new Vector2(vel.X, vel.Z).Length() > 4f && forwardSpeed > 0f)
                     heading = Vector3.Normalize(Vector3.Lerp(heading, Flat(vel), 0.35f));
                 float target = MathF.Atan2(heading.X, heading.Z) * MathEx.Rad2Deg;
                 if (placed)
@@ -121,7 +145,7 @@ public sealed class VehicleCamera : Behaviour
                 // The camera keeps an offset from the car, eased, rather than chasing a point in the
                 // world: it never falls behind along the road, and in a bend it does not swing wide.
                 var look = carPos + Vector3.UnitY * LookHeight;
-                var wanted = KeepInView(car, look, carPos - Vector3.Transform(Vector3.UnitZ, back) * distance * pull + Vector3.UnitY * height, viewHits) - carPos;
+                var wanted = KeepInView(ct, look, carPos - Vector3.Transform(Vector3.UnitZ, back) * distance * pull + Vector3.UnitY * height, viewHits) - carPos;
                 offset = placed && dt > 0f ? MathEx.SmoothDamp(offset, wanted, ref velocity, PositionSmoothing, dt) : wanted;
                 if (!placed) velocity = Vector3.Zero;
                 var at = carPos + offset;
@@ -141,7 +165,7 @@ public sealed class VehicleCamera : Behaviour
     // The chase ray runs every frame: its hits go into this buffer rather than a fresh array.
     private readonly TorqueTown.Engine.Physics.RaycastHit[] viewHits = new TorqueTown.Engine.Physics.RaycastHit[32];
 
-    private static Vector3 KeepInView(PlayerVehicle car, Vector3 from, Vector3 desired, TorqueTown.Engine.Physics.RaycastHit[] hits)
+    private static Vector3 KeepInView(Transform car, Vector3 from, Vector3 desired, TorqueTown.Engine.Physics.RaycastHit[] hits)
     {
         var ray = desired - from;
         float length = ray.Length();
@@ -152,7 +176,7 @@ public sealed class VehicleCamera : Behaviour
         for (int i = 0; i < count; i++)
         {
             var h = hits[i];
-            if (!h.Collider.IsTrigger && !h.Collider.Transform.IsChildOf(car.Transform) && h.Distance < nearest) nearest = h.Distance;
+            if (!h.Collider.IsTrigger && !h.Collider.Transform.IsChildOf(car) && h.Distance < nearest) nearest = h.Distance;
         }
         return nearest < length ? from + dir * MathF.Max(0.5f, nearest - 0.3f) : desired;
     }

@@ -91,7 +91,9 @@ public static class MotorbikeFactory
                     side.Stiffness = design.Traction + 1f;
                     wc.SidewaysFriction = side;
                 }
-                wgo.AddComponent<Wheels>().wheelCollider = wc;
+                var wheel = wgo.AddComponent<Wheels>();
+                wheel.wheelCollider = wc;
+                wheel.skidAudioSource = SkidSound(wgo);
                 colliders[i] = wc;
                 var wheelModel = Part(chassis, names[i] + " Wheel", meshes[i], wheelMaterial);
                 wheelModel.Transform.LocalPosition = axles[i];
@@ -165,6 +167,19 @@ public static class MotorbikeFactory
         p.ShapeRadius = 0.03f;
         p.MaxParticles = 48;
         p.Emission.Enabled = false;
+    }
+
+    /// <summary>A wheel's squeal: looping, silent until the tyre slides.</summary>
+    internal static AudioSource SkidSound(GameObject wheel)
+    {
+        var s = wheel.AddComponent<AudioSource>();
+        s.Clip = Sounds.Skid;
+        s.Loop = true;
+        s.SpatialBlend = 1f;
+        s.MinDistance = 3f;
+        s.Volume = 0f;
+        s.PlayOnAwake = false;
+        return s;
     }
 
     private static AudioSource Sound(GameObject root, string name, float volume)

@@ -79,7 +79,9 @@ public static class KitCarFactory
                 var side = wc.SidewaysFriction;
                 side.Stiffness = driven ? design.Traction + 1f : design.UndrivenGrip;
                 wc.SidewaysFriction = side;
-                wgo.AddComponent<Wheels>().wheelCollider = wc;
+                var wheel = wgo.AddComponent<Wheels>();
+                wheel.wheelCollider = wc;
+                wheel.skidAudioSource = MotorbikeFactory.SkidSound(wgo);
                 colliders[i] = wc;
 
                 var wheelModel = Child(root, WheelNames[i] + "_Wheel");

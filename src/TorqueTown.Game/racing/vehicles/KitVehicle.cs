@@ -12,7 +12,7 @@ namespace Kestrel;
 /// slipstream, nitro and the crash sounds. A driver (the player's, an opponent's, a replay) only
 /// ever talks to this, so it drives either vehicle alike.
 /// </summary>
-public abstract class KitVehicle : Behaviour
+public abstract class KitVehicle : Behaviour, TorqueTown.Platform.Vehicle.IShownVehicle
 {
     // Settings (editor values; the defaults are a new component's) ------------------------------
 
@@ -79,6 +79,14 @@ public abstract class KitVehicle : Behaviour
     protected Rigidbody? rb;
     private ParticleSystem[] nitroParticles = [];
     private Random random = new();
+
+    // What the driving screen's speedometer shows of it.
+    float TorqueTown.Platform.Vehicle.IShownVehicle.ShownSpeed => currentSpeed;
+    int TorqueTown.Platform.Vehicle.IShownVehicle.ShownGear => reversing ? -1 : currentGear;
+    float TorqueTown.Platform.Vehicle.IShownVehicle.ShownRevs => gearSpeeds.Length == 0 ? 0f
+        : MathEx.Clamp01(currentSpeed / MathF.Max(1f, gearSpeeds[Math.Clamp(currentGear, 1, gearSpeeds.Length - 1)]));
+    bool TorqueTown.Platform.Vehicle.IShownVehicle.InMilesPerHour => _speedUnit == SpeedUnit.MPH;
+    bool TorqueTown.Platform.Vehicle.IShownVehicle.IsShowable => Alive(this) && IsActiveAndEnabled;
 
     /// <summary>The body the vehicle drives.</summary>
     public Rigidbody? Body => rb;

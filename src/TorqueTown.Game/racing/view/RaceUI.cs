@@ -242,11 +242,21 @@ public sealed partial class RaceUI : Behaviour
 
     private void UpdateSpeedometer()
     {
-        var car = player!.GetComponent<PlayerVehicle>();
-        if (car is null) return;
-        float speed = car.Speed;
-        if (vehicleUI.currentSpeed is { } speedText) speedText.Value = texts.Speed(speed, car.SpeedUnitName);
-        if (vehicleUI.currentGear is { } gear) gear.Value = RaceTexts.Number(car.Drivetrain?.Gear ?? 0);
+        float speed;
+        if (player!.GetComponent<PlayerVehicle>() is { } car)
+        {
+            speed = car.Speed;
+            if (vehicleUI.currentSpeed is { } speedText) speedText.Value = texts.Speed(speed, car.SpeedUnitName);
+            if (vehicleUI.currentGear is { } gear) gear.Value = RaceTexts.Number(car.Drivetrain?.Gear ?? 0);
+        }
+        else if (player.GetComponent<KitVehicle>() is { } kit)
+        {
+            // The kit's own car or motorbike on loan: its own speed, unit and gear.
+            speed = kit.currentSpeed;
+            if (vehicleUI.currentSpeed is { } speedText) speedText.Value = texts.Speed(speed, kit._speedUnit == SpeedUnit.KPH ? "km/h" : "mph");
+            if (vehicleUI.currentGear is { } gear) gear.Value = RaceTexts.Number(kit.currentGear);
+        }
+        else return;
         float a = speed / vehicleUI.maxNeedleAngle * vehicleUI.rotationMultiplier;
         vehicleUI.needleRotation = vehicleUI.minNeedleAngle + (vehicleUI.maxNeedleAngle - vehicleUI.minNeedleAngle) * MathEx.Clamp01(a);
         if (vehicleUI.needle is { } needle)

@@ -24,7 +24,15 @@ public sealed class MissionsBuilder
     {
         this.file = file;
         this.world = world;
-        races = new RaceBuilder(world.Shape, racesFile, Kestrel.OpponentTemplates.Create(new Kestrel.KitCarModels()));
+        var carModels = new Kestrel.KitCarModels();
+        var bikeModels = new Kestrel.MotorbikeModels();
+        races = new RaceBuilder(world.Shape, racesFile, Kestrel.OpponentTemplates.Create(carModels))
+        {
+            BikeOpponents = Kestrel.MotorbikeOpponents.Create(bikeModels),
+            CarModels = carModels,
+            BikeModels = bikeModels,
+            Terrain = world.Terrain,
+        };
     }
 
     public LevelsManager Levels { get; private set; } = null!;

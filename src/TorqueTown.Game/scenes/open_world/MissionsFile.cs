@@ -45,7 +45,25 @@ public sealed class MissionsFile
         public int Opponents { get; init; } = 7;
         public string Difficulty { get; init; } = "Medium";
         public int? GridSlot { get; init; }
+
+        /// <summary>The racing kit's vehicle a race lends the player (and fields opponents of its kind against); none races the player's own car.</summary>
+        public VehicleSpec? Vehicle { get; init; }
     }
+
+    /// <summary>A kit vehicle by kind ("Motorbike" or "KitCar") and design name.</summary>
+    public sealed class VehicleSpec
+    {
+        public string Kind { get; init; } = "";
+        public string Design { get; init; } = "";
+    }
+
+    public const string MotorbikeKind = "Motorbike", KitCarKind = "KitCar";
+    public static readonly string[] VehicleKinds = [MotorbikeKind, KitCarKind];
+
+    /// <summary>The design names of each kind of kit vehicle.</summary>
+    public static IReadOnlyList<string> DesignNames(string kind) => kind == MotorbikeKind
+        ? Kestrel.MotorbikeCatalog.All.Select(d => d.Name).ToArray()
+        : Kestrel.KitCarCatalog.All.Select(d => d.Name).ToArray();
 
     /// <summary>The opponents' difficulty names as content writes them.</summary>
     public static readonly string[] DifficultyNames = ["Easy", "Medium", "Hard"];
@@ -175,6 +193,11 @@ public sealed class MissionsFile
                     c.Range(e + ".Opponents", m.Opponents, 0, track!.Grid.Slots - 1);
                     c.OneOf(e + ".Difficulty", m.Difficulty, DifficultyNames);
                     if (m.GridSlot is { } slot) c.Range(e + ".GridSlot", slot, 1, m.Opponents + 1);
+                    if (m.Vehicle is { } v)
+                    {
+                        var kind = c.OneOf(e + ".Vehicle.Kind", v.Kind, VehicleKinds);
+                        c.OneOf(e + ".Vehicle.Design", v.Design, DesignNames(kind));
+                    }
                     break;
             }
         }

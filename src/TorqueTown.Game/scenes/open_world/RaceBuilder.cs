@@ -24,6 +24,16 @@ public sealed class RaceBuilder
     /// <summary>Height of the racing line over the road, about a car's middle.</summary>
     public const float LineHeight = 0.5f;
 
+    /// <summary>The motorbikes a bike race fields; none fields kit cars there too.</summary>
+    public IReadOnlyList<Prefab>? BikeOpponents { get; init; }
+
+    /// <summary>The looks the player's loaned kit vehicles are built with (shared with the opponents').</summary>
+    public KitCarModels CarModels { get; init; } = new();
+    public MotorbikeModels BikeModels { get; init; } = new();
+
+    /// <summary>The world's ground and its paint, for the surfaces the race's wheels know.</summary>
+    public Terrain? Terrain { get; init; }
+
     public RaceBuilder(WorldShape shape, RacesFile races, IReadOnlyList<Prefab> opponents)
     {
         this.shape = shape;
@@ -96,7 +106,10 @@ public sealed class RaceBuilder
         // on the line in the way of those still racing; the player's mission ends with the finish.
         rm.continueAfterFinish = true;
         rm.showStartingGrid = false;
-        rm.opponentCars.AddRange(opponents);
+        bool bikes = m.Vehicle?.Kind == MissionsFile.MotorbikeKind;
+        rm.opponentCars.AddRange(bikes && BikeOpponents is { } field ? field : opponents);
+        if (m.Vehicle is { } vehicle) Lend(race, vehicle);
+        RaceSurfaces.Build(race.Transform, Terrain);
         rm.opponentNamesList.AddRange(races.Names);
         rm.racerNames = races.Names;
         rm.playerPointer = null;
@@ -111,6 +124,24 @@ public sealed class RaceBuilder
         var slotAt = container.spawnpoints[Math.Clamp(rm.playerStartRank, 1, g.Slots) - 1];
         level.spawnPoint!.SetPositionAndRotation(slotAt.Position, slotAt.Rotation);
         return rm;
+    }
+
+    /// <summary>The race lends the player the kit vehicle the mission names.</summary>
+    private void Lend(GameObject race, MissionsFile.VehicleSpec spec)
+    {
+        var loan = race.AddComponent<KitVehicleLoan>();
+        if (spec.Kind == MissionsFile.MotorbikeKind)
+        {
+            var design = MotorbikeCatalog.Find(spec.Design)!;
+            var models = BikeModels;
+            loan.build = (at, rotation) => MotorbikeFactory.Build(design, models, at, rotation);
+        }
+        else
+        {
+            var design = KitCarCatalog.All.First(d => d.Name == spec.Design);
+            var models = CarModels;
+            loan.build = (at, rotation) => KitCarFactory.Build(design, models, at, rotation);
+        }
     }
 
     private static Transform Child(Transform parent, string name)

@@ -85,9 +85,44 @@ public sealed class RoadArt
                 Up(v, t, s * 6, 2 * a, 2 * c, 2 * c + 1);
                 Up(v, t, s * 6 + 3, 2 * a, 2 * c + 1, 2 * a + 1);
             }
-            solids.Add(SolidSpec.Surface(road.Name, v, t, GameLayers.Road) with { Tag = SolidSpec.RoadTag });
+            solids.Add(SolidSpec.Surface(road.Name, v, t, GameLayers.Road) with { Tag = SolidSpec.RoadTag, SurfaceName = SolidSpec.Asphalt });
+            if (road.Name == "Race Circuit")
+            {
+                // The kerbs a hair above the asphalt, so a wheel on them finds them first.
+                solids.Add(KerbBand(road, road.Width / 2f, road.Width / 2f - 1f, road.Name + " kerb left"));
+                solids.Add(KerbBand(road, -(road.Width / 2f - 1f), -road.Width / 2f, road.Name + " kerb right"));
+            }
         }
         return solids;
+    }
+
+    /// <summary>Lift of the kerbs' surface over the road's.</summary>
+    public const float KerbLift = 0.012f;
+
+    /// <summary>A band along a closed road between two offsets to its left (negative: to its right).</summary>
+    private static SolidSpec KerbBand(Road road, float outer, float inner, string name)
+    {
+        var pts = road.Points;
+        int n = pts.Length;
+        var (outerLeft, outerRight) = Edges(pts, road.Closed, MathF.Abs(outer));
+        var (innerLeft, innerRight) = Edges(pts, road.Closed, MathF.Abs(inner));
+        var a = outer > 0f ? outerLeft : outerRight;
+        var b = outer > 0f ? innerLeft : innerRight;
+        var v = new Vector3[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            v[2 * i] = new Vector3(a[i].X, SurfaceHeight + KerbLift, a[i].Y);
+            v[2 * i + 1] = new Vector3(b[i].X, SurfaceHeight + KerbLift, b[i].Y);
+        }
+        int segs = road.Closed ? n : n - 1;
+        var t = new int[segs * 6];
+        for (int s = 0; s < segs; s++)
+        {
+            int p = s, c = (s + 1) % n;
+            Up(v, t, s * 6, 2 * p, 2 * c, 2 * c + 1);
+            Up(v, t, s * 6 + 3, 2 * p, 2 * c + 1, 2 * p + 1);
+        }
+        return SolidSpec.Surface(name, v, t, GameLayers.Road) with { Tag = SolidSpec.RoadTag, SurfaceName = SolidSpec.Kerb };
     }
 
     /// <summary>Writes a triangle wound to face up (solid triangles are one-sided).</summary>

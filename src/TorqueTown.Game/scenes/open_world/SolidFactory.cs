@@ -11,14 +11,23 @@ public static class SolidFactory
     {
         var go = new GameObject(name ?? spec.Name) { Layer = spec.Layer, Tag = spec.Tag };
         go.Transform.SetParent(parent, false);
+        Collider collider;
         if (spec.Vertices is { } v && spec.Triangles is { } t)
-            go.AddComponent<MeshCollider>().SetMesh(v, t);
+        {
+            var mesh = go.AddComponent<MeshCollider>();
+            mesh.SetMesh(v, t);
+            collider = mesh;
+        }
         else
         {
             go.Transform.Position = spec.BoxCenter;
             go.Transform.Rotation = MathEx.Euler(0f, spec.BoxYaw, 0f);
-            go.AddComponent<BoxCollider>().Size = spec.BoxSize;
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = spec.BoxSize;
+            collider = box;
         }
+        // Named surfaces keep the default grip: only the wheels' effects tell them apart.
+        if (spec.SurfaceName is { } surface) collider.Material = new PhysicMaterial(surface);
         return go;
     }
 

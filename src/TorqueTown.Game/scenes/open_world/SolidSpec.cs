@@ -15,6 +15,12 @@ public sealed record SolidSpec(string Name, Vector3[]? Vertices, int[]? Triangle
     /// <summary>The collider's tag.</summary>
     public string Tag { get; init; } = "Untagged";
 
+    /// <summary>The name of the physics material on its surface ("Asphalt", "Kerb"), which the race wheels tell apart; none for plain ground.</summary>
+    public string? SurfaceName { get; init; }
+
+    /// <summary>The surface names of the world's paved solids.</summary>
+    public const string Asphalt = "Asphalt", Kerb = "Kerb";
+
     /// <summary>The same solid tagged as a wall.</summary>
     public SolidSpec AsWall() => this with { Tag = WallTag };
 

@@ -26,6 +26,12 @@ public sealed class TerrainArt
 
     private Color[,] paint = new Color[0, 0];
 
+    /// <summary>The terrain's paint layers, in the order of the weights of <see cref="PaintWeights"/>.</summary>
+    public static readonly string[] LayerNames = ["Grass", "Dirt", "Rock", "Sand"];
+
+    /// <summary>How much of each paint layer lies in each cell, [z cell, x cell, layer]; made by Build.</summary>
+    public float[,,] PaintWeights { get; private set; } = new float[0, 0, 0];
+
     public TerrainArt(WorldShape shape)
     {
         this.shape = shape;
@@ -53,6 +59,20 @@ public sealed class TerrainArt
                 float dz = heights[i, Math.Min(j + 1, cellsPerSide)] - heights[i, Math.Max(j - 1, 0)];
                 float up = Vector3.Normalize(new Vector3(-dx / (2f * cell), 1f, -dz / (2f * cell))).Y;
                 paint[i, j] = Paint(-w.HalfSize + i * cell, -w.HalfSize + j * cell, heights[i, j], up);
+            }
+
+        PaintWeights = new float[cellsPerSide, cellsPerSide, LayerNames.Length];
+        Span<float> w4 = stackalloc float[4];
+        for (int i = 0; i < cellsPerSide; i++)
+            for (int j = 0; j < cellsPerSide; j++)
+            {
+                // Each cell's paint from its middle: the mean height and slope of its corners.
+                float y = (heights[i, j] + heights[i + 1, j] + heights[i, j + 1] + heights[i + 1, j + 1]) / 4f;
+                float dx = (heights[i + 1, j] + heights[i + 1, j + 1] - heights[i, j] - heights[i, j + 1]) / 2f;
+                float dz = (heights[i, j + 1] + heights[i + 1, j + 1] - heights[i, j] - heights[i + 1, j]) / 2f;
+                float up = Vector3.Normalize(new Vector3(-dx / cell, 1f, -dz / cell)).Y;
+                Weights(-w.HalfSize + (i + 0.5f) * cell, -w.HalfSize + (j + 0.5f) * cell, y, up, w4);
+                for (int l = 0; l < 4; l++) PaintWeights[j, i, l] = w4[l];
             }
 
         for (int ti = 0; ti < tilesPerSide; ti++)
@@ -123,6 +143,28 @@ public sealed class TerrainArt
         var green = Mix(Mix(Palette.GrassDark, Palette.Grass, Smooth(0.2f, 0.5f, shade)), Palette.GrassLight, Smooth(0.62f, 0.88f, shade));
         var tint = Mix(bare, green, grass);
         return new Color(MathF.Min(1f, tint.R * TextureLift), MathF.Min(1f, tint.G * TextureLift), MathF.Min(1f, tint.B * TextureLift), grass);
+    }
+
+    /// <summary>
+    /// The same paint as <see cref="Paint"/> as weights of the layers (grass, dirt, rock, sand)
+    /// summing to 1: the grass share, and the bare ground split into rock on steep slopes, sand by
+    /// the lake and under it, and dirt elsewhere.
+    /// </summary>
+    internal void Weights(float x, float z, float y, float up, Span<float> weights)
+    {
+        float sandy = 0f;
+        float shore = Vector2.Distance(new Vector2(x, z), WorldLayout.V(w.Lake.Center)) - w.Lake.Radius;
+        if (shore < 16f) sandy = (1f - Smooth(6f, 16f, shore)) * (1f - Smooth(0.1f, 0.6f, y));
+        float bed = 1f - Smooth(-0.6f, -0.2f, y);
+        float grass = Smooth(0.86f, 0.93f, up) * Smooth(0.2f, 0.34f, TileNoise.Plane(x / 38f, z / 38f, w.Seed + 5));
+        grass *= (1f - sandy) * (1f - bed);
+        float bare = 1f - grass;
+        float sand = MathF.Max(sandy, bed);
+        float rock = 1f - Smooth(0.74f, 0.84f, up);
+        weights[0] = grass;
+        weights[1] = bare * (1f - sand) * (1f - rock);
+        weights[2] = bare * (1f - sand) * rock;
+        weights[3] = bare * sand;
     }
 
     private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);

@@ -23,6 +23,9 @@ public sealed class WorldBuilder
     public WorldShape Shape { get; }
     public GameObject Root { get; private set; } = null!;
 
+    /// <summary>The ground with its paint map: its colliders are the ground tiles' solids.</summary>
+    public Terrain? Terrain { get; private set; }
+
     public const string MegaRampSite = "Mega Ramp", GarageSite = "Garage", CrashZoneSite = "Crash Zone",
         ParkingLotSite = "Parking Lot", RaceCircuitSite = "Race Circuit", PlayerStartSite = "Player Start";
 
@@ -56,10 +59,11 @@ public sealed class WorldBuilder
         Sun();
         yield return 0.05f;
 
-        var (tiles, groundSolids) = new TerrainArt(Shape).Build();
+        var terrainArt = new TerrainArt(Shape);
+        var (tiles, groundSolids) = terrainArt.Build();
         foreach (var tile in tiles)
             Static(tile.Name, tile, ground, casts: false);
-        solids.AddRange(groundSolids);
+        BuildTerrain(terrainArt, groundSolids);
         yield return 0.3f;
 
         var roadArt = new RoadArt(Shape);
@@ -112,6 +116,29 @@ public sealed class WorldBuilder
     }
 
     /// <summary>Static colliders for everything solid: the ground tiles, ramps, walls, buildings, trees and the world's edge.</summary>
+    /// <summary>The terrain over the whole world, its ground colliders under it, its paint the art's weights.</summary>
+    private void BuildTerrain(TerrainArt art, List<SolidSpec> groundSolids)
+    {
+        var go = new GameObject("Terrain");
+        go.Transform.SetParent(Root.Transform, false);
+        float h = layout.HalfSize;
+        go.Transform.Position = new Vector3(-h, 0f, -h);
+        var layers = new TerrainLayer[TerrainArt.LayerNames.Length];
+        for (int i = 0; i < layers.Length; i++)
+            layers[i] = new TerrainLayer(TerrainArt.LayerNames[i], new Texture2D(1, 1) { Name = TerrainArt.LayerNames[i] });
+        var weights = art.PaintWeights;
+        var data = new TerrainData(new Vector3(2f * h, 200f, 2f * h), layers, weights.GetLength(0));
+        data.SetAlphamaps(weights);
+        var terrain = go.AddComponent<Terrain>();
+        terrain.terrainData = data;
+        Terrain = terrain;
+        // The paint map starts at the world's corner; the ground's solids are in world positions.
+        var ground = new GameObject("Ground");
+        ground.Transform.SetParent(go.Transform, false);
+        ground.Transform.LocalPosition = new Vector3(h, 0f, h);
+        SolidFactory.CreateAll(ground.Transform, groundSolids);
+    }
+
     private void BuildSolids(List<SolidSpec> specs)
     {
         var solids = new GameObject("Solids");
