@@ -75,6 +75,11 @@ public sealed class GameplayScene
         if (EngineObject.FindObjectOfType<Platform.WorldMarkers>(true) is { } markers) markers.Transform.SetParent(gameplay.Transform, false);
 
         var zone = GarageZoneBuilder.Build(layout, garage, gameplay, hud.Root.Transform, hud.Ui, hud.Game);
+        // The garage is on the minimap during free driving (on its rim when far), so a player can find the way back.
+        var mark = new GameObject("Garage Map Mark");
+        mark.Transform.SetParent(zone.Transform, false);
+        zone.GameObject.AddComponent<GarageMapMark>().mark = mark;
+        hud.Navigation.Track(mark.Transform, Art.GarageIcon.Colour, Art.GarageIcon.Pictogram());
         var offer = TryACarPanel.Build(hud.Root.Transform, garage.Menu);
         var schedule = garage.Menu.GameObject.AddComponent<TryACarSchedule>();
         schedule.offer = offer;

@@ -98,11 +98,15 @@ public class NavigationHudTests
     {
         using var w = new MissionWorld();
         var map = EngineObject.FindObjectOfType<NavigationHud>()!;
-        Assert.Equal(w.AllLevels.Count(), map.Blips.Count);
+        // Every mission, and the garage.
+        Assert.Equal(w.AllLevels.Count() + 1, map.Blips.Count);
+        var garage = map.Blips.Single(b => b.Place.GameObject.Name == "Garage Map Mark");
+        Assert.Equal(TorqueTown.Art.GarageIcon.Colour, garage.Icon.Color);
         void ShowsCurrent()
         {
             w.Host.Step(1);
-            var shown = map.Blips.Where(b => b.Shown).ToList();
+            Assert.True(garage.Shown, "the garage is on the map during free driving");
+            var shown = map.Blips.Where(b => b.Shown && b != garage).ToList();
             var offered = Enumerable.Range(0, 5).Select(c => w.Levels.CurrentOf(c)!).ToList();
             Assert.Equal(offered.Select(l => l.mission!.Transform), shown.Select(b => b.Place).OrderBy(p => offered.FindIndex(l => l.mission!.Transform == p)));
             foreach (var l in offered)
@@ -113,6 +117,10 @@ public class NavigationHudTests
         ShowsCurrent();
         w.Levels.enable_DisableTriggers(false); // a mission runs: nothing else is on offer
         w.Host.Step(1);
-        Assert.DoesNotContain(map.Blips, b => b.Shown);
+        Assert.DoesNotContain(map.Blips, b => b.Shown && b != garage);
+        w.Levels.enable_DisableTriggers(true);
+        w.Start(w.Levels.jumpLevels[2]);
+        w.Host.Step(1);
+        Assert.False(garage.Shown, "during a mission the map shows only the mission's way");
     }
 }
