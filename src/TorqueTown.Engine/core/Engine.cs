@@ -135,6 +135,7 @@ public sealed class Engine
         RunBehaviours(Pass.Update);
         Routines.Run(RoutineRunner.Phase.AfterUpdate);
         Invokes.Run();
+        foreach (var s in systems) Call(s, SystemHook.AfterUpdate);
         RunBehaviours(Pass.LateUpdate);
         Tweens.Update();
         foreach (var s in systems) Call(s, SystemHook.LateFrame);
@@ -252,7 +253,7 @@ public sealed class Engine
         updateHoles = 0;
     }
 
-    private enum SystemHook { BeginFrame, LateFrame, Draw, EndFrame, Shutdown }
+    private enum SystemHook { BeginFrame, AfterUpdate, LateFrame, Draw, EndFrame, Shutdown }
 
     /// <summary>One hook of a system, its failure logged. A switch rather than a delegate: a method group made into one allocates at every call.</summary>
     private static void Call(IEngineSystem s, SystemHook hook)
@@ -262,6 +263,7 @@ public sealed class Engine
             switch (hook)
             {
                 case SystemHook.BeginFrame: s.BeginFrame(); break;
+                case SystemHook.AfterUpdate: s.AfterUpdate(); break;
                 case SystemHook.LateFrame: s.LateFrame(); break;
                 case SystemHook.Draw: s.Draw(); break;
                 case SystemHook.EndFrame: s.EndFrame(); break;

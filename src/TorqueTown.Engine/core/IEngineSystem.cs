@@ -12,6 +12,9 @@ public interface IEngineSystem
     /// <summary>One physics step, after every behaviour's FixedUpdate.</summary>
     void FixedStep(float dt) { }
 
+    /// <summary>After Update, routines and delayed calls, before LateUpdate (animation and its IK pass).</summary>
+    void AfterUpdate() { }
+
     /// <summary>After LateUpdate and tweens: sync what is drawn or heard with the scene.</summary>
     void LateFrame() { }
 

@@ -104,7 +104,20 @@ public sealed class GameplayScene
         input.xboxControllerInput.respawnButton = "Back";
         var controls = Kestrel.KitTouchControls.Build(sortingOrder: 5);
         controls.Transform.SetParent(parent, false);
+        // The kit's camera and reset buttons stand where the car's do, clear of the rest of the screen.
+        if (VehicleRegistry.ActiveTouchControls is { } car)
+        {
+            Match(controls.ButtonFor(Kestrel.UIButton.ButtonAction.SwitchCamera), car.CameraButton);
+            Match(controls.ButtonFor(Kestrel.UIButton.ButtonAction.Respawn), car.RespawnButton);
+        }
         controls.GameObject.SetActive(false);
+    }
+
+    private static void Match(Kestrel.UIButton? kit, Engine.UI.Button? like)
+    {
+        if (kit?.Button is not { } b || like is null) return;
+        var from = like.RectTransform;
+        b.RectTransform.Set(from.AnchorMin, from.AnchorMax, from.Pivot, from.AnchoredPosition, from.SizeDelta);
     }
 
     public IEnumerable<float> Build(Scene scene)

@@ -177,8 +177,8 @@ public sealed class MotorbikeModel
         Grips(bars, grip);
         var peg = new Vector3(0.2f, 0.44f, -0.34f);
         Pegs(b, peg);
-        var seat = new Vector3(0f, d.SeatHeight + 0.1f, -0.32f);
-        return Finish(d, b, bars, lamp, front, rear, head, bars.Local(grip with { X = -0.32f }), bars.Local(grip with { X = 0.32f }), peg, seat, 38f,
+        var seat = new Vector3(0f, d.SeatHeight + 0.1f, -0.13f);
+        return Finish(d, b, bars, lamp, front, rear, head, bars.Local(grip with { X = -0.32f }), bars.Local(grip with { X = 0.32f }), peg, seat, 42f,
             [tip + new Vector3(0f, 0f, -0.05f)], knobbly: false, spoked: false);
     }
 
@@ -234,8 +234,8 @@ public sealed class MotorbikeModel
         Grips(bars, grip);
         var peg = new Vector3(0.22f, 0.34f, -0.06f);
         Pegs(b, peg);
-        var seat = new Vector3(0f, d.SeatHeight + 0.11f, -0.42f);
-        return Finish(d, b, bars, lamp, front, rear, head, bars.Local(grip with { X = -0.38f }), bars.Local(grip), peg, seat, 14f, tips, knobbly: false, spoked: true);
+        var seat = new Vector3(0f, d.SeatHeight + 0.11f, -0.24f);
+        return Finish(d, b, bars, lamp, front, rear, head, bars.Local(grip with { X = -0.38f }), bars.Local(grip), peg, seat, 22f, tips, knobbly: false, spoked: true);
     }
 
     // The scrambler: tall and slim, a long flat seat to the tank, a high front fender, number boards, high pipe, knobbly tyres.

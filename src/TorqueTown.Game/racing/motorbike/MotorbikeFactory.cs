@@ -130,9 +130,13 @@ public static class MotorbikeFactory
             bike.engineAudioSource = Sound(root, "Engine Sound", 0.6f);
             bike.nitroAudioSource = Sound(root, "Nitro Sound", 0f);
             bike.crashAudioSource = Sound(root, "Crash Sound", 1f);
+            RiderFitting.OnBike(bike, model, LookOf(design));
         }
         return bike;
     }
+
+    /// <summary>The rider wears the bike's colours: leathers in its paint with dark trim, the helmet in its accent.</summary>
+    public static RiderLook LookOf(MotorbikeDesign d) => new(d.Paint, new Color(0.14f, 0.14f, 0.16f), d.Accent);
 
     private static GameObject Child(GameObject parent, string name)
     {

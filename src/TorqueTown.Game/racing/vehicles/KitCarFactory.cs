@@ -122,6 +122,7 @@ public static class KitCarFactory
             car.engineAudioSource = Sound(root, "Engine Sound", 0.6f);
             car.nitroAudioSource = Sound(root, "Nitro Sound", 0f);
             car.crashAudioSource = Sound(root, "Crash Sound", 1f);
+            RiderFitting.InCar(car, d, new RiderLook(design.Livery.Paint, design.Livery.Stripe, design.Livery.Stripe));
         }
         return car;
     }
