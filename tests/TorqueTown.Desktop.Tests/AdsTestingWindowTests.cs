@@ -140,12 +140,38 @@ public sealed class AdsTestingWindowTests(WindowFixture fixture)
         Assert.Empty(mediation.VisibleViews);
         Assert.DoesNotContain(direct.Views, v => v.IsShowing);
 
+        // With the mediation rectangle first, the same button brings the mediation network's rectangle.
+        ads.maxBigBannerPriorty = true;
+        Click("Medium rectangle");
+        host.RunFor(0.6f);
+        Assert.True(mediation.IsViewShowing(AdsIDS.MaxMRecAdId));
+        Assert.False(admob.bigBannerViewBig.IsShowing);
+        var mediationRect = fixture.Shoot(host, system, "adverts-mediation-rectangle");
+        Assert.True(Share(mediationRect, new UiRect(0f, 0f, 300f, 250f), mediation.Look.Colors.Rectangle) > 0.5f, "the mediation rectangle is not drawn at the bottom left");
+        Click("Hide banners");
+        host.Step(2);
+        Assert.Empty(mediation.VisibleViews);
+        ads.maxBigBannerPriorty = false;
+
         Click("App-open");
         Assert.Equal(AdFormat.AppOpen, direct.Showing?.Format);
         host.RunFor(0.3f);
         var appOpen = fixture.Shoot(host, system, "adverts-direct-app-open");
         Assert.True(Share(appOpen, centre, dl.AppOpen) > 0.6f, "the direct app-open advert is not drawn");
         CloseWithThePointer(direct);
+
+        // The mediation app-open advert, loaded as the start-up would load it with its network first.
+        ads.maxAppOpenPriorty = true;
+        ads.InvokeAppOpen();
+        host.RunUntil(() => mediation.IsAppOpenAdReady(AdsIDS.MaxAppOpenAdId), "the mediation app-open advert loads");
+        Click("App-open");
+        Assert.Equal(AdFormat.AppOpen, mediation.Showing?.Format);
+        Assert.Null(direct.Showing);
+        host.RunFor(0.3f);
+        var mediationAppOpen = fixture.Shoot(host, system, "adverts-mediation-app-open");
+        Assert.True(Share(mediationAppOpen, centre, mediation.Look.Colors.AppOpen) > 0.6f, "the mediation app-open advert is not drawn");
+        CloseWithThePointer(mediation);
+        ads.maxAppOpenPriorty = false;
 
         Click("Network state");
         var debugger = mediation.GetComponent<MediationDebugger>()!;
