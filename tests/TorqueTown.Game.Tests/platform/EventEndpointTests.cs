@@ -1,6 +1,11 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
+using TorqueTown.Ads;
 using TorqueTown.Engine;
+using TorqueTown.Game.Tests.Ads;
+using TorqueTown.Game.Tests.Content;
 using TorqueTown.Game.Tests.Net;
+using TorqueTown.Platform.Ads;
 using TorqueTown.Platform.Analytics;
 using Xunit;
 
@@ -45,6 +50,46 @@ public class EventEndpointTests
 
         log.Append(new { @event = "tick", n = 60 });
         host.RunUntilWallClock(() => delivered.Count == 61, "a new record goes out at once", TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
+    public void TheEndpointsOfTheGamesSettings_GetEveryRecordOfAnAdvertShown_EachServiceAtItsOwnAddress_AsTheFilesHoldThem()
+    {
+        var posted = new ConcurrentQueue<LocalHttpServer.Request>();
+        using var server = new LocalHttpServer(r =>
+        {
+            posted.Enqueue(r);
+            return new LocalHttpServer.Answer(204);
+        });
+        using var content = new ContentCopy();
+        content.Set(EndpointSettings.File, "Analytics", JsonSerializer.Serialize(server.Url("/analytics")));
+        content.Set(EndpointSettings.File, "Attribution", JsonSerializer.Serialize(server.Url("/attribution")));
+        using var host = new EngineHost(contentFolder: content.Folder);
+        AdmobManager.ResetSubscribers();
+        AdsIDS.Load();
+        var admob = new GameObject("direct").AddComponent<AdmobManager>();
+        admob.Network.Configure(AdRig.FastDirect());
+        host.RunUntil(() => admob.Network.IsInitialized, "the direct network comes up", 5f);
+        admob.RequestInterstitial();
+        host.RunUntil(() => admob.interstitial is not null, "the direct interstitial loads", 5f);
+        admob.ShowAdmobInterstitial();
+        Assert.Equal(AdFormat.Interstitial, admob.Network.Showing?.Format);
+        host.RunFor(2.1f);
+        Assert.True(admob.Network.CloseShowing());
+
+        // The impression (analytics), its revenue and the display event (attribution), and whatever else the advert sent.
+        var analytics = AnalyticsService.Events;
+        var attribution = AttributionService.Events;
+        host.RunUntilWallClock(() => analytics.Poster is { Idle: true } && attribution.Poster is { Idle: true } && posted.Count >= 3,
+            "every record has reached its endpoint", TimeSpan.FromSeconds(20));
+        List<string> Lines(EventLog log) => File.ReadAllLines(log.FilePath).Where(l => l.Length > 0).ToList();
+        List<string> Bodies(string path) => posted.Where(r => r.Path == path).Select(r => r.Body).ToList();
+        Assert.Equal(Lines(analytics), Bodies("/analytics"));
+        Assert.Equal(Lines(attribution), Bodies("/attribution"));
+        Assert.Contains(Bodies("/analytics"), b => b.Contains("\"ad_impression_Qorv\""));
+        Assert.Contains(Bodies("/attribution"), b => b.Contains("\"ad_revenue\""));
+        Assert.Contains(Bodies("/attribution"), b => b.Contains("\"af_inter_Display\""));
+        Assert.All(posted, r => Assert.Equal("POST", r.Method));
     }
 
     [Fact]
