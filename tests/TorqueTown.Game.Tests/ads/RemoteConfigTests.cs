@@ -201,6 +201,36 @@ public class RemoteConfigTests
         Assert.Equal(keptFromAnEarlierStart, rig.Service.HasActivatedValues);
     }
 
+    [Theory]
+    [InlineData("remote-config.json", "file:", null)]
+    [InlineData("operator/desktop.json", "file:", null)]
+    [InlineData("https://config.example/torque.json?token=s3cret", "https://config.example/torque.json?token=s3cret", null)]
+    [InlineData("http://127.0.0.1:8080/config", "http://127.0.0.1:8080/config", null)]
+    [InlineData("file:///srv/torque/config.json", "file:///srv/torque/config.json", null)]
+    [InlineData("ftp://config.example/torque.json", null, "is not an http(s) address")]
+    [InlineData("javascript:alert(1)", null, "is not an http(s) address")]
+    [InlineData("mailto:ops@config.example", null, "is not an http(s) address")]
+    [InlineData("../ads-ids.json", null, "outside content/settings")]
+    [InlineData("operator/../../secrets.json", null, "outside content/settings")]
+    [InlineData("remote-config.json\n", null, "is not an http(s) address")]
+    [InlineData("", null, "is empty, so remote configuration is off")]
+    public void TheSourcesAddress_IsAnHttpOrFileAddressOrANameInTheSettingsFolder_AndARefusalNeverRepeatsIt(string address, string? url, string? problem)
+    {
+        var settings = new RemoteConfigSettings { Address = address };
+        settings.Validate("/opt/torque/content");
+        if (url is null) Assert.Null(settings.Url);
+        else if (url == "file:") Assert.Equal(new Uri(Path.Combine("/opt/torque/content/settings", address)).AbsoluteUri, settings.Url);
+        else Assert.Equal(url, settings.Url);
+        if (problem is null)
+        {
+            Assert.Null(settings.Problem);
+            return;
+        }
+        Assert.Contains(problem, settings.Problem);
+        Assert.StartsWith(RemoteConfigSettings.File + ": Address ", settings.Problem);
+        if (address.Length > 0) Assert.DoesNotContain(address.Trim(), settings.Problem!);
+    }
+
     [Fact]
     public void AFailedFetch_KeepsTheDefaults_SoReturningToTheGameShowsNoAppOpenAdvert()
     {

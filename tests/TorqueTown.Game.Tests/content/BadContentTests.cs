@@ -13,7 +13,7 @@ public class BadContentTests
 {
     private const string World = "world/world.json", Missions = "world/missions.json", Races = "world/races.json",
         AdSim = "settings/ads-simulation.json", Endpoints = "settings/endpoints.json", AdsIds = "settings/ads-ids.json",
-        Garage = "world/garage.json", Wheel = "world/wheel.json";
+        Garage = "world/garage.json", Wheel = "world/wheel.json", RemoteSource = "settings/remote-config-source.json";
 
     public static TheoryData<string, string, string, string, string> Broken => new()
     {
@@ -87,6 +87,9 @@ public class BadContentTests
         { Endpoints, "Analytics", "42", "Analytics", "a text" },
         { Endpoints, "Attribution", "\"ftp://events.example\"", "Attribution", "https://" },
         { AdsIds, "MaxSdkKey", "null", "MaxSdkKey", "86 letters" },
+        { RemoteSource, "TimeoutSeconds", "0", "TimeoutSeconds", "is 0" },
+        { RemoteSource, "MaxBytes", "99999999", "MaxBytes", "is 99999999" },
+        { RemoteSource, "FetchesPerWindow", "0", "FetchesPerWindow", "is 0" },
         { Garage, "Rims/1/Price", "-5", "Rims[1].Price", "is -5" },
         { Garage, "Paints/2/VideosToWatch", "-1", "Paints[2].VideosToWatch", "is -1" },
         { Garage, "Decals/2/Name", "\"Flames\"", "Decals[2].Name", "already the unlock key of Decals[1]" },
@@ -123,6 +126,7 @@ public class BadContentTests
     [InlineData(AdSim)]
     [InlineData(Endpoints)]
     [InlineData(AdsIds)]
+    [InlineData(RemoteSource)]
     [InlineData(Wheel)]
     public void ACutShortFile_IsRefusedAtStart(string file)
     {
