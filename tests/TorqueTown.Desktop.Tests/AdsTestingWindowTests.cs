@@ -207,4 +207,106 @@ public sealed class AdsTestingWindowTests(WindowFixture fixture)
         host.RunUntil(() => SceneManager.GetActiveScene().Name == GameplayScene.Name && TorqueTown.Platform.SceneLoader.Instance is { IsLoading: false },
             "the open world comes up behind the loading screen", 30f);
     }
+
+    /// <summary>Runs a step of the test each frame the game runs (none run while it is paused).</summary>
+    private sealed class Driver : Behaviour
+    {
+        public Action? Step;
+        protected override void Update() => Step?.Invoke();
+    }
+
+    [SkippableFact]
+    public void The_window_regaining_the_focus_brings_an_app_open_advert_a_second_later()
+    {
+        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
+        var why = XTest.Unavailable();
+        Skip.If(why is not null, why);
+        var folder = Path.Combine(Path.GetTempPath(), "torquetown-foreground-" + Guid.NewGuid().ToString("N")[..8]);
+        var engine = new TorqueTown.Engine.Engine(folder, TorqueTown.GameInfo.Identity.FindContentFolder(), TorqueTown.GameInfo.Identity);
+        engine.Logger.Console = false;
+        _ = fixture.Window; // open, with the focus
+        var game = XTest.FocusedWindow();
+        engine.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        BuildList.Register(engine);
+        var ads = AdServices.Ensure();
+        var direct = ads.admobManager!.Network;
+        ads.Network.Configure(new NetworkSimulation { InitSeconds = 0.1f });
+        var fast = direct.Settings;
+        fast.InitSeconds = 0.1f;
+        (fast.AppOpen.Fill, fast.AppOpen.LoadSeconds, fast.AppOpen.DisplayFailure, fast.AppOpen.ShowSeconds) = (1, 0.3f, 0, 2f);
+        // A gameplay scene (build index 3): the first scene of the build never brings one.
+        SceneManager.LoadScene(AdsTestingScene.GameplayTestName);
+
+        // The steps: 0 waits for the app-open advert, 1 has sent the window to the background, 2 is
+        // in the background, 3 is back, 4 has the advert up and its screenshot asked for.
+        int phase = 0;
+        double resumedAt = 0, shownAt = 0;
+        AdFormat? shownFormat = null;
+        bool shownByDirect = false;
+        string? shot = null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var driverGo = new GameObject("ForegroundDriver");
+        GameObject.DontDestroyOnLoad(driverGo);
+        driverGo.AddComponent<Driver>().Step = () =>
+        {
+            if (phase != 0 || RemoteConfig_Script.Instance is not { Finished: true } || !AppOpenAdManager.Instance.IsAdAvailable || ads.isShowingAd) return;
+            (ads.disableAppOpenForground, ads.disableallads10, ads.maxAppOpenPriorty) = (false, false, false);
+            phase = 1;
+            XTest.FocusDesktop();
+        };
+        engine.ApplicationPause.Changed += paused =>
+        {
+            if (phase == 1 && paused)
+            {
+                phase = 2;
+                // The player comes back to the window half a second later.
+                new Thread(() => { Thread.Sleep(500); XTest.Focus(game); }) { IsBackground = true }.Start();
+            }
+            else if (phase == 2 && !paused)
+            {
+                phase = 3;
+                resumedAt = clock.Elapsed.TotalSeconds;
+            }
+            else if (phase == 3 && paused)
+            {
+                // The advert's own pause: it is on the screen now.
+                phase = 4;
+                shownAt = clock.Elapsed.TotalSeconds;
+                shownFormat = direct.Showing?.Format;
+                shownByDirect = direct.Showing is not null;
+                // The game's own screenshot key, pressed over the advert.
+                new Thread(() =>
+                {
+                    Thread.Sleep(400);
+                    XTest.Key(0xFFC9, true);
+                    Thread.Sleep(150);
+                    XTest.Key(0xFFC9, false);
+                }) { IsBackground = true }.Start();
+            }
+        };
+        engine.Logger.Written += e =>
+        {
+            if (phase != 4 || !e.Text.StartsWith("Screenshot saved: ", StringComparison.Ordinal)) return;
+            shot = e.Text["Screenshot saved: ".Length..].Trim();
+            engine.Application.Quit();
+        };
+        // Should a step never come, the run still ends, and the checks below name the step.
+        using var guard = new Timer(_ => engine.Application.Quit(), null, TimeSpan.FromSeconds(40), Timeout.InfiniteTimeSpan);
+        try
+        {
+            Assert.Equal(0, WindowHost.Run(engine, fixture.Options));
+            Assert.True(phase >= 3, $"the window never went to the background and back (step {phase})");
+            Assert.True(phase == 4, "no advert came after the window regained the focus");
+            Assert.True(shownByDirect && shownFormat == AdFormat.AppOpen, $"{shownFormat} came up instead of the direct app-open advert");
+            Assert.InRange(shownAt - resumedAt, 0.9, 5.0);
+            Assert.True(engine.Logger.Contains("appopen onpuased activity", LogLevel.Error));
+            Assert.NotNull(shot);
+            File.Copy(shot!, Path.Combine(fixture.ShotFolder, "adverts-app-open-on-return.png"), overwrite: true);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+        Assert.NotNull(fixture.Window); // reopened for the tests after this one
+    }
 }
