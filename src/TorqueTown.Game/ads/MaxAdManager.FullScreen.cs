@@ -143,11 +143,7 @@ public sealed partial class MaxAdManager
         }
         try
         {
-            if (Engine.Engine.Current.Scenes.GetBuildIndex("LuckyWheel") < 0)
-            {
-                Log.Info("The lucky wheel is not part of this build yet");
-                return;
-            }
+            // A build without the wheel's scene: the scene manager says so in the log and loads nothing.
             SceneManager.LoadScene("LuckyWheel", LoadSceneMode.Additive);
         }
         catch (Exception e)

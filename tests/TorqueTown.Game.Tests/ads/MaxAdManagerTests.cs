@@ -170,7 +170,7 @@ public class MaxAdManagerTests
     }
 
     [Fact]
-    public void LuckyWheelRequest_NeedsInternet_AndIsALoggedNoOpWhileTheWheelIsNotBuilt()
+    public void LuckyWheelRequest_NeedsInternet_AndLoadsTheWheelOverTheScene_OrSaysOnceThatTheBuildHasNone()
     {
         using var rig = new AdRig();
         rig.Host.Engine.Application.ReachabilityOverride = NetworkReachability.NotReachable;
@@ -182,7 +182,7 @@ public class MaxAdManagerTests
         rig.Ads.ShowAdWithGame();
         rig.Host.Step(1);
         Assert.Equal(1, SceneManager.SceneCount);
-        Assert.True(rig.Host.Engine.Logger.Contains("lucky wheel is not part of this build"));
+        Assert.Single(rig.Host.Engine.Logger.Recent, e => e.Level == LogLevel.Error && e.Text == "Scene 'LuckyWheel' couldn't be loaded because it is not in the build list");
 
         rig.Host.Engine.Scenes.Register("LuckyWheel", _ => { new GameObject("Wheel"); return null; });
         rig.Ads.ShowAdWithGame();
