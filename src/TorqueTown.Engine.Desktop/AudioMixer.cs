@@ -83,6 +83,21 @@ internal sealed unsafe class AudioMixer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Mixes the next block of the game's sound without a device, stereo interleaved: a recording
+    /// of exactly what the speakers would play.
+    /// </summary>
+    internal ReadOnlySpan<float> MixOffline()
+    {
+        var world = AudioWorld.Of(engine);
+        SyncVoices(world);
+        MixBlock(world);
+        return block;
+    }
+
+    /// <summary>Frames in one mixed block.</summary>
+    internal const int FramesPerBlock = BlockFrames;
+
     private void SyncVoices(AudioWorld world)
     {
         gone.Clear();

@@ -18,6 +18,7 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
     private readonly GpuResources gpu = new();
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly WorldTextRenderer worldText;
     private readonly InputFeeder feeder = new();
     private readonly AudioMixer mixer;
     private readonly List<string?> shotRequests = new();
@@ -30,6 +31,7 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
         this.window = window;
         scene = new SceneRenderer(engine, gpu, window.Gl);
         ui = new UiRenderer(engine, gpu, window.Fonts);
+        worldText = new WorldTextRenderer(engine, window.Fonts);
         AudioWorld.Of(engine).DeviceReady = window.AudioReady;
         mixer = new AudioMixer(engine, window.AudioReady);
         RenderWorld.Of(engine).SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
@@ -44,6 +46,9 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
     /// <summary>Draw calls and triangles of the last frame.</summary>
     public int DrawCalls => scene.DrawCalls;
     public int Triangles => scene.Triangles;
+
+    /// <summary>Texts standing in the world drawn in the last frame.</summary>
+    public int WorldTextsDrawn => worldText.Drawn;
     public int StaticBatchCount => scene.Statics.Batches.Count;
 
     /// <summary>The quality the last frame was drawn at, and what of it the GL could do.</summary>
@@ -104,6 +109,7 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
         {
             frozen.Release();
             scene.RenderAll(w, h);
+            worldText.Draw(w, h);
             ui.Draw(w, h);
         }
         if (shotRequests.Count > 0)
@@ -124,6 +130,7 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
         else
         {
             scene.RenderAll(w, h);
+            worldText.Draw(w, h);
             ui.Draw(w, h, CanvasSet.Game);
             frozen.Capture(w, h);
         }

@@ -34,6 +34,13 @@ public sealed class MotorbikeWindowTests(WindowFixture fixture)
         var level = GameManager.instance!.levelsManager!.racingLevels[BikeRace];
         var race = level.Race!;
         level.startLevel();
+        // On the grid in the countdown: the label of the rider one place ahead floats over it.
+        host.RunUntil(() => race.startCountdown && race.currentCountdownTime <= 2, "the countdown reaches 2", 20f);
+        host.Step(5);
+        var labels = fixture.Shoot(host, system, "bikes-labels");
+        var shown = EngineObject.FindObjectsOfType<RacerName>().Where(l => l.shown).ToList();
+        Assert.Single(shown);
+        Assert.True(system.WorldTextsDrawn >= 3, $"{system.WorldTextsDrawn} texts drawn in the world");
         host.RunUntil(() => race.raceStarted, "the bike race starts", 20f);
         var bike = (Motorbike_Controller)level.Loan!.Current!;
         var rider = bike.GetComponentInChildren<IKRacer>()!;

@@ -32,6 +32,9 @@ public sealed class RenderWorld
 
     public List<Light> Lights { get; } = new();
 
+    /// <summary>Texts standing in the world, drawn over the scene facing the main camera.</summary>
+    public List<TextMesh> TextMeshes { get; } = new();
+
     /// <summary>Static mesh renderers merged into batches; StaticVersion tells the window when to rebuild.</summary>
     public IReadOnlyCollection<MeshRenderer> StaticRenderers => staticRenderers;
 

@@ -37,6 +37,7 @@ public sealed partial class RaceManager
     public IEnumerator Countdown(float delay)
     {
         SwitchRaceState(RaceState.Racing);
+        if (SoundManager.instance is { musicStart: MusicStart.BeforeCountdown } sound) sound.StartMusic();
         yield return new WaitForSecondsRealtime(delay);
         RankManager.instance?.RefreshRacerCount();
         startCountdown = true;
@@ -64,6 +65,11 @@ public sealed partial class RaceManager
 
     private void PlayRaceSound(AudioClip? clip)
     {
+        if (SoundManager.instance is { } sound)
+        {
+            sound.PlayDefaultSound(clip);
+            return;
+        }
         if (raceAudio is null || clip is null) return;
         raceAudio.SpatialBlend = 0f;
         raceAudio.PlayOneShot(clip);
@@ -81,6 +87,7 @@ public sealed partial class RaceManager
                 if (stats.CompareTag("Player")) PlayerCar.ReturnControl(car);
             }
         }
+        if (SoundManager.instance is { musicStart: MusicStart.AfterCountdown } sound) sound.StartMusic();
         raceStarted = true;
         startedAt = Time.GameTime;
     }
@@ -128,6 +135,11 @@ public sealed partial class RaceManager
     /// <summary>The game's sound back at the player's stored master volume (1 when none is stored).</summary>
     public static void RestoreVolume()
     {
+        if (SoundManager.instance is { } sound)
+        {
+            sound.SetVolume();
+            return;
+        }
         AudioListener.Volume = 1f;
         float volume = PlayerPrefs.HasKey(PrefKeys.MasterVolume) ? MathEx.Clamp01(PlayerPrefs.GetFloat(PrefKeys.MasterVolume, 1f)) : 1f;
         AudioWorld.Of(TorqueTown.Engine.Engine.Current).MasterVolume = volume;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TorqueTown.Engine;
 using TorqueTown.Platform.Vehicle;
 
@@ -84,6 +85,16 @@ public sealed partial class RaceManager
             else stats.racerDetails.racerName = "Racer " + (currentOpponents.IndexOf(stats.GameObject) + 2);
         }
         if (string.IsNullOrEmpty(stats.racerDetails.vehicleName)) stats.racerDetails.vehicleName = stats.GameObject.Name;
+        if (showRacerNames && racerName is not null)
+        {
+            // The label hangs from the racer and goes with it.
+            var label = Instantiate(racerName, stats.Transform.Position, Quaternion.Identity);
+            if (label.GetComponent<RacerName>() is { } name)
+            {
+                name.target = stats.Transform;
+                name.Initialize();
+            }
+        }
         if (showRacerPointers && opponentPointer is not null) CreatePointer(opponentPointer, stats.Transform);
         stats.GetComponent<OpponentControl>()?.SetDifficulty(aiDifficulty);
     }

@@ -116,8 +116,14 @@ public sealed partial class RaceManager : Behaviour
 
     protected override void Awake()
     {
-        // The stored race preferences come through a data loader, which no scene of the open world has yet.
-        if (loadRacePreferences) Log.Info("Add a DataLoader component to your scene to load race preferences!");
+        if (!loadRacePreferences) return;
+        // The stored race preferences come through the scene's data loader.
+        if (FindObjectOfType<DataLoader>() is { } loader)
+        {
+            instance = this;
+            loader.LoadRacePreferences();
+        }
+        else Log.Info("Add a DataLoader component to your scene to load race preferences!");
     }
 
     protected override void OnEnable()
@@ -209,7 +215,8 @@ public sealed partial class RaceManager : Behaviour
         foreach (var raw in names.Split('\n'))
         {
             line++;
-            if (line > opponentNamesList.Count) opponentNamesList.Add(raw.TrimEnd('\r'));
+            // Blank lines keep their place but name nobody.
+            if (line > opponentNamesList.Count && RacerNames.Clean(raw) is { Length: > 0 } name) opponentNamesList.Add(name);
         }
     }
 }

@@ -93,7 +93,7 @@ public sealed class GameplayScene
     /// (shown while one is on loan). Escape and the pad's Start already pause the whole game here,
     /// and R and Back put a car back on the road: the kit's keys follow suit.
     /// </summary>
-    private static void KitVehicleControls(Transform parent)
+    private static void KitVehicleControls(Transform parent, TouchDriveControls? carControls)
     {
         var settings = new GameObject("Input Manager");
         settings.Transform.SetParent(parent, false);
@@ -102,15 +102,34 @@ public sealed class GameplayScene
         input.keyboardInput.respawnKey = Engine.Input.KeyCode.R;
         input.xboxControllerInput.pauseButton = "";
         input.xboxControllerInput.respawnButton = "Back";
+        RaceSound(parent);
         var controls = Kestrel.KitTouchControls.Build(sortingOrder: 5);
         controls.Transform.SetParent(parent, false);
         // The kit's camera and reset buttons stand where the car's do, clear of the rest of the screen.
-        if (VehicleRegistry.ActiveTouchControls is { } car)
+        if (carControls is { } car)
         {
             Match(controls.ButtonFor(Kestrel.UIButton.ButtonAction.SwitchCamera), car.CameraButton);
             Match(controls.ButtonFor(Kestrel.UIButton.ButtonAction.Respawn), car.RespawnButton);
         }
         controls.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The sound manager: the three pieces of music on the road and in the races, the countdown
+    /// and start, the named sounds, and the stored master volume over everything.
+    /// </summary>
+    private static void RaceSound(Transform parent)
+    {
+        var go = new GameObject("Sound Manager");
+        go.Transform.SetParent(parent, false);
+        var sound = go.AddComponent<Kestrel.SoundManager>();
+        sound.musicStart = Kestrel.MusicStart.Immediate;
+        sound.playMode = Kestrel.PlayMode.Order;
+        sound.backgroundMusic.AddRange(Art.MusicLoops.Playlist);
+        sound.defaultSounds.countdownSound = Art.Sounds.CountdownBeep;
+        sound.defaultSounds.startRaceSound = Art.Sounds.RaceStart;
+        sound.additionalGameSounds.Add(new Kestrel.AdditionalGameSounds { soundName = "NOSCollection", sound = Art.Sounds.Nitro });
+        sound.additionalGameSounds.Add(new Kestrel.AdditionalGameSounds { soundName = "Button", sound = Art.InterfaceSounds.Click });
     }
 
     private static void Match(Kestrel.UIButton? kit, Engine.UI.Button? like)
@@ -171,7 +190,7 @@ public sealed class GameplayScene
         new GameObject("Driving Keys").AddComponent<Platform.DrivingKeys>();
         TrackMissions(missions, hud.Navigation, car);
         Kestrel.RaceHud.Build(gameplay.Transform);
-        KitVehicleControls(gameplay.Transform);
+        KitVehicleControls(gameplay.Transform, hud.Ui.controls?.GetComponent<TouchDriveControls>());
         new StuntsBuilder(world.Shape).Build(world.Root.Transform, hud.Root.Transform);
         Platform.Desktop.KeyHints.Build(hud.Canvas.Transform);
         var pause = Platform.Desktop.PauseMenu.Build();

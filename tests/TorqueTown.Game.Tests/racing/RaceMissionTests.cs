@@ -86,7 +86,8 @@ public class RaceMissionTests
             t += w.Host.FrameTime;
             if (rm.startCountdown && rm.currentCountdownTime != lastNumber)
                 numbers.Add((t, lastNumber = rm.currentCountdownTime, text.Value));
-            foreach (var s in rm.raceAudio!.OneShots)
+            // The scene's sound manager plays the race's fixed sounds when there is one.
+            foreach (var s in (SoundManager.instance?.audioSource ?? rm.raceAudio)!.OneShots)
                 if (s.Id > lastSound) { sounds.Add((t, s.Clip.Name)); lastSound = s.Id; }
             if (rm.raceStarted && startedAt < 0f) startedAt = t;
         }

@@ -70,13 +70,18 @@ public sealed partial class Motorbike_Controller
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        base.OnCollisionEnter(collision);
-        if (fallen || !ready || collision.ContactCount == 0) return;
+        if (collision.ContactCount == 0)
+        {
+            PlayCrash(collision, collision.RelativeVelocity.Length());
+            return;
+        }
         var n = collision.Contacts[0].Normal;
         float closing = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, n));
         var other = collision.Rigidbody?.Velocity ?? Vector3.Zero;
         for (int i = 0; i < recentVelocities.Length; i++)
             closing = MathF.Max(closing, MathF.Abs(Vector3.Dot(recentVelocities[i] - other, n)));
+        PlayCrash(collision, MathF.Max(closing, collision.RelativeVelocity.Length()));
+        if (fallen || !ready) return;
         // A landing on the wheels is the suspension's work; the ground only throws a bike down that
         // meets it with something else than its wheels, and that hard.
         bool ground = n.Y > 0.7f;

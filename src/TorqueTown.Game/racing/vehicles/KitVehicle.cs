@@ -245,11 +245,21 @@ public abstract class KitVehicle : Behaviour, TorqueTown.Platform.Vehicle.IShown
 
     // Contacts ------------------------------------------------------------------------------------
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => PlayCrash(collision, collision.RelativeVelocity.Length());
+
+    /// <summary>A knock of at least 5 m/s rings a crash clip from each contact, louder the faster the vehicle went.</summary>
+    protected void PlayCrash(Collision collision, float impactSpeed)
     {
-        if (collision.RelativeVelocity.Length() < 5f || crashSounds.Count == 0 || crashAudioSource is null) return;
+        if (impactSpeed < 5f || crashSounds.Count == 0) return;
         float volume = MathEx.Clamp01((currentSpeed - 5f) / 95f);
         var contacts = collision.Contacts;
+        // Through the race's sound manager, each knock from where it happened; else the vehicle's own source.
+        if (SoundManager.instance is { } sound)
+        {
+            for (int i = 0; i < contacts.Length; i++) sound.PlayClip(crashSounds[random.Next(crashSounds.Count)], contacts[i].Point, volume, 1f);
+            return;
+        }
+        if (crashAudioSource is null) return;
         for (int i = 0; i < contacts.Length; i++)
         {
             crashAudioSource.Transform.Position = contacts[i].Point;

@@ -110,8 +110,11 @@ public sealed class RaceBuilder
         rm.opponentCars.AddRange(bikes && BikeOpponents is { } field ? field : opponents);
         if (m.Vehicle is { } vehicle) Lend(race, vehicle);
         RaceSurfaces.Build(race.Transform, Terrain);
-        rm.opponentNamesList.AddRange(races.Names);
-        rm.racerNames = races.Names;
+        // The rivals' names come from the "RacerNames" resource; the races' own list stands in without it.
+        rm.LoadRacerNames();
+        if (rm.opponentNamesList.Count == 0) rm.opponentNamesList.AddRange(races.Names);
+        rm.racerNames = rm.opponentNamesList.ToArray();
+        rm.racerName = NameLabel;
         rm.playerPointer = null;
         rm.opponentPointer = Pointer;
         var audio = race.AddComponent<AudioSource>();
@@ -245,6 +248,33 @@ public sealed class RaceBuilder
         for (int i = 0; i < count; i++) points[i] = circuit.GetRoutePosition(i * circuit.Length / count) - new Vector3(0f, LineHeight - 0.12f, 0f);
         lr.SetPositions(points);
     }
+
+    /// <summary>
+    /// The label over each opponent: its place, its name and its distance from the player, for the
+    /// rival one place ahead of the player within 30 metres.
+    /// </summary>
+    private static Prefab NameLabel { get; } = new("Racer Name", () =>
+    {
+        var go = new GameObject("Racer Name");
+        var label = go.AddComponent<RacerName>();
+        label.positionOffset = new Vector3(0f, 2.1f, 0f);
+        label.displayMode = RacerName.DisplayMode.OnlyRankAhead;
+        TextMesh Line(string name, float y, float size, Color color, bool bold)
+        {
+            var child = new GameObject(name);
+            child.Transform.SetParent(go.Transform, false);
+            child.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            var t = child.AddComponent<TextMesh>();
+            t.CharacterSize = size;
+            t.Color = color;
+            t.Bold = bold;
+            return t;
+        }
+        label.racerPosition = Line("Position", 0.85f, 0.6f, new Color(1f, 0.62f, 0.12f), true);
+        label.racerName = Line("Name", 0.38f, 0.42f, Color.White, true);
+        label.racerDistance = Line("Distance", 0f, 0.3f, new Color(0.8f, 0.86f, 0.95f), false);
+        return go;
+    });
 
     /// <summary>The marker over each opponent: a downward arrow in the racing colour, clear above the car's roof.</summary>
     private static Prefab Pointer { get; } = new("Racer Pointer", () =>
