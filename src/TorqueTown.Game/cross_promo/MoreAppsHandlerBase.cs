@@ -57,7 +57,7 @@ public abstract class MoreAppsHandlerBase : Behaviour
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            var d = new MoreAppsDescriptor();
+            var d = NewDescriptor();
             if (root.TryGetProperty("Version", out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int version)) d.Version = version;
             if (root.TryGetProperty("AppsList-Android", out var list) && list.ValueKind == JsonValueKind.Array)
                 foreach (var node in list.EnumerateArray())
@@ -77,9 +77,17 @@ public abstract class MoreAppsHandlerBase : Behaviour
     public AppItem parseItem(JsonElement node)
     {
         string? Text(string key) => node.ValueKind == JsonValueKind.Object && node.TryGetProperty(key, out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
-        var id = Text("Id");
-        return new AppItem { AppTitle = Text("AppTitle"), IconUrl = Text("IconUrl"), Id = id, appID = id };
+        var item = NewItem();
+        item.AppTitle = Text("AppTitle");
+        item.IconUrl = Text("IconUrl");
+        item.Id = item.appID = Text("Id");
+        return item;
     }
+
+    /// <summary>The variant's own descriptor and app item types.</summary>
+    protected virtual MoreAppsDescriptor NewDescriptor() => new();
+    protected virtual AppItem NewItem() => new();
+    protected virtual ItemContainer NewContainer() => new();
 
     public void loadConfig()
     {
@@ -105,7 +113,7 @@ public abstract class MoreAppsHandlerBase : Behaviour
         Log.Info(item?.IconUrl ?? "");
         if (url is null)
         {
-            Log.Error("MoreAppsPage: WWW error: no icon address");
+            Log.Error("MoreAppsPage: WWW error: no icon address the game fetches");
             yield break;
         }
         var request = WebRequest.Get(url, timeoutSeconds, MaxIconBytes);
@@ -123,15 +131,20 @@ public abstract class MoreAppsHandlerBase : Behaviour
         lastDownloadOk = Write(IconPath(index), request.Bytes);
     }
 
-    /// <summary>An icon's address, relative ones taken from the descriptor's own; only http(s) and file addresses.</summary>
+    /// <summary>
+    /// An icon's address, relative ones taken from the descriptor's own: http(s) always, a file
+    /// address only for a descriptor that is itself a file (the shipped list), so a downloaded
+    /// document cannot make the game read the player's disk.
+    /// </summary>
     protected string? ResolveIcon(string? iconUrl)
     {
         if (string.IsNullOrWhiteSpace(iconUrl)) return null;
+        bool fromFile = Uri.TryCreate(configFileUrl, UriKind.Absolute, out var baseUri) && baseUri.IsFile;
         Uri? at;
         if (Uri.TryCreate(iconUrl, UriKind.Absolute, out var abs)) at = abs;
-        else if (Uri.TryCreate(configFileUrl, UriKind.Absolute, out var baseUri) && Uri.TryCreate(baseUri, iconUrl, out var rel)) at = rel;
+        else if (baseUri is not null && Uri.TryCreate(baseUri, iconUrl, out var rel)) at = rel;
         else return null;
-        return at.Scheme is "http" or "https" or "file" ? at.AbsoluteUri : null;
+        return at.Scheme is "http" or "https" || (at.IsFile && fromFile) ? at.AbsoluteUri : null;
     }
 
     /// <summary>Starts a GET of the descriptor, bounded in size and time.</summary>
@@ -165,6 +178,11 @@ public abstract class MoreAppsHandlerBase : Behaviour
     protected ItemContainer ItemFor(int index)
     {
         var app = _currentDesc!.Items[index];
-        return new ItemContainer { appName = app.AppTitle ?? "", appID = app.appID ?? "", btnAction = PackageId.getBtnAction(app.appID), sprite = LoadIcon(index) };
+        var item = NewContainer();
+        item.appName = app.AppTitle ?? "";
+        item.appID = app.appID ?? "";
+        item.btnAction = PackageId.getBtnAction(app.appID);
+        item.sprite = LoadIcon(index);
+        return item;
     }
 }

@@ -113,6 +113,9 @@ public sealed class MoreAppsHandlerNativeAds : SingleAppHandler
 
     protected override string DescriptorFileName => FileName;
     protected override string IconPrefix => "NativeAdsMoreAppIcon_";
+    protected override MoreAppsDescriptor NewDescriptor() => new MoreAppsDescriptorNativeAds();
+    protected override AppItem NewItem() => new AppItemNativeAds();
+    protected override ItemContainer NewContainer() => new ItemContainerNativeAds();
 
     protected override void Awake() => Instance = this;
 
@@ -131,6 +134,7 @@ public sealed class MoreAppsHandlerRectangle : SingleAppHandler
     protected override string DescriptorFileName => FileName;
     protected override string IconPrefix => "RectangleMoreAppIcon_";
     protected override string ParseErrorLog => "MoreAppsPageRectangle: Json parse error";
+    protected override AppItem NewItem() => new AppItemRectangle();
 
     protected override void Awake() => Instance = this;
 

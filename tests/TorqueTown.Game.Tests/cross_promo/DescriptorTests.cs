@@ -32,6 +32,8 @@ public class DescriptorTests
         for (int i = 0; i < cachedApps; i++) File.WriteAllBytes(rig.Data($"OldMoreAppIcon_{i}.png"), PromoRig.Icon);
         var fresh = rig.Descriptor(version, newApps);
         rig.Server.Set("/desc.json", fresh);
+        var before = rig.CacheFiles();
+        Thread.Sleep(20); // so a rewrite would show in the files' times
 
         var (h, list, _) = rig.ListPage();
         rig.Host.RunUntilWallClock(() => rig.Host.Engine.Logger.Contains("OldN 4")
@@ -42,6 +44,7 @@ public class DescriptorTests
         var left = Enumerable.Range(0, 6).Where(i => File.Exists(rig.Data($"OldMoreAppIcon_{i}.png"))).ToArray();
         Assert.Equal(iconsLeft, left);
         Assert.Equal(newApps, list.ItemCount);
+        if (version == 4) Assert.Equal(before, rig.CacheFiles());
     }
 
     [Fact]

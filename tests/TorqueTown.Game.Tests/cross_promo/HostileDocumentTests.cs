@@ -35,6 +35,8 @@ public class HostileDocumentTests
         { "invalid JSON", "Error parsing downloaded descriptor file" },
         { "document of 10 MB", "WWW error" },
         { "document that never comes", "Request timeout" },
+        { "icon on the player's disk", "no icon address the game fetches" },
+        { "icon address of another scheme", "no icon address the game fetches" },
     };
 
     [Theory]
@@ -49,7 +51,14 @@ public class HostileDocumentTests
             case "icon that is not a picture": rig.Server.Set("/i0.png", "<html>surprise</html>"); break;
             case "invalid JSON": rig.Server.Set("/desc.json", "{ \"Version\": 2, \"AppsList-Android\": [ { \"AppTitle\": "); break;
             case "document of 10 MB": rig.Server.Set("/desc.json", "{\"Version\":1,\"Pad\":\"" + new string('x', 10 * 1024 * 1024) + "\"}"); break;
-            default: rig.Server.Hanging["/desc.json"] = true; break;
+            case "document that never comes": rig.Server.Hanging["/desc.json"] = true; break;
+            default:
+                // A real picture on the disk: refused for where it is, not for what it is.
+                var local = Path.Combine(rig.Outside, "secret.png");
+                File.WriteAllBytes(local, PromoRig.Icon);
+                string icon = what.Contains("disk") ? new Uri(local).AbsoluteUri : "javascript:alert(1)";
+                rig.Server.Set("/desc.json", rig.Descriptor(1, 1).Replace(rig.Server.Url("/i0.png"), icon));
+                break;
         }
         var (_, list) = Run(rig, _ => rig.Host.Engine.Logger.Contains(logged));
         rig.Host.Step(3);
@@ -61,9 +70,10 @@ public class HostileDocumentTests
     private static (MoreAppsHandler, MoreAppsListView) Run(PromoRig rig, Func<MoreAppsHandler, bool> until)
     {
         var builtIn = new List<ItemContainer> { new() { appName = "Garage Tycoon", appID = "com.maker.tycoon" } };
-        var (h, list, _) = rig.ListPage(builtIn);
+        var (h, list, button) = rig.ListPage(builtIn);
         h.timeoutSeconds = 1f;
         rig.Host.RunUntilWallClock(() => until(h), "the answer is dealt with", TimeSpan.FromSeconds(20));
+        Assert.True(button.ActiveSelf); // the page stays reachable with its built-in item
         return (h, list);
     }
 
@@ -74,6 +84,7 @@ public class HostileDocumentTests
         // Taps on whatever is shown open the built-in app's page only.
         foreach (var b in list.GetComponentsInChildren<Engine.UI.Button>()) b.Press();
         Assert.Equal(["market://details?id=com.maker.tycoon"], rig.Host.Engine.Application.OpenedLinks);
+        // Inside the data folder only the list's own files; beside it nothing new.
         var allowed = new[] { MoreAppsHandler.FileName, "OldMoreAppIcon_0.png" };
         foreach (var f in Directory.EnumerateFileSystemEntries(rig.Host.DataFolder))
         {
@@ -81,6 +92,7 @@ public class HostileDocumentTests
             Assert.True(allowed.Contains(name) || !name.Contains("MoreApp", StringComparison.OrdinalIgnoreCase) && !name.Contains("outside"), name);
         }
         Assert.DoesNotContain(Directory.EnumerateDirectories(rig.Host.DataFolder), d => Path.GetFileName(d).Contains("outside", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.WrittenOutsideTheDataFolder(), p => Path.GetFileName(p) != "secret.png");
         rig.Host.Step(5); // the game goes on
     }
 }

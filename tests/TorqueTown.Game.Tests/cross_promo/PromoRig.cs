@@ -4,15 +4,22 @@ using TorqueTown.Engine;
 
 namespace TorqueTown.Game.Tests.CrossPromo;
 
-/// <summary>A headless game as Torque Town (its own package id), a test server, and handlers made on demand.</summary>
+/// <summary>
+/// A headless game as Torque Town (its own package id), a test server, and handlers made on
+/// demand. The data folder sits alone in a folder of the rig's own, so a test can see that
+/// nothing was written beside it.
+/// </summary>
 internal sealed class PromoRig : IDisposable
 {
     public readonly EngineHost Host;
     public readonly TestServer Server = new();
+    /// <summary>The folder that holds the data folder and nothing else.</summary>
+    public readonly string Outside = Path.Combine(Path.GetTempPath(), "torquetown-promo-" + Guid.NewGuid().ToString("N")[..12]);
 
-    public PromoRig(bool online = true, string? dataFolder = null)
+    public PromoRig(bool online = true)
     {
-        Host = new EngineHost(dataFolder: dataFolder, game: GameInfo.Identity);
+        Directory.CreateDirectory(Outside);
+        Host = new EngineHost(dataFolder: Path.Combine(Outside, "data"), game: GameInfo.Identity);
         Host.Engine.Application.ReachabilityOverride = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         MoreAppsHandler._updatesChecked = false;
     }
@@ -48,9 +55,18 @@ internal sealed class PromoRig : IDisposable
         return (h, list, button);
     }
 
+    /// <summary>Every file and folder under the rig's folder that is not in the data folder.</summary>
+    public string[] WrittenOutsideTheDataFolder() => Directory.EnumerateFileSystemEntries(Outside, "*", SearchOption.AllDirectories)
+        .Where(p => !p.StartsWith(Host.DataFolder, StringComparison.Ordinal)).ToArray();
+
+    /// <summary>Each cache file of the more-apps handlers with the time it was last written.</summary>
+    public Dictionary<string, DateTime> CacheFiles() => Directory.EnumerateFiles(Host.DataFolder, "*MoreApp*")
+        .ToDictionary(f => Path.GetFileName(f), f => File.GetLastWriteTimeUtc(f));
+
     public void Dispose()
     {
         Server.Dispose();
         Host.Dispose();
+        try { Directory.Delete(Outside, true); } catch (IOException) { }
     }
 }

@@ -17,6 +17,7 @@ namespace TorqueTown.Scenes.LuckyWheel;
 public sealed class LuckyWheelScene(WheelFile file)
 {
     public const float WheelSize = 500f;
+    private const float CounterRow = 56f;
     private static readonly Color Gold = new(0.98f, 0.78f, 0.22f);
     private static readonly Color Panel = new(0.08f, 0.07f, 0.14f, 0.96f);
 
@@ -77,8 +78,9 @@ public sealed class LuckyWheelScene(WheelFile file)
 
     private static void BuildCounters(Transform root, MiniGameController game, Dictionary<RewardEnum, Sprite> icons)
     {
+        // A column at the left of the wheel: the top edge stays clear for the gameplay banner.
         var bar = UiFactory.Panel(root, "Counters", new Color(0f, 0f, 0f, 0.55f));
-        bar.RectTransform.Place(new(0.5f, 1f), new(0f, -12f), new(1240f, 64f), new(0.5f, 1f));
+        bar.RectTransform.Place(new(0f, 0.5f), new(10f, -40f), new(192f, 16f + 8 * CounterRow), new(0f, 0.5f));
         var profile = bar.GameObject.AddComponent<UIProfileController>();
         var order = new (UIProfileController.ProfileKind kind, RewardEnum reward)[]
         {
@@ -91,7 +93,7 @@ public sealed class LuckyWheelScene(WheelFile file)
         {
             var cell = UiFactory.Panel(bar.Transform, order[i].kind.ToString(), Color.Clear);
             cell.RaycastTarget = false;
-            cell.RectTransform.Place(new(0f, 0.5f), new(20f + i * 153f, 0f), new(145f, 56f), new(0f, 0.5f));
+            cell.RectTransform.Place(new(0.5f, 1f), new(0f, -8f - i * CounterRow), new(174f, CounterRow - 4f), new(0.5f, 1f));
             var icon = UiFactory.Panel(cell.Transform, "Icon", Color.White);
             icon.Sprite = icons[order[i].reward];
             icon.RaycastTarget = false;
