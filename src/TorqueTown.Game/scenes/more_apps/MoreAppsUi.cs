@@ -92,6 +92,9 @@ public static class MoreAppsUi
         var list = slot.AddComponent<MoreAppsListView>();
         list.content = slot.Transform;
         list.itemTemplate = PanelEntry;
+        var chrome = panel.GameObject.AddComponent<SingleAppPanelChrome>();
+        chrome.list = list;
+        chrome.chrome = [panel, tag];
         return (panel.GameObject, list);
     }
 
