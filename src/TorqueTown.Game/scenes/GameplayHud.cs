@@ -26,13 +26,6 @@ public static class GameplayHud
 
     public sealed record Parts(UIManager Ui, GameManager Game, Canvas Canvas, GameObject Root, NavigationHud Navigation);
 
-    /// <summary>The wheel opens through the ad service, once: a second press while it is open does nothing.</summary>
-    public static void OpenLuckyWheel()
-    {
-        if (SceneManager.GetSceneByName(FortuneWheel.MiniGameController.SceneName) is not null) return;
-        Ads.MaxAdManager.Instance?.ShowAdWithGame();
-    }
-
     public static Parts Build()
     {
         var managers = new GameObject("Managers");
@@ -77,9 +70,7 @@ public static class GameplayHud
         ui.Dollar = dollar.GameObject;
         // The coin-bag button pulses to catch the eye.
         root.GameObject.AddComponent<ButtonsAnimations>().ButtonsToanimate = [dollar.Transform];
-        var wheel = UiFactory.Button(r, "LuckyWheelButton", "LUCKY WHEEL", new Color(0.62f, 0.3f, 0.85f), 22f);
-        wheel.RectTransform.Place(new(1f, 1f), new(-20f, -BannerClearance - 256f), new(170f, 50f), new(1f, 1f));
-        wheel.OnClick.AddListener(OpenLuckyWheel);
+        LuckyWheel.LuckyWheelButton.Build(r, new(1f, 1f), new(-20f, -BannerClearance - 256f), new(170f, 50f));
         // In the corner's column, under the banner advert (320x50 at the top right), which stays up through missions.
         var exit = UiFactory.Button(r, "ExitMission", "EXIT MISSION", Bad, 22f);
         exit.RectTransform.Place(new(1f, 1f), new(-20f, -BannerClearance), new(190f, 56f), new(1f, 1f));

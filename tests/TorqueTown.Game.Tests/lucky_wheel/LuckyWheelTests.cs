@@ -207,6 +207,20 @@ public class LuckyWheelTests
     }
 
     [Fact]
+    public void TheLuckyWheelButton_OpensTheWheelOnce_HoweverOftenItIsPressed()
+    {
+        using var rig = new WheelRig();
+        var canvas = UiFactory.Canvas("Menu");
+        var button = TorqueTown.Scenes.LuckyWheel.LuckyWheelButton.Build(canvas.Transform, new(1f, 1f), new(-20f, -20f), new(170f, 50f));
+        Assert.True(button.Press());
+        rig.Host.RunUntil(() => MiniGameController.ins is not null, "the wheel's scene is built", 1f);
+        Assert.True(button.Press());
+        rig.Host.Step(3);
+        Assert.Equal(2, SceneManager.SceneCount);
+        Assert.Single(EngineObject.FindObjectsOfType<MiniGameController>());
+    }
+
+    [Fact]
     public void ACounterStoredAsAnotherType_ReadsAs0()
     {
         using var rig = new WheelRig();
