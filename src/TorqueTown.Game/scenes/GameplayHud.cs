@@ -26,6 +26,9 @@ public static class GameplayHud
 
     public sealed record Parts(UIManager Ui, GameManager Game, Canvas Canvas, GameObject Root, NavigationHud Navigation);
 
+    /// <summary>Opens the lucky wheel over the running scene, once; other screens' wheel buttons call it too.</summary>
+    public static void OpenLuckyWheel() => LuckyWheel.LuckyWheelButton.Open();
+
     public static Parts Build()
     {
         var managers = new GameObject("Managers");
