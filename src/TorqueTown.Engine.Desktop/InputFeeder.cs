@@ -10,7 +10,7 @@ namespace TorqueTown.Engine.Desktop;
 /// <summary>
 /// Copies the devices into the engine's input each frame: keyboard, mouse (screen y measured from
 /// the bottom, like the UI and cameras), up to four gamepads, touches with their phases, and a
-/// simulated tilt from the arrow keys or a gamepad's right stick.
+/// simulated tilt from the arrow keys, a gamepad's stick or the mouse held down on its right button.
 /// </summary>
 internal sealed class InputFeeder
 {
@@ -132,6 +132,14 @@ internal sealed class InputFeeder
             (Rl.IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (Rl.IsKeyDown(KeyboardKey.Left) ? 1f : 0f),
             (Rl.IsKeyDown(KeyboardKey.Up) ? 1f : 0f) - (Rl.IsKeyDown(KeyboardKey.Down) ? 1f : 0f)) * 0.6f;
         if (stick.LengthSquared() > 0.04f) target = stick * 0.8f;
+        // Holding the right mouse button tilts the device towards the pointer: across a third of
+        // the window either side of its middle is a full tilt, as holding a phone turned that far.
+        if (Rl.IsMouseButtonDown(MouseButton.Right))
+        {
+            var m = Rl.GetMousePosition();
+            float w = MathF.Max(1f, Rl.GetScreenWidth()), h = MathF.Max(1f, Rl.GetScreenHeight());
+            target = new Vector2(Math.Clamp((m.X - w / 2f) / (w / 3f), -1f, 1f), Math.Clamp((h / 2f - m.Y) / (h / 3f), -1f, 1f)) * 0.8f;
+        }
         tilt = new Vector2(MathEx.MoveTowards(tilt.X, target.X, TiltRate * dt), MathEx.MoveTowards(tilt.Y, target.Y, TiltRate * dt));
         float z = -MathF.Sqrt(MathF.Max(0f, 1f - tilt.LengthSquared()));
         input.Acceleration = new Vector3(tilt.X, tilt.Y, z);

@@ -108,8 +108,8 @@ public sealed class GameplayScene
         // The kit's camera and reset buttons stand where the car's do, clear of the rest of the screen.
         if (carControls is { } car)
         {
-            Match(controls.ButtonFor(Kestrel.UIButton.ButtonAction.SwitchCamera), car.CameraButton);
-            Match(controls.ButtonFor(Kestrel.UIButton.ButtonAction.Respawn), car.RespawnButton);
+            Match(controls.AnyButtonFor(Kestrel.UIButton.ButtonAction.SwitchCamera), car.CameraButton);
+            Match(controls.AnyButtonFor(Kestrel.UIButton.ButtonAction.Respawn), car.RespawnButton);
         }
         controls.GameObject.SetActive(false);
     }

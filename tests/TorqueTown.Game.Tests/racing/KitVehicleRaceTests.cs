@@ -37,7 +37,15 @@ public sealed class KitVehicleRaceTests
         Assert.False(car.GameObject.ActiveSelf);
         Assert.Same(vehicle.Transform, VehicleRegistry.ActivePlayerCamera!.FollowTarget);
         Assert.False(carControls.ActiveSelf);
-        Assert.True(EngineObject.FindObjectOfType<KitTouchControls>()!.GameObject.ActiveInHierarchy);
+        var kitControls = EngineObject.FindObjectOfType<KitTouchControls>()!;
+        Assert.True(kitControls.GameObject.ActiveInHierarchy);
+        // The kit's camera and reset buttons stand where the car's do.
+        var carTouch = carControls.GetComponent<TouchDriveControls>()!;
+        foreach (var (action, like) in new[] { (UIButton.ButtonAction.Respawn, carTouch.RespawnButton!), (UIButton.ButtonAction.SwitchCamera, carTouch.CameraButton!) })
+        {
+            var mine = kitControls.ButtonFor(action)!.Button!.RectTransform;
+            Assert.Equal((like.RectTransform.AnchorMin, like.RectTransform.AnchoredPosition, like.RectTransform.SizeDelta), (mine.AnchorMin, mine.AnchoredPosition, mine.SizeDelta));
+        }
 
         w.Host.RunUntil(() => w.Race.raceStarted, "the countdown ends and the race starts", 15f);
         Assert.Equal(opponents, w.Race.currentOpponents.Count);

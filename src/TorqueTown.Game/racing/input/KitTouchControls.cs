@@ -95,6 +95,14 @@ public sealed class KitTouchControls : Behaviour
         return null;
     }
 
+    /// <summary>The first button of an action, on either panel, shown or not (for laying the controls out).</summary>
+    public UIButton? AnyButtonFor(UIButton.ButtonAction action)
+    {
+        foreach (var b in buttons)
+            if (b.buttonAction == action) return b;
+        return null;
+    }
+
     protected override void Start()
     {
         shown = !autoHide;

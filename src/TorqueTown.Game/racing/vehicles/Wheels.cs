@@ -35,6 +35,10 @@ public sealed class Wheels : Behaviour
     public bool useSkidmarks = true;
     public List<string> wheelParticleChildren = new();
 
+    // Each surface's particle template and the wheel's own copy of it, found once: the surface is
+    // read every frame and must not build names to look its particles up.
+    private readonly Dictionary<Prefab, ParticleSystem?> particleOf = new(ReferenceEqualityComparer.Instance);
+
     private const string InstanceSuffix = " (Instance)";
 
     /// <summary>Gives the collider the vehicle's wheel mass and springs; the spring's rest point is kept.</summary>
@@ -144,7 +148,12 @@ public sealed class Wheels : Behaviour
     private void Apply(AudioClip? sound, Prefab? particle, SurfaceType type, bool allowSkidmark, bool penalty)
     {
         if (skidAudioSource is not null && sound is not null && skidAudioSource.Clip != sound) skidAudioSource.Clip = sound;
-        particleToEmit = particle is null ? null : ParticleChild(particle.Name + "(Clone)");
+        if (particle is null) particleToEmit = null;
+        else
+        {
+            if (!particleOf.TryGetValue(particle, out var copy)) particleOf[particle] = copy = ParticleChild(particle.Name + "(Clone)");
+            particleToEmit = copy;
+        }
         float speed = wheelCollider?.AttachedRigidbody?.Velocity.Length() ?? 0f;
         if (type == SurfaceType.OffRoad && speed > 5f)
         {
