@@ -156,4 +156,21 @@ public sealed class RiderIKTests
         // The joint bends towards the hint.
         if (reachable && weight == 1f) Assert.True(mid.Position.Z > 0.05f);
     }
+
+    [Fact]
+    public void A_rider_far_from_the_camera_moves_less_often_and_one_near_it_every_frame()
+    {
+        using var rig = new MotorbikeRig();
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<TorqueTown.Engine.Rendering.Camera>();
+        var near = rig.Spawn(MotorbikeCatalog.Stiletto, new Vector3(0f, 0.05f, 10f)).GetComponentInChildren<IKRacer>()!;
+        var middle = rig.Spawn(MotorbikeCatalog.Boulevard, new Vector3(0f, 0.05f, 80f)).GetComponentInChildren<IKRacer>()!;
+        var far = rig.Spawn(MotorbikeCatalog.Dustdevil, new Vector3(0f, 0.05f, 300f)).GetComponentInChildren<IKRacer>()!;
+        rig.Host.Step(4);
+        int n0 = near.animator!.IkPasses, m0 = middle.animator!.IkPasses, f0 = far.animator!.IkPasses;
+        rig.Host.Step(40);
+        Assert.Equal(40, near.animator.IkPasses - n0);
+        Assert.Equal(20, middle.animator.IkPasses - m0);
+        Assert.Equal(10, far.animator.IkPasses - f0);
+    }
 }

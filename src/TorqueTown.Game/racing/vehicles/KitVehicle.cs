@@ -245,12 +245,20 @@ public abstract class KitVehicle : Behaviour, TorqueTown.Platform.Vehicle.IShown
 
     // Contacts ------------------------------------------------------------------------------------
 
+    /// <summary>Game seconds between two knocks' crash sounds of one vehicle.</summary>
+    public const float CrashSoundGap = 0.25f;
+    private float lastCrashSound = float.NegativeInfinity;
+
     protected override void OnCollisionEnter(Collision collision) => PlayCrash(collision, collision.RelativeVelocity.Length());
 
     /// <summary>A knock of at least 5 m/s rings a crash clip from each contact, louder the faster the vehicle went.</summary>
     protected void PlayCrash(Collision collision, float impactSpeed)
     {
         if (impactSpeed < 5f || crashSounds.Count == 0) return;
+        // Cars rubbing in a pack touch again and again: one ring of crashes at a time is heard.
+        float now = Time.GameTime;
+        if (now - lastCrashSound < CrashSoundGap) return;
+        lastCrashSound = now;
         float volume = MathEx.Clamp01((currentSpeed - 5f) / 95f);
         var contacts = collision.Contacts;
         // Through the race's sound manager, each knock from where it happened; else the vehicle's own source.

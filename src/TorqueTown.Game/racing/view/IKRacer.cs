@@ -42,7 +42,8 @@ public sealed class IKRacer : Behaviour, IAnimatorIK
 
     protected override void Update()
     {
-        Transform.LocalPosition = seatPosition;
+        // Set only when it moved: setting it marks the whole rig for its matrices to be made again.
+        if (Transform.LocalPosition != seatPosition) Transform.LocalPosition = seatPosition;
         steer = playerVehicle is not null ? playerVehicle.SteerInput
             : bike_controller is not null ? bike_controller.steerInput
             : car_controller?.steerInput ?? 0f;
