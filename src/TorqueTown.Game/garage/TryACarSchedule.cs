@@ -45,7 +45,8 @@ public sealed class TryACarSchedule : Behaviour
 
     private bool FreeDriving()
     {
-        if (GameManager.instance is { hasMission: true }) return false;
+        // A mission runs, or its result panel waits for the player.
+        if (GameManager.instance is { currentLevel: not null }) return false;
         if (garage is { IsInGarage: true } or { IsEntering: true }) return false;
         if (UIManager.instance?.popUpPanel is { ActiveInHierarchy: true }) return false;
         if (DialogStack.Current.GamePaused) return false;

@@ -179,8 +179,9 @@ public sealed class garageTrigger : Behaviour
         yield return new WaitForSeconds(CheckDelay);
         if (GarageCount > 1)
         {
-            // Not over a mission that started meanwhile, nor into a garage the player is already in.
-            if (entering || IsInGarage || GameManager.instance is { hasMission: true }) yield break;
+            // Not over a mission that started meanwhile (nor over its result panel), nor into a
+            // garage the player is already in.
+            if (entering || IsInGarage || GameManager.instance is { currentLevel: not null }) yield break;
             HideCountdown();
             EnterThroughFade();
             GarageCount = 0;

@@ -202,6 +202,45 @@ public sealed class GarageEntryTests
     }
 
     [Fact]
+    public void The_third_missions_result_panel_waits_for_the_player_and_the_garage_comes_after_continue()
+    {
+        using var g = new GarageWorld();
+        var level = g.World.AllLevels.First(l => l.mode == Level.modes.Jump);
+        garageTrigger.GarageCount = 2;
+        g.World.Start(level);
+        g.World.WinJump(level);
+
+        g.Host.RunFor(6f);
+        Assert.False(g.Zone.IsEntering || g.Zone.IsInGarage, "the garage came over the complete panel");
+        Assert.True(g.Ui.completePanel!.ActiveSelf, "the complete panel went before the player left it");
+        Assert.True(g.Ui.doubleReward!.GameObject.ActiveInHierarchy, "the double reward is still on offer");
+
+        g.Ui.miss_Complete!.Press();
+        g.Host.RunUntil(() => g.Zone.IsInGarage, "CONTINUE ends the third mission and the garage follows", 15f);
+        Assert.Null(GameManager.instance!.currentLevel);
+        Assert.False(g.Ui.completePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_restart_from_the_failed_panel_is_the_same_mission_for_the_garage_count()
+    {
+        using var g = new GarageWorld();
+        var level = g.World.AllLevels.First(l => l.mode == Level.modes.Jump);
+        garageTrigger.GarageCount = 0;
+        g.World.Start(level);
+        for (int i = 0; i < 3; i++)
+        {
+            level.finishLevel();
+            Assert.False(g.World.Result(), "a mission ended with no goal is failed");
+            g.Ui.restart_Fail!.Press();
+            g.Host.RunUntil(() => level.ClockRunning, "the restarted attempt's clock runs", 15f);
+        }
+        g.Host.RunFor(4f);
+        Assert.Equal(0, garageTrigger.GarageCount);
+        Assert.False(g.Zone.IsEntering || g.Zone.IsInGarage);
+    }
+
+    [Fact]
     public void Escape_in_the_garage_steps_back_through_its_pages_and_never_pauses_the_world()
     {
         using var g = new GarageWorld();
