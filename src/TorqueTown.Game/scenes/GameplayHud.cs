@@ -1,4 +1,5 @@
 using System.Numerics;
+using TorqueTown.Art;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Rendering;
 using TorqueTown.Engine.UI;
@@ -20,6 +21,8 @@ public static class GameplayHud
     public static readonly Color Good = new(0.25f, 0.75f, 0.35f);
     public static readonly Color Bad = new(0.85f, 0.25f, 0.2f);
     public static readonly Color Panel = new(0.07f, 0.08f, 0.12f, 0.92f);
+    /// <summary>The plain HUD buttons (RESET, CAM): dark enough for white text on any sky.</summary>
+    public static readonly Color HudButton = new(0.16f, 0.18f, 0.23f, 0.85f);
 
     /// <summary>Canvas units from the top edge kept clear at the right for the banner advert (50 high), and a margin.</summary>
     public const float BannerClearance = 62f;
@@ -48,6 +51,8 @@ public static class GameplayHud
         coins.RaycastTarget = false;
         coins.RectTransform.Place(new(0f, 1f), new(20f, -20f), new(230f, 60f), new(0f, 1f));
         var coinIcon = UiFactory.Panel(coins.Transform, "CoinIcon", Accent);
+        // The same round coin as the garage's balance and the repair price.
+        coinIcon.Texture = UiShapes.Disc(48, 0.18f);
         coinIcon.RaycastTarget = false;
         coinIcon.RectTransform.Place(new(0f, 0.5f), new(12f, 0f), new(40f, 40f), new(0f, 0.5f));
         var balance = UiFactory.Label(coins.Transform, "Balance", "", 34f, TextAnchor.MiddleLeft);
@@ -102,6 +107,10 @@ public static class GameplayHud
         var touch = TouchDriveControls.Create(sortingOrder: 5);
         touch.RespawnButton?.RectTransform.Place(new(1f, 1f), new(-20f, -BannerClearance - 140f), new(170f, 50f), new(1f, 1f));
         touch.CameraButton?.RectTransform.Place(new(1f, 1f), new(-20f, -BannerClearance - 198f), new(170f, 50f), new(1f, 1f));
+        // In the HUD's column they are solid like their neighbours: the pads' see-through white
+        // vanishes over the sky, sand and concrete.
+        foreach (var b in new[] { touch.RespawnButton, touch.CameraButton })
+            if (b?.TargetGraphic is { } g) g.Color = HudButton;
         ui.controls = touch.GameObject;
 
         // The speedometer with the gear, bottom centre between the pads.

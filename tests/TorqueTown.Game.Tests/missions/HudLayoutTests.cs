@@ -1,0 +1,58 @@
+using TorqueTown.Engine;
+using TorqueTown.Engine.Rendering;
+using TorqueTown.Engine.UI;
+using TorqueTown.World;
+using Xunit;
+
+namespace TorqueTown.Game.Tests.Missions;
+
+/// <summary>The driving screen as a player sees it: buttons that neither cover each other nor vanish into a bright sky.</summary>
+public sealed class HudLayoutTests
+{
+    private static IEnumerable<Button> DrivingButtons() =>
+        EngineObject.FindObjectsOfType<Button>().Where(b => b.GameObject.ActiveInHierarchy
+            // The pedals fade in only when reached for, and the dialogs are checked on their own.
+            && b.GetComponentInParent<CanvasGroup>() is not { Alpha: < 0.5f }
+            && !b.GameObject.Name.StartsWith("Banner ", StringComparison.Ordinal));
+
+    private static float Luminance(Color c)
+    {
+        static float Lin(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+    }
+
+    /// <summary>Contrast of white text on a button's background laid over a white sky.</summary>
+    private static float ContrastOverWhite(Color background)
+    {
+        float a = background.A;
+        var seen = new Color(background.R * a + (1f - a), background.G * a + (1f - a), background.B * a + (1f - a));
+        return 1.05f / (Luminance(seen) + 0.05f);
+    }
+
+    [Fact]
+    public void Buttons_of_the_driving_screen_keep_apart_and_read_over_a_white_sky_in_free_driving_and_in_a_mission()
+    {
+        using var w = new MissionWorld();
+        w.Host.RunUntil(() => w.Ui.GarageButton!.ActiveInHierarchy, "the garage button comes up on the driving screen", 20f);
+        void Check(string screen)
+        {
+            var buttons = DrivingButtons().ToList();
+            Assert.Contains(buttons, b => b.GameObject.Name == "Respawn");
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var r = buttons[i].RectTransform.CanvasRect;
+                for (int j = i + 1; j < buttons.Count; j++)
+                {
+                    var o = buttons[j].RectTransform.CanvasRect;
+                    bool overlaps = r.X < o.XMax && o.X < r.XMax && r.Y < o.YMax && o.Y < r.YMax;
+                    Assert.False(overlaps, $"{screen}: {buttons[i].GameObject.Name} {r} and {buttons[j].GameObject.Name} {o} overlap");
+                }
+                if (buttons[i].TargetGraphic is { } g && buttons[i].GetComponentInChildren<Text>() is { Color: { R: > 0.9f, G: > 0.9f, B: > 0.9f } })
+                    Assert.True(ContrastOverWhite(g.Color) >= 2f, $"{screen}: the white label of {buttons[i].GameObject.Name} on {g.Color} is lost over a bright sky");
+            }
+        }
+        Check("free driving");
+        w.Start(w.AllLevels.First(l => l.mode == Level.modes.Trial));
+        Check("a time trial");
+    }
+}
