@@ -1,19 +1,17 @@
-using System.Collections;
-using System.Numerics;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Physics;
-using TorqueTown.Engine.Rendering;
-using TorqueTown.Engine.Tweening;
-using TorqueTown.Engine.Prefs;
-using TorqueTown.Progress;
 
 namespace TorqueTown.World;
 
-/// <summary>Gives the car a burst of speed along its heading.</summary>
+/// <summary>Gives the car a burst of speed along its heading, once each time it drives through.</summary>
 public sealed class nitroCollectable : Behaviour
 {
     public Rigidbody? carBody;
     public const float Boost = 10f;
+
+    // A car reaches the canister with several colliders (body, cabin, bumpers), each entering on its
+    // own: the burst is the car's, given when the first of them enters and again only once all have left.
+    private readonly List<(Collider Collider, Rigidbody Body)> inside = new();
 
     /// <summary>Raised on every pick-up of this canister, after the car has whooshed.</summary>
     public event Action? Collected;
@@ -21,11 +19,30 @@ public sealed class nitroCollectable : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!PlayerTag.Is(other)) return;
-        carBody = other.GameObject.GetComponentInParent<Rigidbody>();
-        if (carBody is null) return;
-        carBody.AddForce(carBody.Transform.Forward * Boost, ForceMode.VelocityChange);
+        var body = other.GameObject.GetComponentInParent<Rigidbody>();
+        if (body is null) return;
+        bool already = false;
+        for (int i = inside.Count - 1; i >= 0; i--)
+        {
+            var (c, b) = inside[i];
+            // A collider switched off or destroyed inside never leaves: forget it.
+            if (c == null || !c.GameObject.ActiveInHierarchy) { inside.RemoveAt(i); continue; }
+            if (ReferenceEquals(b, body)) already = true;
+        }
+        inside.Add((other, body));
+        if (already) return;
+        carBody = body;
+        body.AddForce(body.Transform.Forward * Boost, ForceMode.VelocityChange);
         // The car that took it whooshes; a car without sound just speeds up.
-        carBody.GameObject.GetComponent<Platform.CarAudio>()?.PlayNitro();
+        body.GameObject.GetComponent<Platform.CarAudio>()?.PlayNitro();
         Collected?.Invoke();
     }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        for (int i = inside.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(inside[i].Collider, other)) inside.RemoveAt(i);
+    }
+
+    protected override void OnDisable() => inside.Clear();
 }

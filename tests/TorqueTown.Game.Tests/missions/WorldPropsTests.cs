@@ -129,4 +129,33 @@ public class PickupAndLineTests
         Assert.True((gain - forward * along).Length() < 0.4f, $"the boost {gain} is not along the car's forward {forward}");
         Assert.True(sounded, "the pick-up sound played");
     }
+
+    [Fact]
+    public void One_drive_through_the_canister_is_one_burst_and_a_second_pass_is_another()
+    {
+        using var w = new MissionWorld();
+        var nitro = TorqueTown.Engine.EngineObject.FindObjectsOfType<nitroCollectable>()[0];
+        var car = w.Car;
+        int bursts = 0;
+        nitro.Collected += () => bursts++;
+        var heading = MathEx.Euler(0f, 35f, 0f);
+        var dir = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, heading);
+        float Pass()
+        {
+            // Coasting, no tyre forces to speak of: what the canister adds shows as the gain.
+            car.Transport(nitro.Transform.Position + new System.Numerics.Vector3(0f, -0.6f, 0f) - dir * 8f, heading);
+            car.OverrideInputs(new TorqueTown.Platform.Vehicle.VehicleInputs(0f, 0f, 0f, 0f, 0f));
+            w.Host.Step(5);
+            car.Rigidbody.Velocity = dir * 6f;
+            w.Host.Step(1);
+            float start = System.Numerics.Vector3.Dot(car.Rigidbody.Velocity, dir);
+            w.Host.RunUntil(() => System.Numerics.Vector3.Dot(car.Transform.Position - nitro.Transform.Position, dir) > 12f, "the car is through and clear of the canister", 10f);
+            return System.Numerics.Vector3.Dot(car.Rigidbody.Velocity, dir) - start;
+        }
+        float gain = Pass();
+        Assert.Equal(1, bursts);
+        Assert.InRange(gain, 8f, 11f);
+        Pass();
+        Assert.Equal(2, bursts);
+    }
 }
