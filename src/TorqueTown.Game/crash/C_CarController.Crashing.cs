@@ -27,6 +27,7 @@ public sealed partial class C_CarController
         if (launcher is null || launchersEntered.Contains(launcher)) return;
         launchersEntered.Add(launcher);
         Launched?.Invoke(this);
+        if (C_GameManager.Instance is { } game && ReferenceEquals(game.playerVehicle, this)) game.Launch();
         StartCoroutine(Boost());
     }
 
@@ -81,8 +82,9 @@ public sealed partial class C_CarController
             rigid.Velocity = v;
         }
         if (!isControllable) isCrashed = true;
-        CollectPoints(collision.Collider);
+        CollectPoints(collision);
         if (isCrashed) LoseGrip();
+        Deform(collision);
     }
 
     /// <summary>One of the crash clips, never the last of a list of two or more, on a source of its own that goes when it ends.</summary>
@@ -96,13 +98,17 @@ public sealed partial class C_CarController
     }
 
     /// <summary>The points of the obstacle the collider belongs to, the first time only.</summary>
-    private void CollectPoints(Collider other)
+    private void CollectPoints(Collision collision)
     {
-        var obstacle = other.GetComponentInParent<C_Obstable>(true);
+        var obstacle = collision.Collider.GetComponentInParent<C_Obstable>(true);
         if (obstacle is null || obstacle.isCrashed) return;
         crashScore += obstacle.points;
         obstacle.isCrashed = true;
+        Scored?.Invoke(this, obstacle, collision.ContactCount > 0 ? collision.GetContact(0).Point : obstacle.Transform.Position);
     }
+
+    /// <summary>Raised when a hit collects an obstacle's points, with where it was hit (the floating points rise from there).</summary>
+    public event Action<C_CarController, C_Obstable, Vector3>? Scored;
 
     /// <summary>A crashed car's tyres lose half their grip, a steered wheel is kicked to a random angle, and the loose parts go.</summary>
     private void LoseGrip()

@@ -102,6 +102,7 @@ public sealed partial class C_CarController : Behaviour
         skidmarks ??= FindObjectOfType<C_Skidmarks>();
         if (skidmarks == null && settings?.SkidmarksManager is { } template)
             skidmarks = Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<C_Skidmarks>();
+        SetUpDeformation();
         ready = true;
     }
 

@@ -44,8 +44,9 @@ public static class BuildList
         var garage = TorqueTown.Garage.GarageFile.Load();
         var races = OpenWorld.RacesFile.Load(layout);
         // The crash mode's settings and vehicle list: one crash car for every garage vehicle.
-        Crash.CrashContent.Register(engine, garage.Vehicles.Count, garage.UnlockKeys());
+        TorqueTown.Crash.CrashContent.Register(engine, garage.Vehicles.Count, garage.UnlockKeys());
         var wheel = FortuneWheel.WheelFile.Load();
+        var crashTrack = Crash.CrashTrackFile.Load();
         var gameplay = new GameplayScene(layout, OpenWorld.MissionsFile.Load(layout, races), garage, races)
         {
             MoreApps = CrossPromo.MoreAppsSettings.Load(engine.ContentFolder),
@@ -61,5 +62,6 @@ public static class BuildList
         engine.Scenes.Register(AdsTestingScene.GameplayTestName, AdsTestingScene.BuildGameplayTest); // 3
         engine.Scenes.Register(Garage.GarageScene.Name, new Garage.GarageScene(garage, gameplay).Build); // 4
         engine.Scenes.Register(FortuneWheel.MiniGameController.SceneName, new LuckyWheel.LuckyWheelScene(wheel).Build); // 5
+        engine.Scenes.Register(Crash.CarCrashScene.Name, new Crash.CarCrashScene(crashTrack).Build);          // 6
     }
 }
