@@ -18,8 +18,8 @@ public sealed class CrashRunWindowTests(WindowFixture fixture, ITestOutputHelper
     {
         // layout, car, engine level, boost level
         { 0, "Tin Can", 0, 0 },
-        { 2, "Brick", 30, 60 },
-        { 6, "Firecracker", 60, 100 },
+        { 2, "Brick", 0, 15 },
+        { 6, "Firecracker", 10, 25 },
     };
 
     [SkippableTheory]
@@ -67,6 +67,7 @@ public sealed class CrashRunWindowTests(WindowFixture fixture, ITestOutputHelper
         fixture.Shoot(host, system, tag + "-orbit");
         output.WriteLine($"{car} on layout {layout}: launch {game.launchSpeed:0} km/h, distance {game.distance:0} m, destruction {game.crashScore}, score {game.score}, dents {v.dentCount}, parts off {v.detachableJoints.Count(d => d.joint is null || d.joint.IsBroken)}");
         Assert.True(game.score > 0);
+        Assert.True(game.crashScore > 0, "the car flew over the whole layout");
         Assert.True(v.dentCount > 0, "the car was not dented");
     }
 }

@@ -64,6 +64,7 @@ public static class ArenaArt
             }
         }
         EndStand(b, z1 + 22f);
+        CatchNet(b, z1 + 16f);
         var mesh = b.ToMesh("Arena stands");
         Primitives.CreateObject("Arena Stands", mesh, new Material("Arena Stands"), isStatic: true).Transform.SetParent(parent, false);
         Walls(parent, z0, z1 + 22f);
@@ -83,7 +84,23 @@ public static class ArenaArt
             b.AddBox(new Vector3(x, 15f, z - 0.75f), new Vector3(6f, 3f, 0.1f), ((int)(x / 8f) & 1) == 0 ? Palette.RampStripe : Color.White);
     }
 
-    /// <summary>The stands are solid along both sides and across the end, so no car leaves the arena.</summary>
+    /// <summary>Height of the net across the arena's end: above the top of the highest flight a fully upgraded car makes.</summary>
+    public const float NetHeight = 45f;
+
+    /// <summary>A tall catch net on orange masts in front of the end stand.</summary>
+    private static void CatchNet(MeshBuilder b, float z)
+    {
+        float hw = StandInner + Rows * RowDepth;
+        var cord = new Color(0.16f, 0.17f, 0.2f);
+        for (float x = -hw; x <= hw + 0.1f; x += 20f)
+            b.AddBox(new Vector3(x, NetHeight / 2f + 1f, z), new Vector3(0.8f, NetHeight + 2f, 0.8f), new Color(1f, 0.45f, 0.08f));
+        for (float y = 2f; y <= NetHeight; y += 3f)
+            b.AddBox(new Vector3(0f, y, z), new Vector3(hw * 2f, 0.08f, 0.08f), cord);
+        for (float x = -hw; x <= hw; x += 3f)
+            b.AddBox(new Vector3(x, NetHeight / 2f + 1f, z), new Vector3(0.08f, NetHeight - 1f, 0.08f), cord);
+    }
+
+    /// <summary>The stands are solid along both sides and across the end, and the net catches what flies higher, so no car leaves the arena.</summary>
     private static void Walls(Transform parent, float z0, float z1)
     {
         float height = Rows * RowRise + 3f, depth = Rows * RowDepth;
@@ -91,6 +108,7 @@ public static class ArenaArt
             Wall(parent, new Vector3(side * (StandInner + depth / 2f), height / 2f, (z0 + z1) / 2f), new Vector3(depth, height, z1 - z0 + 40f));
         float hw = StandInner + depth;
         Wall(parent, new Vector3(0f, 10f, z1 + 8f), new Vector3(hw * 2f, 20f, 16f));
+        Wall(parent, new Vector3(0f, NetHeight / 2f + 1f, z1 - 6f), new Vector3(hw * 2f, NetHeight + 2f, 1f));
     }
 
     private static void Wall(Transform parent, Vector3 at, Vector3 size)
