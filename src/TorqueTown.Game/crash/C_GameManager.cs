@@ -89,6 +89,12 @@ public sealed partial class C_GameManager : Behaviour
     protected override void Awake()
     {
         current = this;
+        // A player who comes here before the open world has stored a balance still has the starting coins it showed.
+        if (!PlayerPrefs.HasKey(PrefKeys.Currency))
+        {
+            PlayerData.LoadCurrency();
+            PlayerData.SaveCurrency();
+        }
         Application.TargetFrameRate = C_Settings.Instance?.targetFrameRate ?? 60;
         if (sceneUnlockedAsDefault) C_API.UnlockLevel(SceneManager.GetActiveScene().BuildIndex);
     }

@@ -189,6 +189,7 @@ public sealed class GameplayScene
         new GameObject("Steering").AddComponent<smoothControl>();
         new GameObject("Driving Keys").AddComponent<Platform.DrivingKeys>();
         TrackMissions(missions, hud.Navigation, car);
+        CrashYardBuilder.Build(layout, hud.Ui, hud.Root.Transform, hud.Navigation);
         Kestrel.RaceHud.Build(gameplay.Transform);
         KitVehicleControls(gameplay.Transform, hud.Ui.controls?.GetComponent<TouchDriveControls>());
         new StuntsBuilder(world.Shape).Build(world.Root.Transform, hud.Root.Transform);

@@ -47,9 +47,10 @@ public sealed class CrashRunTests
         Assert.False(car.isControllable);
 
         float top = 0f;
-        s.Host.RunUntil(() => { top = MathF.Max(top, car.Transform.Position.Y); return car.isCrashed; }, "the car lands or hits something", 10f);
+        s.Host.RunUntil(() => { top = MathF.Max(top, car.Transform.Position.Y); return game.finishMenu!.ActiveSelf; },
+            "the car flies, crashes and comes to rest", 60f);
         Assert.True(top > 6f, $"the car only rose to {top:0.0} m");
-        s.RunToFinish();
+        Assert.True(car.isCrashed);
         Assert.True(s.Host.Engine.Logger.Contains("Finished!", LogLevel.Info));
         Assert.False(game.gameStarted);
         Assert.True(game.distance > 40f, $"the car flew only {game.distance:0} m");
