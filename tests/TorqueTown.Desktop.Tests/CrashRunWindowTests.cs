@@ -19,7 +19,7 @@ public sealed class CrashRunWindowTests(WindowFixture fixture, ITestOutputHelper
         // layout, car, engine level, boost level
         { 0, "Tin Can", 0, 0 },
         { 2, "Brick", 0, 15 },
-        { 6, "Firecracker", 10, 25 },
+        { 6, "Firecracker", 0, 0 },
     };
 
     [SkippableTheory]

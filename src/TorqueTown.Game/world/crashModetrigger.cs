@@ -4,7 +4,7 @@ using TorqueTown.Engine.Physics;
 
 namespace TorqueTown.World;
 
-/// <summary>The crash yard's zone: driving in brings up the crash arena's invitation for three seconds.</summary>
+/// <summary>The crash yard's zone: driving in brings up the crash arena's invitation for three seconds (not while a mission runs).</summary>
 public sealed class crashModetrigger : Behaviour
 {
     public const float ShowSeconds = 3f;
@@ -18,7 +18,7 @@ public sealed class crashModetrigger : Behaviour
         // Every collider of the car enters; the invitation comes once as the car drives in.
         bool first = inside.Count == 0;
         inside.Add(other);
-        if (!first || UIManager.instance?.CrashModeCall is not { } panel) return;
+        if (!first || GameManager.instance is { hasMission: true } || UIManager.instance?.CrashModeCall is not { } panel) return;
         panel.SetActive(true);
         if (hiding is not null) StopCoroutine(hiding);
         hiding = StartCoroutine(HideLater(panel));

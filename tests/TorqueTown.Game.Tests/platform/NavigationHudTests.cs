@@ -98,15 +98,17 @@ public class NavigationHudTests
     {
         using var w = new MissionWorld();
         var map = EngineObject.FindObjectOfType<NavigationHud>()!;
-        // Every mission, and the garage.
-        Assert.Equal(w.AllLevels.Count() + 1, map.Blips.Count);
+        // Every mission, the garage and the crash yard.
+        bool Mission(NavigationHud.MapBlip b) => b.Place.GetComponent<TorqueTown.World.missionSelector>() is not null;
+        Assert.Equal(w.AllLevels.Count(), map.Blips.Count(Mission));
+        Assert.Equal(w.AllLevels.Count() + 2, map.Blips.Count);
         var garage = map.Blips.Single(b => b.Place.GameObject.Name == "Garage Map Mark");
         Assert.Equal(TorqueTown.Art.GarageIcon.Colour, garage.Icon.Color);
         void ShowsCurrent()
         {
             w.Host.Step(1);
             Assert.True(garage.Shown, "the garage is on the map during free driving");
-            var shown = map.Blips.Where(b => b.Shown && b != garage).ToList();
+            var shown = map.Blips.Where(b => b.Shown && Mission(b)).ToList();
             var offered = Enumerable.Range(0, 5).Select(c => w.Levels.CurrentOf(c)!).ToList();
             Assert.Equal(offered.Select(l => l.mission!.Transform), shown.Select(b => b.Place).OrderBy(p => offered.FindIndex(l => l.mission!.Transform == p)));
             foreach (var l in offered)
@@ -117,7 +119,7 @@ public class NavigationHudTests
         ShowsCurrent();
         w.Levels.enable_DisableTriggers(false); // a mission runs: nothing else is on offer
         w.Host.Step(1);
-        Assert.DoesNotContain(map.Blips, b => b.Shown && b != garage);
+        Assert.DoesNotContain(map.Blips, b => b.Shown && Mission(b));
         w.Levels.enable_DisableTriggers(true);
         w.Start(w.Levels.jumpLevels[2]);
         w.Host.Step(1);

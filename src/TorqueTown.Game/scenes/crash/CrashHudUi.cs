@@ -89,6 +89,12 @@ public static class CrashHudUi
         var gas = pedal.GameObject.AddComponent<C_UIController>();
         var input = new GameObject("Input Manager").AddComponent<C_InputManager>();
         input.gas = gas;
+        // The way to end a run whose car stopped without crashing, under the banner's corner.
+        var end = kit.Button(r, "End Run", "END RUN", CrashUiKit.Buy, new(1f, 1f), new(-20f, -76f), new(200f, 56f), new(1f, 1f), 24f);
+        end.GameObject.SetActive(false);
+        var ender = root.GameObject.AddComponent<CrashEndRun>();
+        ender.game = game;
+        ender.button = end;
         var keys = CrashUiKit.Label(r, "Keys", "HOLD  W  /  UP  /  SPACE   to roll down the ramp", 18f, TextAnchor.MiddleCenter, UiPalette.Muted);
         keys.RectTransform.Place(new(0.5f, 0f), new(0f, 8f), new(640f, 24f), new(0.5f, 0f));
         return new Parts(root.GameObject, gas, input, needle.RectTransform);
