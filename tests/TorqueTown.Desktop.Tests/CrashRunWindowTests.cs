@@ -57,8 +57,9 @@ public sealed class CrashRunWindowTests(WindowFixture fixture, ITestOutputHelper
         host.RunUntil(() => { top = MathF.Max(top, v.Transform.Position.Y); return v.Transform.Position.Y > 4f || v.isCrashed; }, "the car is in the air", 5f);
         host.Step(12);
         fixture.Shoot(host, system, tag + "-flight");
-        host.RunUntil(() => v.isCrashed, "the car hits something", 10f);
-        host.Step(14);
+        // The first real hit: something knocked hard enough to dent the car (a clean landing dents nothing).
+        host.RunUntil(() => v.dentCount > 0, "the car hits something", 10f);
+        host.Step(10);
         fixture.Shoot(host, system, tag + "-impact");
         host.RunUntil(() => game.finishMenu!.ActiveSelf, "the wreck comes to rest", 60f);
         host.RunFor(0.9f);

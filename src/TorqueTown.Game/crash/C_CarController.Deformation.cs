@@ -67,8 +67,8 @@ public sealed partial class C_CarController
         }
     }
 
-    /// <summary>The impact test of a hit, and the dent of every deformable mesh when it passes.</summary>
-    internal void Deform(Collision collision)
+    /// <summary>The impact test of one hit and, when it passes, the dent of every deformable mesh (every collision of the car runs it).</summary>
+    public void Deform(Collision collision)
     {
         if (collision.ContactCount == 0) return;
         var rv = collision.RelativeVelocity;

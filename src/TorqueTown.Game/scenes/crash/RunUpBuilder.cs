@@ -75,11 +75,6 @@ public static class RunUpBuilder
         var ground = new GameObject("Run-up Surface") { Layer = GameLayers.Road, Tag = "Road" };
         ground.Transform.SetParent(root.Transform, false);
         ground.AddComponent<MeshCollider>().SetMesh(surface.ToArray(), triangles.ToArray());
-        // The kicker's front is a wall: a car that comes up short of the lip stops against it.
-        var face = new GameObject("Kicker Face") { Layer = GameLayers.Ground };
-        face.Transform.SetParent(root.Transform, false);
-        face.Transform.Position = new Vector3(0f, p.LipHeight / 2f, p.Lip + 0.5f);
-        face.AddComponent<BoxCollider>().Size = new Vector3(p.Width, p.LipHeight, 1f);
 
         var launcher = Launcher(root.Transform, file, p);
         var spawn = new GameObject("Spawn Point");

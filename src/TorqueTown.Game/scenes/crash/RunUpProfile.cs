@@ -23,7 +23,8 @@ public sealed class RunUpProfile
         // Bends no longer than the straights either side of them allow.
         topBend = MathF.Min(6f, SlopeEnd * 0.25f);
         bottomBend = MathF.Min(9f, MathF.Min(SlopeEnd * 0.25f, flatLength * 0.45f));
-        kickerBend = MathF.Min(3f, MathF.Min(flatLength * 0.45f, kickerLength * 0.4f));
+        // The kicker rises gently enough that a low car's nose does not dig in at its foot.
+        kickerBend = MathF.Min(6f, MathF.Min(flatLength * 0.45f, kickerLength * 0.5f));
         LipHeight = HeightAt(Lip);
     }
 
