@@ -27,7 +27,9 @@ public sealed class CrashEntryTests
         // Marked like a mission: a beam over the zone and an icon on the minimap.
         Assert.NotNull(Zone.GetComponentInChildren<BeaconPulse>());
         var map = EngineObject.FindObjectOfType<NavigationHud>()!;
-        Assert.Contains(map.Blips, b => b.Place == Zone.Transform);
+        var blip = map.Blips.Single(b => b.Place.IsChildOf(Zone.Transform));
+        w.Host.Step();
+        Assert.True(blip.Shown);
         // The zone stands inside the crash yard of the layout.
         var yard = TorqueTown.Scenes.OpenWorld.WorldLayout.Load().CrashZone;
         Assert.InRange(Zone.Transform.Position.X, yard.Center[0] - yard.Size[0] / 2f, yard.Center[0] + yard.Size[0] / 2f);
@@ -40,6 +42,18 @@ public sealed class CrashEntryTests
         Assert.InRange(w.Host.Engine.Time.GameTime - shownAt, 2.9, 3.2);
         w.Host.RunFor(2f);
         Assert.False(panel.ActiveSelf, "staying in the zone does not bring it back");
+
+        // During a mission the yard's beam and blip are put away, and driving in invites no one.
+        var level = w.AllLevels.First(l => l.mode == Level.modes.Trial);
+        w.Start(level);
+        w.Host.Step(2);
+        Assert.False(blip.Shown);
+        Assert.False(Zone.GetComponentInChildren<BeaconPulse>(true)!.GameObject.ActiveSelf);
+        w.Put(Zone.Transform.Position + new Vector3(0f, 0f, 40f));
+        w.Host.Step(3);
+        w.PutInside(Zone);
+        w.Host.RunFor(1f);
+        Assert.False(panel.ActiveSelf);
     }
 
     public static TheoryData<bool, bool, bool> AcceptCases => new()

@@ -38,9 +38,15 @@ public static class CrashYardBuilder
         pulse.material = beamMaterial;
         pulse.phase = 0.55f;
 
+        // The yard is on the minimap and marked over the world between missions, like a mission on offer.
+        var mark = new GameObject("Crash Yard Map Mark");
+        mark.Transform.SetParent(zone.Transform, false);
+        var shown = zone.AddComponent<CrashYardMark>();
+        shown.beam = beam;
+        shown.mark = mark;
         var icon = CrashYardIcon.Make();
-        map.Track(zone.Transform, Colour, icon);
-        EngineObject.FindObjectOfType<Platform.WorldMarkers>(true)?.Track(zone.Transform, Colour, icon);
+        map.Track(mark.Transform, Colour, icon);
+        EngineObject.FindObjectOfType<Platform.WorldMarkers>(true)?.Track(mark.Transform, Colour, icon);
 
         Invitation(ui, hudRoot);
         return trigger;
