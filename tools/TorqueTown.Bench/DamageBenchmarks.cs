@@ -54,23 +54,41 @@ public sealed class DamageBenchmarks : IBenchmark
         if (car.Speed < 10f || m.currentHealth != 15f || car.GetComponent<Health>() is not { IsBurning: true })
             throw new InvalidOperationException($"the burning car stopped circling: {car.Speed:0.0} km/h, health {m.currentHealth}");
 
-        // Every garage car dented front and back, as after a long day's driving.
+        // Every garage car driven this run (its stored dents put back, so the quit writes it: a car
+        // never switched on keeps last run's text untouched) and dented front and back, as after a
+        // long day's driving.
         var menu = MenuManager.Instance!;
+        int cars = 0;
         foreach (var mv in menu.menuVehicles)
         {
             if (mv.vehicle is not { } v || v.Design is not { } d) continue;
+            v.GetComponent<DamageSaveLoad>()?.LoadDamage();
             var t = v.Transform;
             v.Damage!.Impact([
                 (t.TransformPoint(new Vector3(0.4f, d.BeltLine - 0.2f, d.Length * 0.5f)), t.TransformDirection(-Vector3.UnitZ)),
                 (t.TransformPoint(new Vector3(-0.5f, d.BeltLine - 0.2f, -d.Length * 0.5f)), t.TransformDirection(Vector3.UnitZ)),
             ], 20f);
+            cars++;
         }
         menu.SaveDamageSnapshots();
+        Engine.Prefs.PlayerPrefs.Save();
         const int saves = 20;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < saves; i++) menu.SaveDamageSnapshots();
-        sw.Stop();
-        report("damage_snapshot_save_ms", sw.Elapsed.TotalMilliseconds / saves, "ms");
+        double texts = 0, commits = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < saves; i++)
+        {
+            sw.Restart();
+            menu.SaveDamageSnapshots();
+            texts += sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            // The store commits the quit's writes to its database before the process ends.
+            Engine.Prefs.PlayerPrefs.Save();
+            commits += sw.Elapsed.TotalMilliseconds;
+        }
+        report("damage_snapshot_cars", cars, "cars");
+        report("damage_snapshot_save_ms", (texts + commits) / saves, "ms");
+        report("damage_snapshot_text_ms", texts / saves, "ms");
+        report("damage_snapshot_commit_ms", commits / saves, "ms");
         var one = menu.menuVehicles[0].vehicle!.GetComponent<DamageSaveLoad>()!;
         report("damage_snapshot_bytes", Engine.Prefs.PlayerPrefs.GetString(one.Key, "").Length, "bytes");
         sw.Restart();

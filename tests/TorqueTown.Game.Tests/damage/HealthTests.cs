@@ -191,6 +191,7 @@ public sealed class HealthTests
         { "above 100", k => PlayerPrefs.SetFloat(k, 150f), 100f },
         { "below 0", k => PlayerPrefs.SetFloat(k, -20f), 0f },
         { "infinite", k => PlayerPrefs.SetFloat(k, float.PositiveInfinity), 100f },
+        { "not a number", k => PlayerPrefs.SetFloat(k, float.NaN), 100f },
         { "not a number but text", k => PlayerPrefs.SetString(k, "full"), 100f },
     };
 

@@ -184,6 +184,10 @@ public sealed partial class SnapshotTests
         string json = PlayerPrefs.GetString(car.Name + "_DamageData", "");
         var numbers = CheckShape(json, 2, [.. car.Damage!.Meshes.Select(m => m.Mesh!.VertexCount)], 4, car.Lights.Count);
         Assert.All(numbers, n => Assert.Matches(PlainDecimal(), n));
+        // The undamaged shape's text is kept between saves: what it writes is what formatting every number afresh writes.
+        Assert.Equal(car.Damage.CaptureSnapshot().ToJson(), json);
+        Crumple(car);
+        Assert.Equal(car.Damage.CaptureSnapshot().ToJson(), car.Damage.SaveJson());
 
         // Tiny and large values too, which a float's shortest text would give with an exponent.
         var odd = new DamageSnapshot
@@ -196,6 +200,11 @@ public sealed partial class SnapshotTests
         };
         string text = odd.ToJson();
         Assert.All(CheckShape(text, 1, [1], 1, 2), n => Assert.Matches(PlainDecimal(), n));
+        Assert.Equal(text, odd.ToJson(new DamageSnapshot.PointTextCache(odd.OriginalMeshes)));
+        // A vertex kept from the cache only when it is the same bit for bit: -0 is written as -0, not as the cached 0.
+        var signed = new DamageSnapshot { OriginalMeshes = [[Vector3.Zero]], DamagedMeshes = [[new Vector3(-0f, 0f, 0f)]] };
+        Assert.Equal(signed.ToJson(), signed.ToJson(new DamageSnapshot.PointTextCache(signed.OriginalMeshes)));
+        Assert.Contains("\"x\":-0", signed.ToJson());
         var back = DamageSnapshot.Parse(text, out var error);
         Assert.True(back is not null, error);
         Assert.Equal(odd.OriginalMeshes[0], back!.OriginalMeshes[0]);
@@ -213,6 +222,7 @@ public sealed partial class SnapshotTests
         { "members out of order", j => Swap(j) },
         { "a vertex short", RemoveFirstVertex },
         { "a point without z", j => ReplaceFirst(j, ",\"z\":", ",\"q\":") },
+        { "a mesh too many", j => ReplaceFirst(j, "\"damagedMeshes\":[", "\"damagedMeshes\":[{\"meshVerts\":[]},") },
         { "a wheel too many", j => ReplaceFirst(j, "\"orgWheels\":[", "\"orgWheels\":[{\"wheelPosition\":{\"x\":0,\"y\":0,\"z\":0},\"wheelRotation\":{\"x\":0,\"y\":0,\"z\":0,\"w\":1}},") },
         { "NaN", j => ReplaceFirst(j, "\"x\":", "\"x\":NaN,\"_\":") },
         { "a number as text", j => ReplaceFirst(j, "\"y\":", "\"y\":\"0\",\"_\":") },

@@ -19,13 +19,25 @@ public sealed class DamageSnapshot
     public List<WheelPose> DamagedWheels { get; init; } = new();
     public List<float> LightStrengths { get; init; } = new();
 
-    public string ToJson()
+    /// <summary>The snapshot as its saved text.</summary>
+    public string ToJson() => ToJson(null);
+
+    /// <summary>
+    /// The snapshot as its saved text, taking the text of each vertex that is exactly a vertex of
+    /// the cache (the undamaged shape, and every undented vertex of the damaged one) from the cache
+    /// rather than formatting its numbers again.
+    /// </summary>
+    public string ToJson(PointTextCache? cache)
     {
-        var sb = new StringBuilder(1 << 16);
+        // About 30 characters a coordinate: one allocation for the whole text rather than a run of doublings.
+        int points = 0;
+        foreach (var m in OriginalMeshes) points += m.Length;
+        foreach (var m in DamagedMeshes) points += m.Length;
+        var sb = new StringBuilder(Math.Clamp(points * 90 + 512, 1 << 12, 1 << 26));
         sb.Append("{\"orgMeshes\":");
-        Meshes(sb, OriginalMeshes);
+        Meshes(sb, OriginalMeshes, cache);
         sb.Append(",\"damagedMeshes\":");
-        Meshes(sb, DamagedMeshes);
+        Meshes(sb, DamagedMeshes, cache);
         sb.Append(",\"orgWheels\":");
         Wheels(sb, OriginalWheels);
         sb.Append(",\"damagedWheels\":");
@@ -40,7 +52,7 @@ public sealed class DamageSnapshot
         return sb.ToString();
     }
 
-    private static void Meshes(StringBuilder sb, List<Vector3[]> meshes)
+    private static void Meshes(StringBuilder sb, List<Vector3[]> meshes, PointTextCache? cache)
     {
         sb.Append('[');
         for (int m = 0; m < meshes.Count; m++)
@@ -51,11 +63,62 @@ public sealed class DamageSnapshot
             for (int i = 0; i < verts.Length; i++)
             {
                 if (i > 0) sb.Append(',');
-                Point(sb, verts[i]);
+                if (cache?.TextOf(m, i, verts[i]) is { } known) sb.Append(known);
+                else Point(sb, verts[i]);
             }
             sb.Append("]}");
         }
         sb.Append(']');
+    }
+
+    /// <summary>
+    /// The written text of every vertex of a car's undamaged shape, made once: most of a snapshot is
+    /// that shape twice over (the undamaged meshes, and the damaged ones wherever nothing was dented).
+    /// </summary>
+    public sealed class PointTextCache
+    {
+        private readonly Vector3[][] points;
+        private readonly string[][] texts;
+
+        public PointTextCache(IReadOnlyList<Vector3[]> meshes)
+        {
+            points = new Vector3[meshes.Count][];
+            texts = new string[meshes.Count][];
+            var sb = new StringBuilder(64);
+            for (int m = 0; m < meshes.Count; m++)
+            {
+                points[m] = (Vector3[])meshes[m].Clone();
+                texts[m] = new string[points[m].Length];
+                for (int i = 0; i < points[m].Length; i++)
+                {
+                    sb.Clear();
+                    Point(sb, points[m][i]);
+                    texts[m][i] = sb.ToString();
+                }
+            }
+        }
+
+        /// <summary>True when the cache was made from exactly these meshes (the same arrays' values).</summary>
+        public bool IsOf(IReadOnlyList<Vector3[]> meshes)
+        {
+            if (meshes.Count != points.Length) return false;
+            for (int m = 0; m < points.Length; m++)
+            {
+                if (meshes[m].Length != points[m].Length) return false;
+                for (int i = 0; i < points[m].Length; i++)
+                    if (!SameBits(meshes[m][i], points[m][i])) return false;
+            }
+            return true;
+        }
+
+        /// <summary>The text of vertex i of mesh m when p is bit for bit that vertex (so -0 and 0 stay apart); else null.</summary>
+        public string? TextOf(int m, int i, Vector3 p) =>
+            m < points.Length && i < points[m].Length && SameBits(points[m][i], p) ? texts[m][i] : null;
+
+        private static bool SameBits(Vector3 a, Vector3 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
     }
 
     private static void Wheels(StringBuilder sb, List<WheelPose> wheels)
@@ -87,10 +150,15 @@ public sealed class DamageSnapshot
     private static void Num(StringBuilder sb, float f)
     {
         if (!float.IsFinite(f)) f = 0f; // JSON has no NaN; data is validated before it is saved
-        var s = f.ToString("R", CultureInfo.InvariantCulture);
+        // Formatted in place: a car's snapshot holds tens of thousands of numbers, saved at quit.
+        Span<char> text = stackalloc char[32];
+        if (f.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture) && text[..length].IndexOf('E') < 0)
+        {
+            sb.Append(text[..length]);
+            return;
+        }
         // Round-trip text of tiny or huge values uses an exponent; write the same digits as a plain decimal.
-        if (s.Contains('E')) s = WithoutExponent(s);
-        sb.Append(s);
+        sb.Append(WithoutExponent(f.ToString("R", CultureInfo.InvariantCulture)));
     }
 
     /// <summary>"1.25E-07" as "0.000000125", "3E+10" as "30000000000": the same number, digit for digit.</summary>

@@ -393,8 +393,20 @@ public sealed class VehicleDamage : Behaviour
         return true;
     }
 
-    /// <summary>The damage as saved text.</summary>
-    public string SaveJson() => CaptureSnapshot().ToJson();
+    private DamageSnapshot.PointTextCache? pointTexts;
+    private List<Vector3[]>? pointTextsOf;
+
+    /// <summary>The damage as saved text. The undamaged shape's text is made once per shape, since every save repeats it.</summary>
+    public string SaveJson()
+    {
+        var snapshot = CaptureSnapshot();
+        if (!ReferenceEquals(pointTextsOf, OriginalMeshes) || pointTexts is null || !pointTexts.IsOf(OriginalMeshes))
+        {
+            pointTexts = new DamageSnapshot.PointTextCache(OriginalMeshes);
+            pointTextsOf = OriginalMeshes;
+        }
+        return snapshot.ToJson(pointTexts);
+    }
 
     /// <summary>Reads saved text and replays it; text that is empty, unreadable or does not fit leaves the car as it is.</summary>
     public bool LoadJson(string? json)
