@@ -66,16 +66,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Texture2D MakeParticleTexture()
     {
-        // A soft round spot: smoke and sparks read as blobs, not squares.
-        var img = Rl.GenImageColor(32, 32, new Raylib_cs.Color(255, 255, 255, 0));
-        for (int y = 0; y < 32; y++)
-            for (int x = 0; x < 32; x++)
+        // A soft round spot: smoke and sparks read as blobs, not squares. Smoke puffs fill a good part
+        // of the screen, so the spot is filtered, not stepped into texel blocks.
+        const int size = 64;
+        const float half = (size - 1) / 2f;
+        var img = Rl.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
-                float dx = (x - 15.5f) / 15.5f, dy = (y - 15.5f) / 15.5f;
+                float dx = (x - half) / half, dy = (y - half) / half;
                 float a = MathF.Max(0f, 1f - MathF.Sqrt(dx * dx + dy * dy));
                 Rl.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * a * 255)));
             }
         var tex = Rl.LoadTextureFromImage(img);
+        Rl.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
         Rl.UnloadImage(img);
         return tex;
     }

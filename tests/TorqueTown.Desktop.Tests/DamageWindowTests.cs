@@ -20,6 +20,8 @@ public sealed class DamageWindowTests(WindowFixture fixture)
         fixture.Window!.Resize(1280, 720);
         host.RunUntil(() => Raylib_cs.Raylib.GetScreenWidth() == 1280 && Raylib_cs.Raylib.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
         BuildList.Register(host.Engine);
+        // A returning player: the first drive's key list would cover the car and its fire.
+        TorqueTown.Engine.Prefs.PlayerPrefs.SetInt(TorqueTown.Progress.PrefKeys.KeyHintsShown, 1);
         SceneManager.LoadScene(GameplayScene.Name);
         host.Step(2);
         VehicleRegistry.ActivePlayerVehicle!.OverrideInputs(new VehicleInputs(0f, 1f, 0f, 1f, 0f));
@@ -150,6 +152,9 @@ public sealed class DamageWindowTests(WindowFixture fixture)
             var blast = fixture.Shoot(host, system, "damage-explosion");
             int fire = Flames(blast, 240, 60, 1040, 660);
             Assert.True(fire > 400, $"only {fire} fireball pixels in the blast");
+            // A real second later the fireball has swollen past the car and is cooling into smoke.
+            host.RunFor(1f);
+            fixture.Shoot(host, system, "damage-explosion-later");
 
             host.RunUntil(() => TorqueTown.World.UIManager.instance!.repairPanel!.ActiveSelf, "the repair panel opens after the slow motion", 5f);
             m.close();

@@ -30,11 +30,16 @@ public sealed class Explosion : Behaviour
     /// <summary>Strength of the blast on the wreck's panels (as an impact's closing speed, m/s).</summary>
     public float blastStrength = 30f;
 
-    public const int FireballBurst = 110, SparkBurst = 50, SmokeBurst = 24;
+    public const int FireballBurst = 100, EmberBurst = 50, CoreBurst = 36, SparkBurst = 50, SmokeBurst = 24;
+
+    /// <summary>The three heats of the fireball: deep red embers, orange billows, and the white-hot heart drawn over them.</summary>
+    public static readonly Color EmberColor = new(0.85f, 0.22f, 0.05f, 0.6f), BillowColor = new(1f, 0.58f, 0.12f, 0.6f), CoreColor = new(1f, 0.95f, 0.7f, 0.85f);
     /// <summary>Game seconds the flash ball takes to swell and fade (in the slow motion, about a real second).</summary>
     public const float FlashSeconds = 0.3f;
     /// <summary>Real seconds the screen takes to clear of white.</summary>
     public const float ScreenFlashSeconds = 0.35f;
+    /// <summary>Metres the fireball is moved from the car's middle towards the player's view.</summary>
+    public const float NearSideShift = 1.6f;
     /// <summary>Widest the flash ball swells to, metres.</summary>
     public const float FlashSize = 4.5f;
 
@@ -47,7 +52,13 @@ public sealed class Explosion : Behaviour
     {
         if (HasGoneOff) return;
         HasGoneOff = true;
-        fireball?.Emit(FireballBurst);
+        if (fireball is not null)
+        {
+            // One system, so the heats draw in the order they are born: the hottest last, on top.
+            Burst(fireball, EmberColor, 1.8f, 10f, 1.3f, EmberBurst);
+            Burst(fireball, BillowColor, 2.2f, 12f, 1.1f, FireballBurst);
+            Burst(fireball, CoreColor, 2f, 6f, 0.55f, CoreBurst);
+        }
         sparks?.Emit(SparkBurst);
         smoke?.Emit(SmokeBurst);
         smoke?.Play();
@@ -74,9 +85,26 @@ public sealed class Explosion : Behaviour
         Destroy(GameObject, lifetime);
     }
 
+    /// <summary>Emits n particles of one colour, size, speed and life, leaving the system's own settings as they were.</summary>
+    private static void Burst(ParticleSystem ps, Color color, float size, float speed, float life, int n)
+    {
+        var (c, z, v, l) = (ps.StartColor, ps.StartSize, ps.StartSpeed, ps.StartLifetime);
+        (ps.StartColor, ps.StartSize, ps.StartSpeed, ps.StartLifetime) = (color, size, speed, life);
+        ps.Emit(n);
+        (ps.StartColor, ps.StartSize, ps.StartSpeed, ps.StartLifetime) = (c, z, v, l);
+    }
+
     /// <summary>Throws the car's loose wheels clear, kicks the wreck into the air and crumples its panels.</summary>
     public void Blast(PlayerVehicle car)
     {
+        // The fireball bursts on the near side of the body as the player looks at it: born inside
+        // the car, its heart would be hidden by the car itself.
+        if (fireball is not null && Camera.Main is { } view)
+        {
+            var toView = view.Transform.Position - Transform.Position;
+            float far = toView.Length();
+            if (far > 1e-3f) fireball.Transform.Position = Transform.Position + toView / far * MathF.Min(NearSideShift, far * 0.5f);
+        }
         GoOff();
         var centre = car.Transform.Position;
         // Each blast throws differently, but the same run of the game replays the same.

@@ -26,9 +26,12 @@ public static class ExplosionEffect
         e.smoke.Duration = 1.5f;
         e.smoke.PlayOnAwake = false;
 
+        // The fireball's billows come in three heats (see Explosion.GoOff), each not quite opaque, so
+        // they show through one another instead of merging into one flat orange shape. They are born
+        // round the body (inside it the car itself would hide the fire) and thrown well clear of it.
         e.fireball = ParticleKit.Add(t, "Fireball", new ParticleLook(
-            new Color(1f, 0.66f, 0.2f, 1f), new Color(0.6f, 0.14f, 0.03f, 0f),
-            Size: 1.7f, EndSize: 3.8f, Speed: 7.5f, Lifetime: 1f, Gravity: -0.3f, Drag: 2.6f, Shape: ParticleShape.Sphere, Radius: 0.9f), max: 140);
+            new Color(1f, 0.58f, 0.12f, 0.6f), new Color(0.45f, 0.08f, 0.02f, 0f),
+            Size: 2.2f, EndSize: 4.4f, Speed: 12f, Lifetime: 1.1f, Gravity: -0.35f, Drag: 2.8f, Shape: ParticleShape.Sphere, Radius: 1.8f), max: 220);
         e.sparks = ParticleKit.Add(t, "Sparks", new ParticleLook(
             new Color(1f, 0.92f, 0.55f, 1f), new Color(1f, 0.4f, 0.1f, 0f),
             Size: 0.2f, EndSize: 0.06f, Speed: 13f, Lifetime: 1.3f, Gravity: 1f, Drag: 0.4f, Shape: ParticleShape.Sphere, Radius: 0.4f), max: 80);

@@ -17,7 +17,7 @@ public sealed class StuntFitter : Behaviour
     public SkidMarkMesh? marks;
 
     /// <summary>Smoke puffs per second from one sliding tyre.</summary>
-    public float smokeRate = 28f;
+    public float smokeRate = 40f;
 
     private PlayerVehicle? fitted;
 
@@ -76,15 +76,15 @@ public sealed class StuntFitter : Behaviour
         smoke.Shape = ParticleShape.Cone;
         smoke.ConeAngle = 35f;
         smoke.ShapeRadius = 0.15f;
-        smoke.StartColor = new Color(0.9f, 0.9f, 0.92f, 0.55f);
+        smoke.StartColor = new Color(0.92f, 0.92f, 0.94f, 0.7f);
         smoke.EndColor = new Color(1f, 1f, 1f, 0f);
-        smoke.StartSpeed = 0.9f;
-        smoke.StartSize = 0.7f;
-        smoke.EndSizeMultiplier = 4f;
-        smoke.StartLifetime = 1.6f;
+        smoke.StartSpeed = 1.1f;
+        smoke.StartSize = 0.9f;
+        smoke.EndSizeMultiplier = 4.5f;
+        smoke.StartLifetime = 1.8f;
         smoke.Drag = 0.8f;
         smoke.GravityModifier = -0.02f;
-        smoke.MaxParticles = 64;
+        smoke.MaxParticles = 96;
         smoke.Emission.RateOverTime = Math.Clamp(smokeRate, 1f, 200f);
         smoke.SharedMaterial = smokeMaterial;
         smoke.SetSeed(wheel.Name.Length * 7919);
