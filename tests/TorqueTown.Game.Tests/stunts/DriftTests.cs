@@ -167,6 +167,14 @@ public class DriftTests
             Assert.True(Physics.Raycast(new Vector3(p.X, 20f, p.Y), -Vector3.UnitY, out var hit, 40f, w.Drift.roadLayers, QueryTriggerInteraction.Ignore));
             Assert.True(hit.Collider.CompareTag(SolidSpec.RoadTag), $"{road.Name} is under a {hit.Collider.Name} tagged {hit.Collider.Tag}");
         }
+        // The parking lot is paved like the roads: a slide across it scores.
+        var lot = WorldLayout.Load().ParkingLot;
+        foreach (var (dx, dz) in new[] { (0.1f, -0.2f), (0.4f, 0.3f), (-0.4f, 0.35f) })
+        {
+            var at = new Vector3(lot.Center[0] + dx * lot.Size[0], 20f, lot.Center[1] + dz * lot.Size[1]);
+            Assert.True(Physics.Raycast(at, -Vector3.UnitY, out var hit, 40f, w.Drift.roadLayers, QueryTriggerInteraction.Ignore));
+            Assert.True(hit.Collider.CompareTag(SolidSpec.RoadTag), $"the parking lot at {at} is a {hit.Collider.Name} tagged {hit.Collider.Tag} at {hit.Point}");
+        }
         var solids = EngineObject.FindObjectsOfType<Collider>().Where(c => !c.IsTrigger).ToList();
         Assert.All(solids.Where(c => c.Name is "Building" or "World edge" or "Garage wall" or "Crash barrier"), c => Assert.Equal(SolidSpec.WallTag, c.Tag));
         Assert.Contains(solids, c => c.Name == "Building");

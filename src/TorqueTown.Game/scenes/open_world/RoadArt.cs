@@ -8,7 +8,7 @@ namespace TorqueTown.Scenes.OpenWorld;
 /// <summary>
 /// The paved world: asphalt for every road with its markings, the kerbs and start line of the
 /// circuit, the asphalt of the parking lot and the concrete of the garage forecourt and the crash
-/// yard. Roads lie on the flat ground; each also has a thin surface of its own, tagged "Road", so
+/// yard. Roads lie on the flat ground; each (and the parking lot) also has a thin surface of its own, tagged "Road", so
 /// what stands on a road can tell it from the grass beside it. The asphalt texture runs
 /// across each road (its wheel tracks follow the lanes) and along it a square at a time; paint and
 /// concrete take the ground's own coordinates.
@@ -60,6 +60,9 @@ public sealed class RoadArt
 
     private static Color Lift(Color c) => new(MathF.Min(1f, c.R * AsphaltLift), MathF.Min(1f, c.G * AsphaltLift), MathF.Min(1f, c.B * AsphaltLift), c.A);
 
+    /// <summary>The name of the parking lot's drivable surface.</summary>
+    public const string ParkingLotSurface = "Parking Lot Surface";
+
     /// <summary>Height of the road surfaces' solids: just under the lowest drawn asphalt, clear of the ground.</summary>
     public const float SurfaceHeight = 0.04f;
 
@@ -93,6 +96,18 @@ public sealed class RoadArt
                 solids.Add(KerbBand(road, -(road.Width / 2f - 1f), -road.Width / 2f, road.Name + " kerb right"));
             }
         }
+        // The parking lot is asphalt too: a slide across it is a drift as on any road.
+        var centre = WorldLayout.V(w.ParkingLot.Center);
+        var half = WorldLayout.V(w.ParkingLot.Size) / 2f;
+        var lot = new Vector3[]
+        {
+            new(centre.X - half.X, SurfaceHeight, centre.Y - half.Y), new(centre.X + half.X, SurfaceHeight, centre.Y - half.Y),
+            new(centre.X + half.X, SurfaceHeight, centre.Y + half.Y), new(centre.X - half.X, SurfaceHeight, centre.Y + half.Y),
+        };
+        var lotTriangles = new int[6];
+        Up(lot, lotTriangles, 0, 0, 1, 2);
+        Up(lot, lotTriangles, 3, 0, 2, 3);
+        solids.Add(SolidSpec.Surface(ParkingLotSurface, lot, lotTriangles, GameLayers.Road) with { Tag = SolidSpec.RoadTag });
         return solids;
     }
 
