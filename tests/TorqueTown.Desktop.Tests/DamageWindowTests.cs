@@ -1,3 +1,4 @@
+using System.Numerics;
 using TorqueTown.Damage;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Desktop;
@@ -134,6 +135,49 @@ public sealed class DamageWindowTests(WindowFixture fixture)
                     if (MathF.Abs(a.R - c.R) + MathF.Abs(a.G - c.G) + MathF.Abs(a.B - c.B) > 0.15f) changed++;
                 }
             Assert.True(changed > 300, $"only {changed} pixels of the nose differ between the dented and the repaired car");
+        }
+    }
+
+    [SkippableFact]
+    public void A_tyre_let_down_at_the_first_stage_is_drawn_flat_under_its_rim()
+    {
+        var (host, system, m) = World(fixture);
+        using (host)
+        {
+            var car = VehicleRegistry.ActivePlayerVehicle!;
+            var wheel = car.WheelColliders[0];
+            var cam = EngineObject.FindObjectOfType<VehicleCamera>()!;
+            cam.Enabled = false;
+            void LookAtWheel()
+            {
+                var t = car.Transform;
+                var hub = wheel.Transform.Position;
+                float side = Vector3.Dot(hub - t.Position, t.Right) < 0f ? -1f : 1f;
+                cam.Transform.Position = hub + t.Right * side * 2.6f + t.Up * 0.35f + t.Forward * 0.6f;
+                cam.Transform.LookAt(hub - t.Up * 0.1f);
+            }
+            LookAtWheel();
+            host.Step(2);
+            var round = fixture.Shoot(host, system, "damage-tyre-round");
+
+            // The hit that takes the health from 52 to 45 lets wheel 0 down.
+            m.currentHealth = 52f;
+            m.RefreshLabel();
+            m.takeDamage(7f);
+            host.RunFor(1.5f);
+            Assert.True(wheel.IsDeflated);
+            LookAtWheel();
+            host.Step(2);
+            var flat = fixture.Shoot(host, system, "damage-tyre-flat");
+            int changed = 0;
+            for (int y = 200; y < 620; y += 3)
+                for (int x = 380; x < 900; x += 3)
+                {
+                    var a = round.Pixel(x, y);
+                    var c = flat.Pixel(x, y);
+                    if (MathF.Abs(a.R - c.R) + MathF.Abs(a.G - c.G) + MathF.Abs(a.B - c.B) > 0.15f) changed++;
+                }
+            Assert.True(changed > 200, $"only {changed} pixels differ between the round and the flat tyre");
         }
     }
 
