@@ -107,7 +107,7 @@ public sealed class RoadArt
         var lotTriangles = new int[6];
         Up(lot, lotTriangles, 0, 0, 1, 2);
         Up(lot, lotTriangles, 3, 0, 2, 3);
-        solids.Add(SolidSpec.Surface(ParkingLotSurface, lot, lotTriangles, GameLayers.Road) with { Tag = SolidSpec.RoadTag });
+        solids.Add(SolidSpec.Surface(ParkingLotSurface, lot, lotTriangles, GameLayers.Road) with { Tag = SolidSpec.RoadTag, SurfaceName = SolidSpec.Asphalt });
         return solids;
     }
 
