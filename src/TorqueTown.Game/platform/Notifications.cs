@@ -11,7 +11,8 @@ namespace TorqueTown.Platform;
 /// moment and slide out. "IconAlert" is a card with a picture and one big line, the record's
 /// message; the record's title rides on the card's Title element, which this template keeps
 /// hidden (the game's alerts all carry the template's placeholder title, "Title"). Alerts are
-/// children of the holder the display was given, newest first.
+/// children of the holder the display was given, newest first; a new alert sends the ones still up
+/// on their way, so it is never hidden under an older card.
 /// </summary>
 public sealed class NotificationDisplay : Behaviour
 {
@@ -44,6 +45,9 @@ public sealed class NotificationDisplay : Behaviour
             return null;
         }
         var parent = holder ?? Transform;
+        // The newest card is first, so drawn under the others: the cards still up make way for it.
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GameObject is { Name: IconAlert } older) MakeWay(older);
         var card = UiFactory.Panel(parent, IconAlert, new Color(0.08f, 0.09f, 0.13f, 0.92f));
         var rt = card.RectTransform;
         var shown = new Vector2(0f, -24f);
@@ -74,5 +78,19 @@ public sealed class NotificationDisplay : Behaviour
             .OnComplete(() => Destroy(card.GameObject));
         Shown?.Invoke(template, title, text, picture);
         return card.GameObject;
+    }
+
+    /// <summary>The name of a card sliding away early to make way for a newer one.</summary>
+    public const string LeavingAlert = IconAlert + " (leaving)";
+
+    /// <summary>Sends a card up and away at once, from wherever it is, and removes it.</summary>
+    private void MakeWay(GameObject card)
+    {
+        card.Name = LeavingAlert;
+        Tweens.Kill(card);
+        if (card.GetComponent<RectTransform>() is not { } rt) { Destroy(card); return; }
+        var from = rt.AnchoredPosition;
+        Tweens.Value(new Vector3(from, 0f), new Vector3(from.X, 140f, 0f), SlideSeconds * 0.6f, v => rt.AnchoredPosition = new Vector2(v.X, v.Y), card)
+            .SetUpdate(true).SetEase(Ease.InQuad).OnComplete(() => Destroy(card));
     }
 }

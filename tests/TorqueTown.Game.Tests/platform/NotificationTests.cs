@@ -33,6 +33,30 @@ public class NotificationTests
     }
 
     [Fact]
+    public void ANewAlert_SendsTheOneStillUpAway_SoItIsNeverHiddenUnderIt()
+    {
+        using var host = new EngineHost();
+        var canvas = UiFactory.Canvas();
+        var holder = new GameObject("DisplayAlert");
+        holder.AddComponent<RectTransform>().Stretch();
+        holder.Transform.SetParent(canvas.Transform, false);
+        var display = holder.AddComponent<NotificationDisplay>();
+        display.holder = holder.Transform;
+
+        var first = display.Show(NotificationDisplay.IconAlert, "Title", "Air Time: 1.5")!;
+        host.RunFor(2f);
+        var second = display.Show(NotificationDisplay.IconAlert, "Title", "Jump Height: 2.5")!;
+        Assert.Same(second.Transform, holder.Transform.GetChild(0));
+        host.RunFor(display.SlideSeconds);
+        Assert.True(first.IsDestroyed, "the older card has gone");
+        var rt = second.GetComponent<RectTransform>()!;
+        Assert.InRange(rt.AnchoredPosition.Y, -40f, 0f);
+        host.RunFor(display.ShowSeconds - display.SlideSeconds - 0.2f);
+        Assert.False(second.IsDestroyed, "the newer card stays its whole time");
+        Assert.InRange(rt.AnchoredPosition.Y, -40f, 0f);
+    }
+
+    [Fact]
     public void UnknownTemplate_IsLoggedAndShowsNothing()
     {
         using var host = new EngineHost();
