@@ -90,9 +90,13 @@ internal sealed class UiRenderer
     private void DrawImage(Image img, Rectangle dst, EColor color, float rotation)
     {
         var sprite = img.Sprite;
-        var tex = gpu.Texture(sprite?.Texture);
+        // A plain rectangle takes the white texels of the fonts' texture, so panels and words
+        // between them go out in one batch.
+        bool plain = sprite is null && fonts.Shared;
+        var tex = plain ? fonts.Atlas : gpu.Texture(sprite?.Texture);
         // Engine textures keep their bottom row first, as OpenGL does, so the source is flipped.
         float sx = sprite?.X ?? 0f, sy = sprite?.Y ?? 0f, sw = sprite?.Width ?? 1f, sh = sprite?.Height ?? 1f;
+        if (plain) (sx, sy, sw, sh) = (fonts.WhiteTexels.X, fonts.WhiteTexels.Y, fonts.WhiteTexels.Width, fonts.WhiteTexels.Height);
         if (img.PreserveAspect && sprite is not null && sw > 0f && sh > 0f)
         {
             float aspect = sw / sh;
@@ -129,7 +133,8 @@ internal sealed class UiRenderer
             }
         }
         var src = new Rectangle(sx, sy, sw, -sh);
-        if (sprite is null) src = new Rectangle(0, 0, 1, 1);
+        if (plain) src = new Rectangle(sx, sy, sw, sh);
+        else if (sprite is null) src = new Rectangle(0, 0, 1, 1);
         var origin = new Vector2(dst.Width * img.RectTransform.Pivot.X, dst.Height * (1f - img.RectTransform.Pivot.Y));
         var at = new Rectangle(dst.X + origin.X, dst.Y + origin.Y, dst.Width, dst.Height);
         // Screen y points down, so a counter-clockwise engine angle is a negative raylib angle.

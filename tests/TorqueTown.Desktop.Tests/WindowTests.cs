@@ -160,8 +160,22 @@ public sealed class WindowTests(WindowFixture fixture)
         clock.Wrap = false;
         clock.RectTransform.Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(900f, 60f), new Vector2(0f, 0f));
         clock.SetChars("00:01");
+        // The same words in both faces, which share one texture with the panels' white texels.
+        var regular = UiFactory.Label(canvas.Transform, "Regular", "Lap Best Total", 40f, TextAnchor.MiddleLeft, EColor.White);
+        regular.RectTransform.Place(new Vector2(0f, 1f), new Vector2(640f, -40f), new Vector2(600f, 60f), new Vector2(0f, 1f));
+        var bold = UiFactory.Label(canvas.Transform, "Bold", "Lap Best Total", 40f, TextAnchor.MiddleLeft, EColor.White);
+        bold.Bold = true;
+        bold.RectTransform.Place(new Vector2(0f, 1f), new Vector2(640f, -120f), new Vector2(600f, 60f), new Vector2(0f, 1f));
+        var swatch = UiFactory.Panel(canvas.Transform, "Swatch", new EColor(0.2f, 0.6f, 0.9f));
+        swatch.RectTransform.Place(new Vector2(0f, 1f), new Vector2(640f, -200f), new Vector2(100f, 50f), new Vector2(0f, 1f));
         host.Step(3);
         var first = Shoot(host, system, "texts-short-clock");
+        Assert.True(fixture.Window!.Fonts.Shared || !fixture.Window.Fonts.FromSystem, "the two faces of the system font stand in separate textures");
+        int Ink(int top) => Enumerable.Range(top, 60).Sum(y => Enumerable.Range(640, 600).Count(x => first.Pixel(x, y).R > 0.5f));
+        int thin = Ink(40), thick = Ink(120);
+        Assert.True(thin > 300, $"the regular words left {thin} inked pixels");
+        Assert.InRange(thick, thin * 1.05, thin * 2.0);
+        Assert.True(Near(first.Pixel(690, 225), new EColor(0.2f, 0.6f, 0.9f)), $"the plain panel shows {first.Pixel(690, 225)}");
         clock.SetChars("00:01 and then a good deal more");
         host.Step(3);
         var second = Shoot(host, system, "texts-long-clock");

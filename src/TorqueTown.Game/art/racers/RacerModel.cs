@@ -14,6 +14,11 @@ public sealed class RacerModel
     public required CarModel Shape { get; init; }
     /// <summary>Glass, bumpers, lamps and the livery, in vertex colours.</summary>
     public required Mesh Dress { get; init; }
+    /// <summary>
+    /// The body in the livery's paint and the dress over it, one mesh in vertex colours: a racer is
+    /// drawn (and throws its shadow) in one call, which a grid of eight cars under software GL needs.
+    /// </summary>
+    public required Mesh Whole { get; init; }
     /// <summary>Both brake lamps lit.</summary>
     public required Mesh BrakeLamps { get; init; }
 
@@ -67,10 +72,12 @@ public sealed class RacerModel
         var lit = new MeshBuilder();
         foreach (var b in shape.BrakeLights) lit.AddBox(b.Center + new Vector3(0f, 0f, -0.012f), b.Size + new Vector3(0.02f, 0.02f, 0.01f), LitTail);
 
+        var dress = Merge(shape.Trim, mb.ToMesh(d.Name + " Livery"), d.Name + " Dress");
         return new RacerModel
         {
             Shape = shape,
-            Dress = Merge(shape.Trim, mb.ToMesh(d.Name + " Livery"), d.Name + " Dress"),
+            Dress = dress,
+            Whole = Merge(Painted(shape.Body, livery.Paint), dress, d.Name + " Racer"),
             BrakeLamps = lit.ToMesh(d.Name + " Brake Lamps"),
         };
     }
@@ -195,6 +202,17 @@ public sealed class RacerModel
         mb.AddBox(new Vector3(0f, c + 0.015f, hl + 0.06f), new Vector3(hw * 2f - 0.12f, 0.03f, 0.16f), Dark);
 
     /// <summary>One mesh holding both, so the car draws its dress in one call.</summary>
+    /// <summary>A copy of a mesh with its vertex colours tinted by a paint.</summary>
+    private static Mesh Painted(Mesh body, Color paint)
+    {
+        var colors = body.Colors;
+        if (colors.Length != body.VertexCount) colors = Enumerable.Repeat(Color.White, body.VertexCount).ToArray();
+        for (int i = 0; i < colors.Length; i++) colors[i] = colors[i] * paint;
+        var m = new Mesh { Name = body.Name + " Painted", Vertices = body.Vertices, Normals = body.Normals, Colors = colors, UV = body.UV };
+        m.Triangles = body.Triangles;
+        return m;
+    }
+
     private static Mesh Merge(Mesh a, Mesh b, string name)
     {
         int na = a.VertexCount;

@@ -33,8 +33,8 @@ public static class KitCarFactory
             var root = new GameObject(name ?? design.Name);
             root.Transform.SetPositionAndRotation(position, rotation);
 
-            Part(root, "Body", model.Shape.Body, new Material(design.Name + " Paint") { Color = design.Livery.Paint });
-            Part(root, "Dress", model.Dress, new Material(design.Name + " Dress"));
+            // Body, paint and dress in one mesh: one draw call a car, and one for its shadow.
+            Part(root, "Body", model.Whole, new Material(design.Name + " Body"));
 
             var hull = root.AddComponent<BoxCollider>();
             hull.Center = model.Shape.Hull.Center;
@@ -87,7 +87,10 @@ public static class KitCarFactory
                 var wheelModel = Child(root, WheelNames[i] + "_Wheel");
                 wheelModel.Transform.LocalPosition = positions[i];
                 wheelModel.AddComponent<MeshFilter>().SharedMesh = wheelMesh;
-                wheelModel.AddComponent<MeshRenderer>().SharedMaterial = wheelMaterial;
+                // The wheels stand under the body's shadow; eight shadow calls a car would buy little more.
+                var wheelRenderer = wheelModel.AddComponent<MeshRenderer>();
+                wheelRenderer.SharedMaterial = wheelMaterial;
+                wheelRenderer.CastShadows = false;
                 models4[i] = wheelModel.Transform;
             }
 

@@ -234,19 +234,49 @@ public sealed class RaceBuilder
         b.AddQuad(c - forward * h.Z, -forward, up, h.X, h.Y, color);
     }
 
-    /// <summary>A faint line along the racing line, shown while the race runs, so a street race's turns can be seen coming.</summary>
+    /// <summary>
+    /// A faint line painted along the racing line, shown while the race runs, so a street race's
+    /// turns can be seen coming: one flat strip on the road, drawn in one call.
+    /// </summary>
     private static void GuideLine(Transform parent, WaypointCircuit circuit)
     {
+        const float halfWidth = 0.25f;
         var go = new GameObject("Racing Line");
         go.Transform.SetParent(parent, false);
-        var lr = go.AddComponent<LineRenderer>();
-        lr.StartWidth = lr.EndWidth = 0.5f;
-        lr.Loop = true;
-        lr.SharedMaterial = new Material("Racing line") { Color = new Color(1f, 1f, 1f, 0.35f), Unlit = true, Transparent = true };
         int count = Math.Max(8, (int)(circuit.Length / 4f));
         var points = new Vector3[count];
         for (int i = 0; i < count; i++) points[i] = circuit.GetRoutePosition(i * circuit.Length / count) - new Vector3(0f, LineHeight - 0.12f, 0f);
-        lr.SetPositions(points);
+        var vertices = new Vector3[count * 2];
+        var normals = new Vector3[count * 2];
+        var colors = new Color[count * 2];
+        for (int i = 0; i < count; i++)
+        {
+            var along = points[(i + 1) % count] - points[(i - 1 + count) % count];
+            along.Y = 0f;
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along)) * halfWidth;
+            vertices[2 * i] = points[i] - right;
+            vertices[2 * i + 1] = points[i] + right;
+            normals[2 * i] = normals[2 * i + 1] = Vector3.UnitY;
+            colors[2 * i] = colors[2 * i + 1] = Color.White;
+        }
+        var triangles = new int[count * 6];
+        for (int i = 0; i < count; i++)
+        {
+            int l0 = 2 * i, r0 = l0 + 1, l1 = 2 * ((i + 1) % count), r1 = l1 + 1;
+            // Clockwise seen from above: the strip faces up.
+            triangles[6 * i] = l0;
+            triangles[6 * i + 1] = l1;
+            triangles[6 * i + 2] = r1;
+            triangles[6 * i + 3] = l0;
+            triangles[6 * i + 4] = r1;
+            triangles[6 * i + 5] = r0;
+        }
+        var mesh = new Mesh { Name = "Racing line", Vertices = vertices, Normals = normals, Colors = colors, Triangles = triangles };
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material("Racing line") { Color = new Color(1f, 1f, 1f, 0.35f), Unlit = true, Transparent = true };
+        r.CastShadows = false;
+        r.ReceiveShadows = false;
     }
 
     /// <summary>
