@@ -40,14 +40,20 @@ public sealed partial class PhysicsSystem
         sweepPre ??= Accept;
     }
 
-    /// <summary>Nearest hit of a ray; <paramref name="ignore"/> leaves one body out (a car's own wheels look past it).</summary>
+    /// <summary>
+    /// Nearest hit of a ray; <paramref name="ignore"/> leaves one body out (a car's own wheels look past it).
+    /// A ray that misses is cast again a hair to each side, since one running exactly along an edge
+    /// two triangles share slips between them; a sensing ray that only looks for what stands in its
+    /// way (a driver's look ahead, most of which miss) can go without: <paramref name="edgeRetries"/> false.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, Rigidbody? ignore = null)
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, Rigidbody? ignore = null,
+        bool edgeRetries = true)
     {
         hit = default;
         if (!ValidRay(origin, ref direction, ref maxDistance)) return false;
         BeginQuery(layerMask, triggers, ignore?.body);
-        return RayCore(origin, direction, maxDistance, out hit);
+        return RayCore(origin, direction, maxDistance, out hit, edgeRetries);
     }
 
     /// <summary>A wheel's suspension ray: the world is already in step, so no sync.</summary>
@@ -60,7 +66,7 @@ public sealed partial class PhysicsSystem
         return RayCore(origin, direction, length, out hit);
     }
 
-    internal bool RayCore(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    internal bool RayCore(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool edgeRetries = true)
     {
         hit = default;
         var tree = World.DynamicTree;
@@ -72,6 +78,7 @@ public sealed partial class PhysicsSystem
             var side = Perpendicular(direction);
             var side2 = Vector3.Cross(direction, side);
             bool found = false;
+            if (!edgeRetries) return false;
             foreach (var nudge in stackalloc[] { side * 0.8f + side2 * 0.6f, side * -0.6f + side2 * 0.8f, side * -0.28f - side2 * 0.96f })
             {
                 if (tree.RayCast((origin + nudge * EdgeNudge).ToJ(), d, maxDistance, rayPre, null, out proxy, out normal, out lambda))

@@ -69,7 +69,8 @@ public sealed partial class OpponentControl
     {
         racer = null;
         if (length <= 0f) return false;
-        if (!PhysicsSystem.Current.Raycast(origin, direction, out var hit, length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, body)) return false;
+        // Seven rays a car every frame, most of them missing: no second looks along triangle edges.
+        if (!PhysicsSystem.Current.Raycast(origin, direction, out var hit, length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, body, edgeRetries: false)) return false;
         if (hit.Collider.GameObject.Layer != TorqueTown.GameLayers.IgnoreCollision && RacerLookup.IsRacer(hit.Collider))
             racer = hit.Collider.Transform.Root;
         return true;

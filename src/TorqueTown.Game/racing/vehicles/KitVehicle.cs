@@ -205,7 +205,7 @@ public abstract class KitVehicle : Behaviour, TorqueTown.Platform.Vehicle.IShown
     {
         if (rb is null || !enableSlipstream || currentSpeed <= 40f || motorInput <= 0f) return;
         var origin = Transform.Position + Transform.Up * slipstreamRayHeight;
-        if (!PhysicsSystem.Current.Raycast(origin, Transform.Forward, out var hit, slipstreamRayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, rb)) return;
+        if (!PhysicsSystem.Current.Raycast(origin, Transform.Forward, out var hit, slipstreamRayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, rb, edgeRetries: false)) return;
         if (hit.Collider.GameObject.Layer == TorqueTown.GameLayers.IgnoreCollision) return;
         if (!RacerLookup.IsRacer(hit.Collider)) return;
         rb.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
