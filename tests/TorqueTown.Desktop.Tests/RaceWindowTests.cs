@@ -67,6 +67,122 @@ public sealed class RaceWindowTests(WindowFixture fixture)
         Assert.Equal("YOU WON!", RaceUI.instance.resultsTitle!.Value);
     }
 
+    private const ulong KeyW = 0x77, KeyA = 0x61, KeyS = 0x73, KeyD = 0x64;
+
+    /// <summary>
+    /// Holds the driving keys down and lets them go through the X server as a player's hands
+    /// would: the throttle unless the bend ahead wants braking for, and left or right while the
+    /// wheel should turn further that way than the keys have it turned now.
+    /// </summary>
+    private sealed class KeyDriver(WaypointCircuit circuit, ProgressTracker tracker, PlayerVehicle car)
+    {
+        private readonly Dictionary<ulong, bool> held = new() { [KeyW] = false, [KeyA] = false, [KeyS] = false, [KeyD] = false };
+
+        private void Hold(ulong key, bool down)
+        {
+            if (held[key] == down) return;
+            held[key] = down;
+            XTest.Key(key, down);
+        }
+
+        public void Drive(float steerNow)
+        {
+            float along = tracker.progressDistance;
+            var t = car.Transform;
+            float speed = car.ForwardSpeedMs;
+            var aim = circuit.GetRoutePoint(along + 8f + speed * 0.45f).position;
+            var local = t.InverseTransformPoint(aim);
+            float angle = MathF.Atan2(local.X, MathF.Max(0.5f, local.Z)) * MathEx.Rad2Deg;
+            float wanted = Math.Clamp(angle / 20f, -1f, 1f);
+            Hold(KeyD, wanted > steerNow + 0.15f);
+            Hold(KeyA, wanted < steerNow - 0.15f);
+            // The bend over the next stretch: how far the line turns, against the speed to take it at.
+            var now = circuit.GetRoutePoint(along).direction;
+            var later = circuit.GetRoutePoint(along + 15f + speed * 1.2f).direction;
+            float bend = MathEx.Angle(now with { Y = 0f }, later with { Y = 0f });
+            float limit = bend < 12f ? 60f : bend < 35f ? 24f : 15f;
+            Hold(KeyS, speed > limit + 2f);
+            Hold(KeyW, speed < limit);
+        }
+
+        public void LetGo()
+        {
+            foreach (var k in held.Keys.ToList()) Hold(k, false);
+        }
+    }
+
+    [SkippableFact]
+    public void A_lap_driven_with_the_real_keys_runs_from_the_grid_through_the_field_to_the_result()
+    {
+        var (host, system) = fixture.Begin();
+        using var _ = host;
+        var why = XTest.Unavailable();
+        Skip.If(why is not null, why);
+        fixture.Window!.Resize(1280, 720);
+        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
+        BuildList.Register(host.Engine);
+        TorqueTown.Engine.Prefs.PlayerPrefs.SetInt(TorqueTown.Progress.PrefKeys.KeyHintsShown, 1);
+        SceneManager.LoadScene(GameplayScene.Name);
+        host.Step(2);
+        var win = Rl.GetWindowPosition();
+        XTest.Move((int)win.X + 640, (int)win.Y + 300);   // the pointer over the window gives it the keyboard
+        var level = GameManager.instance!.levelsManager!.racingLevels[0];
+        var race = level.Race!;
+        race.totalLaps = 1;
+        level.startLevel();
+        // The grid once the mission's fade has cleared, before the numbers.
+        var fade = UIManager.instance!.fadeImage!;
+        host.RunUntil(() => race.IsActiveAndEnabled && (!fade.GameObject.ActiveInHierarchy || fade.Color.A < 0.03f), "the field waits on the grid in the clear", 12f);
+        Assert.False(race.startCountdown && race.currentCountdownTime <= race.countdownFrom, "the countdown began before the fade cleared");
+        fixture.Shoot(host, system, "race-grid");
+        host.RunUntil(() => race.startCountdown && race.currentCountdownTime == 2, "the countdown reaches 2", 12f);
+        host.Step(10);
+        fixture.Shoot(host, system, "race-countdown");
+        host.RunUntil(() => race.raceStarted, "the race starts", 5f);
+
+        var car = VehicleRegistry.ActivePlayerVehicle!;
+        var player = car.GetComponent<Statistics>()!;
+        var hands = new KeyDriver(race.pathContainer!.GetComponent<WaypointCircuit>()!, car.GetComponent<ProgressTracker>()!, car);
+        bool hud = false, overtake = false;
+        int rank = player.rank;
+        float started = host.Engine.Time.GameTime;
+        try
+        {
+            host.RunUntil(() =>
+            {
+                hands.Drive(host.Engine.Input.GetAxis("Horizontal"));
+                float racing = host.Engine.Time.GameTime - started;
+                if (!hud && racing > 8f)
+                {
+                    hud = true;
+                    fixture.Shoot(host, system, "race-hud");
+                }
+                // A change of places with the field still close behind or ahead: an overtake.
+                if (!overtake && racing > 3f && player.rank != rank)
+                {
+                    overtake = true;
+                    fixture.Shoot(host, system, "race-overtake");
+                }
+                rank = player.rank;
+                return player.finishedRace;
+            }, "the player's car, driven with the keys, finishes its lap", 240f, 1f / 30f);
+        }
+        finally
+        {
+            hands.LetGo();
+        }
+        Assert.True(hud, "the race screen was not shot");
+        host.Step(2);
+        fixture.Shoot(host, system, "race-end");
+        var ui = RaceUI.instance!;
+        Assert.True(ui.raceCompletePanel!.ActiveSelf, "the results board is not up at the finish");
+        Assert.Contains(ui.raceResults, r => r.name!.Value == "You");
+        host.RunUntil(() => UIManager.instance!.completePanel!.ActiveSelf || UIManager.instance.failPanel!.ActiveSelf, "the mission's result opens", 15f);
+        host.Step(30);
+        fixture.Shoot(host, system, "race-result");
+        Assert.Equal(player.rank == 1, UIManager.instance!.completePanel!.ActiveSelf);
+    }
+
     private static int CountNear(ScreenImage shot, int x0, int y0, int x1, int y1, Func<Color, bool> match)
     {
         int n = 0;

@@ -16,7 +16,8 @@ namespace TorqueTown.Bench;
 /// race of eight (seven opponents and the player's car under a computer driver) runs headless, one
 /// physics step a frame, on the circuit; and, on each track, a Hard opponent's flying lap over the
 /// reference lap: the player's starting car driven round the racing line by the line driver (which
-/// plans every stretch's speed from the bends and brakes for them in time, as a good driver would).
+/// plans every stretch's speed from the bends and brakes for them in time, as a good driver would),
+/// the fastest of its laps that stays on the road.
 /// </summary>
 public sealed class RaceAiBenchmarks : IBenchmark
 {
@@ -41,16 +42,24 @@ public sealed class RaceAiBenchmarks : IBenchmark
         }
 
         double worst = 0;
+        var races = TorqueTown.Scenes.OpenWorld.RacesFile.Load();
         for (int track = 0; track < 3; track++)
         {
-            using var host = Load();
-            var level = GameManager.instance!.levelsManager!.racingLevels[track];
-            float reference = ReferenceLap(host, Circuit(level.Race!));
-            var laps = HardLaps(host, track);
+            string title;
+            float reference;
+            using (var host = Load())
+            {
+                var level = GameManager.instance!.levelsManager!.racingLevels[track];
+                title = level.missionTitle;
+                var spec = races.Find(level.Race!.GameObject.Name["Race ".Length..])!;
+                reference = ReferenceLap(track, spec.Width);
+            }
+            using var race = Load();
+            var laps = HardLaps(race, track);
             float best = laps.Values.Min();
             double ratio = best / reference;
             worst = Math.Max(worst, ratio);
-            Console.Error.WriteLine($"  {level.missionTitle}: reference lap {reference:0.00} s; Hard flying laps " +
+            Console.Error.WriteLine($"  {title}: reference lap {reference:0.00} s; Hard flying laps " +
                 string.Join(", ", laps.Select(l => $"{l.Key} {l.Value:0.00} s ({l.Value / reference:0.000})")));
             report($"ai_lap_time_ratio_hard_{track}", ratio, "x");
         }
@@ -87,30 +96,34 @@ public sealed class RaceAiBenchmarks : IBenchmark
     /// <summary>
     /// The player's car (the starting car) on the racing line, the race not laid out: the line
     /// driver takes it from a standing start 30 m before the line round two laps, and the second,
-    /// flying lap counts. It is driven at each of a range of cornering grips; the reference is the
-    /// fastest clean lap (never more than 4 m off the line, never tipped), as a driver who knows
-    /// the car and the track would set it.
+    /// flying lap counts. It is driven at each of a range of cornering grips, each time in a fresh
+    /// world (a try that ran wide may have knocked a lamp post onto the road); the reference is
+    /// the fastest clean lap, one that keeps the car on the road (its middle never further from the
+    /// line than half the road less half a car) and upright, as a driver who knows the car and the
+    /// track would set it.
     /// </summary>
-    private static float ReferenceLap(EngineHost host, WaypointCircuit circuit)
+    private static float ReferenceLap(int track, float roadWidth)
     {
         float best = float.PositiveInfinity;
-        for (float grip = 0.9f; grip <= 1.25f; grip += 0.05f)
+        float onRoad = roadWidth / 2f - 1f;
+        for (float grip = 0.85f; grip <= 1.3f; grip += 0.05f)
         {
-            var (lap, clean) = DriveLine(host, circuit, grip);
-            Console.Error.WriteLine($"    reference at {grip:0.00} g: {(clean ? $"{lap:0.00} s" : "off the line")}");
+            using var host = Load();
+            var circuit = Circuit(GameManager.instance!.levelsManager!.racingLevels[track].Race!);
+            var (lap, wide) = DriveLine(host, circuit, grip, onRoad);
+            bool clean = float.IsFinite(lap);
+            Console.Error.WriteLine($"    reference at {grip:0.00} g: {(clean ? $"{lap:0.00} s, at most {wide:0.0} m off the line" : $"off the road ({wide:0.0} m off the line)")}");
             if (clean && lap < best) best = lap;
         }
         return best;
     }
 
-    private static (float lap, bool clean) DriveLine(EngineHost host, WaypointCircuit circuit, float grip)
+    /// <summary>The flying lap (infinite when the car left the road or tipped) and how far the car strayed from the line.</summary>
+    private static (float lap, float wide) DriveLine(EngineHost host, WaypointCircuit circuit, float grip, float onRoad)
     {
         var car = VehicleRegistry.ActivePlayerVehicle!;
-        // Each try in a sound car: a try that ran wide may have knocked it about.
-        TorqueTown.Damage.DamageManager.instance?.Repair();
         // No mission is offered on the way round (an offer slows the world to a crawl).
-        var levels = GameManager.instance!.levelsManager!;
-        levels.enable_DisableTriggers(false);
+        GameManager.instance!.levelsManager!.enable_DisableTriggers(false);
         circuit.CachePositionsAndDistances();
         var start = circuit.GetRoutePoint(-30f);
         var flat = Vector3.Normalize(start.direction with { Y = 0f });
@@ -119,27 +132,20 @@ public sealed class RaceAiBenchmarks : IBenchmark
         driver.circuit = circuit;
         driver.cornerGrip = grip;
         host.Step(2);
-        float length = circuit.Length, time = 0f, lapStart = float.NaN, lap = float.NaN;
+        float length = circuit.Length, time = 0f, lapStart = float.NaN, lap = float.NaN, wide = 0f;
         double planned = driver.Distance;
-        bool clean = true;
         while (float.IsNaN(lap) && time < 600f)
         {
             host.Engine.Frame(Step);
             time += Step;
             var onLine = circuit.GetRoutePoint(driver.Distance).position;
             var at = car.Transform.Position;
-            if (Vector2.Distance(new(onLine.X, onLine.Z), new(at.X, at.Z)) > 4f || car.Transform.Up.Y < 0.7f)
-            {
-                clean = false;
-                break;
-            }
+            wide = MathF.Max(wide, Vector2.Distance(new(onLine.X, onLine.Z), new(at.X, at.Z)));
+            if (wide > onRoad || car.Transform.Up.Y < 0.7f) return (float.PositiveInfinity, wide);
             if (float.IsNaN(lapStart) && driver.Distance >= planned + 30f + length) lapStart = time;
             else if (!float.IsNaN(lapStart) && driver.Distance >= planned + 30f + 2f * length) lap = time - lapStart;
         }
-        EngineObject.Destroy(driver);
-        host.Step(2);
-        levels.enable_DisableTriggers(true);
-        return (float.IsNaN(lap) ? float.PositiveInfinity : lap, clean && !float.IsNaN(lap));
+        return (float.IsNaN(lap) ? float.PositiveInfinity : lap, wide);
     }
 
     /// <summary>A race of the five kit cars at Hard, three laps; each car's best flying lap (the second or third).</summary>

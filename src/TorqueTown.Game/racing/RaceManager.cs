@@ -188,7 +188,9 @@ public sealed partial class RaceManager : Behaviour
         if (playerStats.rank != shownRank)
         {
             shownRank = playerStats.rank;
-            shownRankText = shownRank >= 0 && shownRank < positionTexts.Length
+            // No place before the racers are first ranked (the seconds on the grid): nothing rather than "Position: 0".
+            shownRankText = shownRank <= 0 ? ""
+                : shownRank < positionTexts.Length
                 ? positionTexts[shownRank] ??= "Position: " + RaceTexts.Number(shownRank)
                 : "Position: " + RaceTexts.Number(shownRank);
         }

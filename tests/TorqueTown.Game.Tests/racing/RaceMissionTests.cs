@@ -166,6 +166,24 @@ public class RaceMissionTests
         Assert.Equal("You", board.raceResults[place - 1].name!.Value);
     }
 
+    [Fact]
+    public void TheDrivingScreensPosition_IsBlankOnTheGrid_ThenFollowsThePlayersPlace_AndGoesWithTheRace()
+    {
+        using var w = new RaceWorld(setUp: r => r.totalLaps = 1);
+        w.Accept();
+        var text = w.Ui.positionText!;
+        w.Host.Step(10);
+        Assert.Equal(0, w.Player!.rank);
+        Assert.Equal("", text.Value);
+        w.Host.RunUntil(() => w.Race.raceStarted, "the race starts", 15f);
+        w.Host.RunFor(1.1f);
+        Assert.InRange(w.Player.rank, 1, 8);
+        Assert.Equal("Position: " + w.Player.rank, text.Value);
+        w.Level.exitLevel();
+        w.Host.Step(2);
+        Assert.Equal("", text.Value);
+    }
+
     /// <summary>The banner advert's place: 320 by 50 canvas units in the top-right corner of the 1280x720 screen.</summary>
     private static readonly UiRect Banner = new(1280f - 320f, 720f - 50f, 320f, 50f);
 

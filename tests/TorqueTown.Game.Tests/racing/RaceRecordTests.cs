@@ -192,4 +192,40 @@ public class RaceRecordTests
         Assert.True(first == null, "the old ghost stayed");
         Assert.Same(second, rig.Manager.activeGhostCar);
     }
+
+    [Fact]
+    public void ARacersMarker_FloatsAtItsFirstHeightWithItsHeading_HidesNearTheView_AndGoesWithIt()
+    {
+        using var host = new EngineHost();
+        var view = new GameObject("Main Camera") { Tag = "MainCamera" };
+        view.AddComponent<TorqueTown.Engine.Rendering.Camera>();
+        var car = new GameObject("Racer");
+        car.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 100f), MathEx.Euler(20f, 90f, 10f));
+        var marker = TorqueTown.Engine.Rendering.Primitives.CreateObject("Marker", TorqueTown.Engine.Rendering.Primitives.Box(Vector3.One), new TorqueTown.Engine.Rendering.Material("Marker"));
+        var pointer = marker.AddComponent<RacerPointer>();
+        pointer.target = car.Transform;
+        pointer.height = 4.5f;
+        pointer.hideWithin = 30f;
+        var look = marker.GetComponent<TorqueTown.Engine.Rendering.MeshRenderer>()!;
+        host.Step();
+        Assert.Equal(6.5f, pointer.wantedHeight, 4);
+        Assert.Equal(new Vector3(0f, 6.5f, 100f), marker.Transform.Position);
+        // Only the turn about the vertical is kept (the rotation's x and z parts dropped): upright, about the car's heading.
+        Assert.InRange(marker.Transform.EulerAngles.Y, 85f, 95f);
+        Assert.Equal(1f, marker.Transform.Up.Y, 3);
+        Assert.True(look.Enabled, "a car 100 m off has no marker over it");
+
+        // The car drives up a hill and close to the view: the marker keeps its height and hides.
+        car.Transform.Position = new Vector3(3f, 8f, 20f);
+        host.Step();
+        Assert.Equal(new Vector3(3f, 6.5f, 20f), marker.Transform.Position);
+        Assert.False(look.Enabled, "the marker of a car 20 m off still shows");
+        car.Transform.Position = new Vector3(3f, 8f, 45f);
+        host.Step();
+        Assert.True(look.Enabled);
+
+        EngineObject.Destroy(car);
+        host.Step(2);
+        Assert.True(marker == null, "the marker stayed after its racer went");
+    }
 }

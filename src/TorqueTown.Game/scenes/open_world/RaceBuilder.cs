@@ -312,7 +312,10 @@ public sealed class RaceBuilder
         var mb = new MeshBuilder();
         LowPoly.Cone(mb, new Vector3(0f, 1.1f, 0f), 0.7f, -1.1f, 4, new Color(1f, 0.3f, 0.25f));
         var go = Primitives.CreateObject("Racer Pointer", mb.ToMesh("Racer pointer"), new Material("Racer pointer") { Unlit = true });
-        go.AddComponent<RacerPointer>().height = 4.5f;
+        var pointer = go.AddComponent<RacerPointer>();
+        pointer.height = 4.5f;
+        // Over the pack just ahead it would crowd the top of the screen: shown from 30 m off.
+        pointer.hideWithin = 30f;
         return go;
     });
 }
