@@ -69,6 +69,13 @@ public sealed partial class RaceManager
         if (string.IsNullOrEmpty(stats.racerDetails.vehicleName))
             stats.racerDetails.vehicleName = stats.GetComponent<PlayerVehicle>()?.Design?.Name ?? stats.GameObject.Name;
         if (showRacerPointers && playerPointer is not null) CreatePointer(playerPointer, stats.Transform);
+        // The race's direction arrow, when it has one, points the way for whichever car the player races.
+        if (Transform.Find(WaypointArrow.ArrowName) is { } arrowObject)
+        {
+            var arrow = stats.GetComponent<WaypointArrow>() ?? stats.GameObject.AddComponent<WaypointArrow>();
+            arrow._stats = stats;
+            arrow.waypointArrow = arrowObject;
+        }
     }
 
     private void SetOpponentPreferences(Statistics stats)

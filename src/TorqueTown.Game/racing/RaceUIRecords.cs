@@ -32,6 +32,10 @@ public sealed class VehicleUI
     public float maxNeedleAngle = 220f;
     public float rotationMultiplier = 0.85f;
     public float needleRotation;
+
+    /// <summary>The needle's angle at a speed: from the lowest mark, a share of the dial of speed ÷ the top mark × the multiplier, never past the top.</summary>
+    public float NeedleAt(float speed) =>
+        minNeedleAngle + (maxNeedleAngle - minNeedleAngle) * TorqueTown.Engine.MathEx.Clamp01(speed / maxNeedleAngle * rotationMultiplier);
 }
 
 /// <summary>What the complete panel says was won.</summary>

@@ -228,4 +228,120 @@ public class RaceRecordTests
         host.Step(2);
         Assert.True(marker == null, "the marker stayed after its racer went");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DrivingTheWrongWay_PutsTheRacerBackAfterFiveSeconds_OnlyWhenTheRaceAsksForIt(bool force)
+    {
+        using var rig = Started(3, out _);
+        rig.Manager.forceWrongwayRespawn = force;
+        var racer = rig.Racer("Rival", rig.OnCircle(0f), MathEx.Euler(0f, 90f, 0f));
+        rig.Host.RunUntil(() => rig.Manager.raceStarted, "the race starts", 3f);
+        float angle = 0f;
+        rig.Drive(racer.Transform, ref angle, 15f, 4f);
+        var node = racer.lastPassedNode!;
+        // Turned round and driven back along the line at 8 m/s: wrong way after a second, then five more.
+        bool putBack = false;
+        float seconds = 0f;
+        while (seconds < 7.5f && !putBack)
+        {
+            rig.Drive(racer.Transform, ref angle, -8f, rig.Host.FrameTime);
+            seconds += rig.Host.FrameTime;
+            putBack = Vector3.Distance(racer.Transform.Position, node.Position + new Vector3(0f, 0.1f, 0f)) < 1e-3f;
+        }
+        Assert.Equal(force, putBack);
+        if (force)
+        {
+            Assert.InRange(seconds, 5.9f, 6.4f);
+            Assert.Equal(0f, racer.reviveTimer);
+        }
+        else Assert.True(racer.goingWrongway, "the racer is not flagged wrong-way");
+    }
+
+    [Fact]
+    public void ACheckpointGate_IsFlaggedWhenThePlayerPassesIt_AndEachNewLapClearsTheFlags()
+    {
+        using var rig = Started(3, out _);
+        var gate = rig.Checkpoints.GetChild(0).GameObject;
+        var box = gate.AddComponent<TorqueTown.Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(20f, 4f, 2f);
+        box.IsTrigger = true;
+        var player = rig.Racer("Player", rig.OnCircle(-0.3f), MathEx.Euler(0f, 90f - 0.3f * MathEx.Rad2Deg, 0f), player: true, solid: true);
+        rig.Host.RunUntil(() => rig.Manager.raceStarted, "the race starts", 3f);
+        Assert.Equal([false], player.passedcheckpoints);
+        float angle = -0.3f;
+        rig.Drive(player.Transform, ref angle, 25f, (MathF.PI + 0.3f) * rig.Radius / 25f + 0.3f);
+        Assert.Equal([true], player.passedcheckpoints);
+        rig.Drive(player.Transform, ref angle, 25f, MathF.PI * rig.Radius / 25f);
+        Assert.Equal(2, player.lap);
+        Assert.Equal([false], player.passedcheckpoints);
+    }
+
+    [Fact]
+    public void TheDirectionArrow_ShowsOnlyWhileTheRaceRuns_FloatingOverThePlayer_AndTurnsLevelTowardTheNextNode()
+    {
+        using var rig = new RaceRig();
+        rig.Manager.totalLaps = 1;
+        rig.Manager.countdownDelay = 0f;
+        rig.Manager.countdownFrom = 0;
+        var arrowObject = new GameObject(WaypointArrow.ArrowName);
+        arrowObject.Transform.SetParent(rig.Race.Transform, false);
+        var player = rig.Racer("Player", rig.OnCircle(-0.3f), MathEx.Euler(0f, 90f - 0.3f * MathEx.Rad2Deg, 0f), player: true);
+        rig.Manager.playerCar = player.GameObject;
+        rig.Race.SetActive(true);
+        rig.Host.Step();
+        var arrow = player.GetComponent<WaypointArrow>()!;
+        Assert.Same(arrowObject.Transform, arrow.waypointArrow);
+        Assert.False(arrowObject.ActiveSelf, "the arrow shows before the start");
+        rig.Host.RunUntil(() => rig.Manager.raceStarted, "the race starts", 3f);
+        float angle = -0.3f;
+        rig.Drive(player.Transform, ref angle, 10f, 3f);
+        Assert.True(arrowObject.ActiveSelf);
+        Assert.Equal(player.Transform.Position + new Vector3(0f, arrow.heightAbove, 0f), arrowObject.Transform.Position);
+        var node = player.path[player.currentNodeNumber].Position - arrowObject.Transform.Position;
+        float off = MathEx.Angle(arrowObject.Transform.Forward, node with { Y = 0f });
+        Assert.True(off < 10f, $"the arrow points {off:0} degrees off the next node");
+        Assert.Equal(1f, arrowObject.Transform.Up.Y, 3);
+        player.FinishRace();
+        rig.Host.Step();
+        Assert.False(arrowObject.ActiveSelf, "the arrow stayed after the race");
+    }
+
+    [Fact]
+    public void ABlinkingText_RunsATriangleWaveOnUnscaledTime_EvenWithTheClockStopped()
+    {
+        using var host = new EngineHost();
+        var canvas = TorqueTown.Engine.UI.UiFactory.Canvas("Blink");
+        var text = TorqueTown.Engine.UI.UiFactory.Label(canvas.Transform, "Warning", "Wrong Way!", 40f);
+        var blink = text.GameObject.AddComponent<TextAlpha>();
+        Time.TimeScale = 0f;
+        try
+        {
+            for (int i = 0; i < 90; i++)
+            {
+                host.Step();
+                float r = MathEx.Repeat(host.Engine.Time.UnscaledTime * blink.fadeSpeed, 2f);
+                Assert.Equal(1f - MathF.Abs(r - 1f), text.Alpha, 3);
+            }
+            // An emptied text is left alone.
+            text.Value = "";
+            float held = text.Alpha;
+            host.Step(10);
+            Assert.Equal(held, text.Alpha);
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, -20f)]
+    [InlineData(-15f, -20f)]
+    [InlineData(129.41f, 100f)]
+    [InlineData(258.82f, 220f)]
+    [InlineData(400f, 220f)]
+    public void TheSpeedometerNeedle_StartsAtMinusTwenty_AndStopsAt220(float speed, float angle) =>
+        Assert.Equal(angle, new VehicleUI().NeedleAt(speed), 1);
 }

@@ -77,6 +77,8 @@ public static class RaceHud
         var wrongText = Label(wrong.Transform, "WrongWayText", "", 52f, TextAnchor.MiddleCenter);
         wrongText.Bold = true;
         wrongText.RectTransform.Stretch();
+        // The warning blinks, and goes on blinking over a paused race.
+        wrongText.GameObject.AddComponent<TextAlpha>().text = wrongText;
         wrong.GameObject.SetActive(false);
         ui.racingUI.wrongwayImage = wrong;
         ui.racingUI.wrongwayText = wrongText;

@@ -240,25 +240,29 @@ public sealed partial class RaceUI : Behaviour
         racingUI.wrongwayImage?.GameObject.SetActive(wrong);
     }
 
+    /// <summary>The speed, gear, needle and nitro of whichever vehicle the player races: the kit's own, or the open world's car.</summary>
     private void UpdateSpeedometer()
     {
         float speed;
-        if (player!.GetComponent<PlayerVehicle>() is { } car)
+        int gear;
+        string unit;
+        if (player!.GetComponent<KitVehicle>() is { } kit)
+        {
+            speed = kit.currentSpeed;
+            gear = kit.currentGear;
+            unit = kit._speedUnit == SpeedUnit.KPH ? "KPH" : "MPH";
+            if (vehicleUI.nitroBar is { } bar) bar.FillAmount = kit.nitroCapacity;
+        }
+        else if (player.GetComponent<PlayerVehicle>() is { } car)
         {
             speed = car.Speed;
-            if (vehicleUI.currentSpeed is { } speedText) speedText.Value = texts.Speed(speed, car.SpeedUnitName);
-            if (vehicleUI.currentGear is { } gear) gear.Value = RaceTexts.Number(car.Drivetrain?.Gear ?? 0);
-        }
-        else if (player.GetComponent<KitVehicle>() is { } kit)
-        {
-            // The kit's own car or motorbike on loan: its own speed, unit and gear.
-            speed = kit.currentSpeed;
-            if (vehicleUI.currentSpeed is { } speedText) speedText.Value = texts.Speed(speed, kit._speedUnit == SpeedUnit.KPH ? "km/h" : "mph");
-            if (vehicleUI.currentGear is { } gear) gear.Value = RaceTexts.Number(kit.currentGear);
+            gear = car.Drivetrain?.Gear ?? 0;
+            unit = car.SpeedUnitName;
         }
         else return;
-        float a = speed / vehicleUI.maxNeedleAngle * vehicleUI.rotationMultiplier;
-        vehicleUI.needleRotation = vehicleUI.minNeedleAngle + (vehicleUI.maxNeedleAngle - vehicleUI.minNeedleAngle) * MathEx.Clamp01(a);
+        if (vehicleUI.currentSpeed is { } speedText) speedText.Value = texts.Speed(speed, unit);
+        if (vehicleUI.currentGear is { } gearText) gearText.Value = RaceTexts.Number(gear);
+        vehicleUI.needleRotation = vehicleUI.NeedleAt(speed);
         if (vehicleUI.needle is { } needle)
         {
             var e = needle.LocalEulerAngles;

@@ -90,6 +90,7 @@ public sealed class RaceBuilder
         Gantry(look, start, ahead, track.Width);
         if (track.Road != "Race Circuit") StartLine(look, start, ahead, track.Width);
         GuideLine(race.Transform, circuit);
+        Arrow(race.Transform);
 
         race.AddComponent<RankManager>();
         var rm = race.AddComponent<RaceManager>();
@@ -305,6 +306,27 @@ public sealed class RaceBuilder
         label.racerDistance = Line("Distance", 0f, 0.3f, new Color(0.8f, 0.86f, 0.95f), false);
         return go;
     });
+
+    /// <summary>The direction arrow that floats over the player's car while the race runs: a flat chevron, pointing along +Z.</summary>
+    private static void Arrow(Transform parent)
+    {
+        var mb = new MeshBuilder();
+        var colour = new Color(1f, 0.62f, 0.12f);
+        // Two slanted bars meeting at the tip, as one flat shape seen from above and below.
+        foreach (float side in stackalloc[] { -1f, 1f })
+        {
+            var a = new Vector3(side * 0.55f, 0f, -0.35f);
+            var b = new Vector3(0f, 0f, 0.45f);
+            var along = Vector3.Normalize(b - a);
+            var mid = (a + b) / 2f;
+            mb.AddQuad(mid, Vector3.UnitY, along, 0.16f, Vector3.Distance(a, b) / 2f, colour);
+            mb.AddQuad(mid, -Vector3.UnitY, along, 0.16f, Vector3.Distance(a, b) / 2f, colour);
+        }
+        var go = Primitives.CreateObject(WaypointArrow.ArrowName, mb.ToMesh("Waypoint arrow"), new Material("Waypoint arrow") { Unlit = true });
+        go.Transform.SetParent(parent, false);
+        if (go.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
+        go.SetActive(false);
+    }
 
     /// <summary>The marker over each opponent: a downward arrow in the racing colour, clear above the car's roof.</summary>
     private static Prefab Pointer { get; } = new("Racer Pointer", () =>
