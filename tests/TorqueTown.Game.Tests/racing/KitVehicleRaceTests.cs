@@ -45,6 +45,7 @@ public sealed class KitVehicleRaceTests
         {
             var mine = kitControls.ButtonFor(action)!.Button!.RectTransform;
             Assert.Equal((like.RectTransform.AnchorMin, like.RectTransform.AnchoredPosition, like.RectTransform.SizeDelta), (mine.AnchorMin, mine.AnchoredPosition, mine.SizeDelta));
+            Assert.Equal(like.RectTransform.CanvasRect, mine.CanvasRect);
         }
 
         w.Host.RunUntil(() => w.Race.raceStarted, "the countdown ends and the race starts", 15f);
