@@ -20,7 +20,14 @@ public sealed class NavigationHud : Behaviour
     public Transform? target;
     public float viewRange = 160f;
 
+    /// <summary>While set, the map camera stays off (a race holds the map still on its grid, in its pause and after it).</summary>
+    public bool cameraHeld;
+
+    /// <summary>The map camera's height above the world's zero, above every hill.</summary>
+    public const float CameraHeight = 320f;
+
     private Camera mapCamera = null!;
+    private Kestrel.MinimapFollowTarget follow = null!;
     private RenderTexture texture = null!;
     private RectTransform north = null!;
     private Text heading = null!;
@@ -86,6 +93,11 @@ public sealed class NavigationHud : Behaviour
         mapCamera.Depth = -10f;
         mapCamera.NearClipPlane = 1f;
         mapCamera.FarClipPlane = 600f;
+        // Straight down, turned with the car: heading up.
+        camGo.Transform.Rotation = MathEx.Euler(90f, 0f, 0f);
+        follow = camGo.AddComponent<Kestrel.MinimapFollowTarget>();
+        follow.height = CameraHeight;
+        follow.followPosition = follow.followRotation = true;
 
         var map = UiFactory.Panel(root.Transform, "Map", Color.White);
         map.RaycastTarget = false;
@@ -171,11 +183,10 @@ public sealed class NavigationHud : Behaviour
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         if (flat.LengthSquared() < 1e-6f) flat = Vector3.UnitZ;
         flat = Vector3.Normalize(flat);
-        // Heading up: the camera looks straight down with the car's forward at the top of the map.
-        mapCamera.Transform.Position = target.Position + new Vector3(0f, 250f, 0f);
-        mapCamera.Transform.Rotation = MathEx.LookRotation(-Vector3.UnitY, flat);
+        // Heading up: the follower keeps the camera straight down over the car, turned with it.
+        follow.target = target;
         mapCamera.OrthographicSize = viewRange / 2f;
-        mapCamera.Enabled = frame++ % 3 == 0;
+        mapCamera.Enabled = !cameraHeld && frame++ % 3 == 0;
 
         // North sits on the rim at the angle north makes with the heading.
         float a = -yaw * MathEx.Deg2Rad;

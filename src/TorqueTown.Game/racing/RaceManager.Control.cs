@@ -63,6 +63,9 @@ public sealed partial class RaceManager
         }
     }
 
+    /// <summary>The start sound on its own (a time trial starts at the line).</summary>
+    public void PlayStartSound() => PlayRaceSound(startRaceSound);
+
     private void PlayRaceSound(AudioClip? clip)
     {
         if (SoundManager.instance is { } sound)
@@ -78,7 +81,8 @@ public sealed partial class RaceManager
     /// <summary>Every racer may drive from now.</summary>
     public void StartRace()
     {
-        foreach (var stats in FindObjectsOfType<Statistics>())
+        var racers = FindObjectsOfType<Statistics>();
+        foreach (var stats in racers)
         {
             if (stats.GetComponent<KitVehicle>() is { } kit) kit.controllable = true;
             if (stats.GetComponent<PlayerVehicle>() is { } car)
@@ -86,6 +90,12 @@ public sealed partial class RaceManager
                 car.CanControl = true;
                 if (stats.CompareTag("Player")) PlayerCar.ReturnControl(car);
             }
+        }
+        if (enableReplay && GetComponent<ReplayManager>() is { } replay)
+        {
+            // The player first, so the replay's length is the player's race.
+            racers.Sort(static (a, b) => b.CompareTag("Player").CompareTo(a.CompareTag("Player")));
+            replay.GetRacersAndStartRecording(racers);
         }
         if (SoundManager.instance is { musicStart: MusicStart.AfterCountdown } sound) sound.StartMusic();
         raceStarted = true;
@@ -97,8 +107,15 @@ public sealed partial class RaceManager
     {
         SwitchRaceState(RaceState.Complete);
         RaceUI.instance?.RaceEnded(rank);
-        foreach (var o in currentOpponents) Destroy(o);
-        currentOpponents.Clear();
+        var replay = GetComponent<ReplayManager>();
+        replay?.StopRecording();
+        // A race the player finished can be watched again: its rivals stay (driving on) until the
+        // race is put away. A race left early goes at once.
+        bool watchable = replay is { TotalFrames: > 0 } && GameManager.instance is not { hasMission: false };
+        if (!watchable) DestroyOpponents();
+        if (activeGhostCar is not null) Destroy(activeGhostCar);
+        activeGhostCar = null;
+        if (timeTrialCar?.GetComponent<GhostVehicle>() is { } recorder) recorder.record = false;
         RemovePointers();
         raceCompleted = true;
         if (GameManager.instance is { hasMission: true, currentLevel: { } level })
@@ -106,6 +123,12 @@ public sealed partial class RaceManager
             level.isCleared = rank == 1;
             level.finishLevel();
         }
+    }
+
+    private void DestroyOpponents()
+    {
+        foreach (var o in currentOpponents) Destroy(o);
+        currentOpponents.Clear();
     }
 
     private void RemovePointers()

@@ -7,17 +7,29 @@ namespace Kestrel;
 /// <summary>The ghost car of a time trial: a see-through copy of a racer that touches nothing.</summary>
 public sealed partial class RaceManager
 {
-    /// <summary>Replaces the ghost with a copy of <paramref name="racer"/>: named "Ghost", on "IgnoreCollision", see-through, and out of anyone's hands.</summary>
+    /// <summary>
+    /// Replaces the ghost with a copy of <paramref name="racer"/>: named "Ghost", on
+    /// "IgnoreCollision", see-through, out of anyone's hands, and driving the lap its ghost
+    /// recorder carries (when the racer has one).
+    /// </summary>
     public GameObject CreateGhostVehicle(GameObject racer)
     {
         if (activeGhostCar is not null) Destroy(activeGhostCar);
-        var ghost = Instantiate(racer, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
-        ghost.Name = "Ghost";
-        ghost.Tag = "Untagged";
+        GameObject ghost;
+        // The copy is set up before it wakes: a copy of the player's car must not take the
+        // player's place as the car the world follows.
+        using (TorqueTown.Engine.Engine.Current.DeferActivation())
+        {
+            ghost = Instantiate(racer, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            ghost.Name = "Ghost";
+            ghost.Tag = "Untagged";
+            if (ghost.GetComponent<TorqueTown.Platform.Vehicle.PlayerVehicle>() is { } car) car.RegisterAsPlayer = false;
+        }
         activeGhostCar = ghost;
         ChangeLayer(ghost.Transform, "IgnoreCollision");
         ChangeMaterial(ghost.Transform);
         DisableRacerInput(ghost);
+        ghost.GetComponent<GhostVehicle>()?.StartGhost();
         return ghost;
     }
 

@@ -23,7 +23,7 @@ public sealed partial class RaceManager
 
         currentOpponents.Clear();
         int ordered = 0;
-        for (int slot = 0; slot < totalRacers && opponentCars.Count > 0; slot++)
+        for (int slot = 0; slot < totalRacers && opponentCars.Count > 0 && !timeTrial; slot++)
         {
             if (slot == playerStartRank - 1) continue;
             var template = _aiSpawnType == AISpawnType.Order
@@ -35,7 +35,13 @@ public sealed partial class RaceManager
 
         SetRacerPreferences();
 
-        if (showStartingGrid) SwitchRaceState(RaceState.StartingGrid);
+        // A time trial is started by the player's car at the line.
+        if (timeTrial) return;
+        if (showStartingGrid)
+        {
+            SwitchRaceState(RaceState.StartingGrid);
+            CameraManager.instance?.ActivateStartingGridCamera();
+        }
         else StartCountdownRoutine(countdownDelay);
     }
 
@@ -65,6 +71,7 @@ public sealed partial class RaceManager
     private void SetPlayerPreferences(Statistics stats)
     {
         namedPlayer = stats;
+        if (timeTrial) PrepareTimeTrial(stats.GameObject);
         if (assignPlayerName) stats.racerDetails.racerName = playerName;
         if (string.IsNullOrEmpty(stats.racerDetails.vehicleName))
             stats.racerDetails.vehicleName = stats.GetComponent<PlayerVehicle>()?.Design?.Name ?? stats.GameObject.Name;
@@ -104,6 +111,40 @@ public sealed partial class RaceManager
         }
         if (showRacerPointers && opponentPointer is not null) CreatePointer(opponentPointer, stats.Transform);
         stats.GetComponent<OpponentControl>()?.SetDifficulty(aiDifficulty);
+    }
+
+    /// <summary>The player's car gets the time-trial start and, with the ghost on, a ghost recorder.</summary>
+    private void PrepareTimeTrial(GameObject car)
+    {
+        timeTrialCar = car;
+        if (enableGhostVehicle && car.GetComponent<GhostVehicle>() is null) car.AddComponent<GhostVehicle>();
+        if (car.GetComponent<TimeTrialConfig>() is null) car.AddComponent<TimeTrialConfig>();
+    }
+
+    /// <summary>The car a time trial was given its start, self-drive and ghost recorder on.</summary>
+    private GameObject? timeTrialCar;
+
+    /// <summary>
+    /// The player's car is the world's car again once the race is put away: the time trial's start,
+    /// its computer driver and its ghost recorder come off it, and its own driver has it back.
+    /// </summary>
+    private void ReleaseTimeTrialCar()
+    {
+        var car = timeTrialCar;
+        timeTrialCar = null;
+        if (car is null || !Alive(car)) return;
+        if (car.GetComponent<TimeTrialConfig>() is { } start) Destroy(start);
+        if (car.GetComponent<GhostVehicle>() is { } ghost)
+        {
+            ghost.record = false;
+            Destroy(ghost);
+        }
+        if (car.GetComponent<OpponentControl>() is { } driver)
+        {
+            driver.Enabled = false;
+            Destroy(driver);
+            car.GetComponent<PlayerVehicle>()?.DisableOverrideInputs();
+        }
     }
 
     private void CreatePointer(Prefab template, Transform racer)

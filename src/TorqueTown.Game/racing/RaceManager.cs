@@ -89,6 +89,18 @@ public sealed partial class RaceManager : Behaviour
     /// <summary>The player's race record, once it is known.</summary>
     public Statistics? playerStats;
 
+    /// <summary>The track the race runs on; its best lap is stored under its own name.</summary>
+    public string trackName = "";
+
+    /// <summary>
+    /// A time trial: no opponents and no countdown; the time-trial start on the player's car
+    /// starts the race at the line and a ghost drives the best lap.
+    /// </summary>
+    public bool timeTrial;
+
+    /// <summary>What the stored best lap is kept under: the scene, and the track when the race names one.</summary>
+    public string BestLapRecord => trackName.Length == 0 ? SceneManager.GetActiveScene().Name : SceneManager.GetActiveScene().Name + " " + trackName;
+
     /// <summary>Plays the countdown beeps and the start; flat, it follows no car.</summary>
     public AudioSource? raceAudio;
     public AudioClip? countdownSound, startRaceSound;
@@ -146,6 +158,11 @@ public sealed partial class RaceManager : Behaviour
         countdown = null;
         startCountdown = false;
         RemovePointers();
+        // Rivals kept for the replay and the ghost go with the race.
+        DestroyOpponents();
+        ReleaseTimeTrialCar();
+        if (activeGhostCar is not null) Destroy(activeGhostCar);
+        activeGhostCar = null;
         if (TorqueTown.World.UIManager.instance?.positionText is { } t) t.Value = "";
         if (instance == this) instance = null;
     }

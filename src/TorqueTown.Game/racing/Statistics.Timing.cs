@@ -16,9 +16,27 @@ public sealed partial class Statistics
     public string prevLapTime => prevText.Of(prevLapCounter);
     public string bestLapTime => bestText.Of(bestLapCounter);
 
-    /// <summary>The stored best lap keys of a scene: seconds, and the same formatted.</summary>
-    public static string BestTimeFloatKey(string scene) => "BestTimeFloat" + scene;
-    public static string BestTimeKey(string scene) => "BestTime" + scene;
+    /// <summary>The stored best lap keys of a record (a scene, and the track within it): seconds, and the same formatted.</summary>
+    public static string BestTimeFloatKey(string record) => "BestTimeFloat" + record;
+    public static string BestTimeKey(string record) => "BestTime" + record;
+
+    /// <summary>
+    /// The stored best lap of a record in seconds, or 0 when there is none. A stored value that is
+    /// not a positive number (a store edited by hand, a broken write) counts as no best lap, so
+    /// the next lap run is the best.
+    /// </summary>
+    public static float StoredBestLap(string record) => StoredBestLapAt(BestTimeFloatKey(record));
+
+    /// <summary><see cref="StoredBestLap"/> by the float key itself, for a screen that reads it every frame.</summary>
+    public static float StoredBestLapAt(string floatKey)
+    {
+        if (!PlayerPrefs.HasKey(floatKey)) return 0f;
+        float best = PlayerPrefs.GetFloat(floatKey);
+        return float.IsFinite(best) && best > 0f && best < MaxLapSeconds ? best : 0f;
+    }
+
+    /// <summary>No lap is believed to take longer than this (a day).</summary>
+    public const float MaxLapSeconds = 86_400f;
 
     private void UpdateTimers(RaceManager rm)
     {
@@ -33,18 +51,40 @@ public sealed partial class Statistics
     {
         float lapTime = lapTimeCounter;
         prevLapCounter = lapTime;
-        if (bestLapCounter == 0f || lapTime < bestLapCounter) bestLapCounter = lapTime;
+        if (bestLapCounter == 0f)
+        {
+            bestLapCounter = lapTime;
+            HandGhost(rm, GhostLap.First);
+        }
+        else if (lapTime < bestLapCounter)
+        {
+            bestLapCounter = lapTime;
+            HandGhost(rm, GhostLap.NewBest);
+        }
+        else if (lapTime > bestLapCounter) HandGhost(rm, GhostLap.Slower);
         if (!CompareTag("Player")) return;
 
-        string scene = SceneManager.GetActiveScene().Name;
-        string floatKey = BestTimeFloatKey(scene), textKey = BestTimeKey(scene);
+        string record = rm?.BestLapRecord ?? SceneManager.GetActiveScene().Name;
+        string floatKey = BestTimeFloatKey(record), textKey = BestTimeKey(record);
         bool messages = rm is { showRaceInfoMessages: true };
-        if (!PlayerPrefs.HasKey(floatKey))
-        {
-            StoreBest(textKey, floatKey, lapTime, messages);
-            return;
-        }
-        if (PlayerPrefs.GetFloat(floatKey) > lapTime) StoreBest(textKey, floatKey, lapTime, messages);
+        float stored = StoredBestLap(record);
+        if (stored == 0f || stored > lapTime) StoreBest(textKey, floatKey, lapTime, messages);
+    }
+
+    private enum GhostLap { First, NewBest, Slower }
+
+    /// <summary>
+    /// The ghost after a lap: a first lap or a new best is kept and driven again by a new ghost, a
+    /// slower lap gives way to the best one, which a new ghost drives again; an equal lap changes
+    /// nothing and the recording runs on into the next lap.
+    /// </summary>
+    private void HandGhost(RaceManager? rm, GhostLap lap)
+    {
+        if (rm is not { enableGhostVehicle: true } || GetComponent<GhostVehicle>() is not { } ghost) return;
+        if (lap == GhostLap.Slower) ghost.UseCachedValues();
+        else ghost.CacheValues();
+        rm.CreateGhostVehicle(GameObject);
+        ghost.ClearValues();
     }
 
     private static void StoreBest(string textKey, string floatKey, float lapTime, bool message)

@@ -139,6 +139,8 @@ public static class VehicleFactory
             vehicle.FrontWheelDrive = d.FrontWheelDrive;
             vehicle.RearWheelDrive = d.RearWheelDrive;
             vehicle.Setup(rb, wheels, damage, applier);
+            // Where a race's camera may look from: the bonnet, the driver's seat, the bumper.
+            Kestrel.ViewPoints.AddTo(root.Transform, d);
             // The whole car is on the player-vehicle layer, so ground probes and sensors can tell it from the scenery.
             SetLayer(root.Transform, GameLayers.PlayerVehicle);
         }

@@ -56,6 +56,7 @@ public sealed class Car_Controller : KitVehicle
     public const float TurnInTorque = 5000f;
 
     private bool ready;
+    private DriftPointController? drift;
 
     protected override WheelCollider? UpshiftWheel => wheelColliders.Length > 0 ? wheelColliders[0] : null;
 
@@ -91,6 +92,7 @@ public sealed class Car_Controller : KitVehicle
             wheels[i] = wheelColliders[i].GetComponent<Wheels>();
             wheels[i]?.SetupWheelCollider(50f, 25000f, 2000f);
         }
+        drift = GetComponent<DriftPointController>();
         // On the grid the car waits for the start.
         if (RaceManager.instance is not null) controllable = false;
         ready = true;
@@ -106,10 +108,12 @@ public sealed class Car_Controller : KitVehicle
         for (int i = 0; i < 4; i++)
         {
             var w = wheels[i];
-            if (w is null) continue;
-            w.shouldEmit = wheelColliders[i].GetGroundHit(out var hit)
-                && (MathF.Abs(hit.ForwardSlip) >= forwardSlipLimit || MathF.Abs(hit.SidewaysSlip) >= sidewaySlipLimit);
+            bool down = wheelColliders[i].GetGroundHit(out var hit);
+            if (w is not null) w.shouldEmit = down && (MathF.Abs(hit.ForwardSlip) >= forwardSlipLimit || MathF.Abs(hit.SidewaysSlip) >= sidewaySlipLimit);
         }
+        // The drift scorer hears of a drift while the rear wheel slides sideways past its limit.
+        if (drift is not null)
+            drift.drifting = wheelColliders[2].GetGroundHit(out var rear) && MathF.Abs(rear.SidewaysSlip) > sidewaySlipLimit;
         onPenaltySurface = wheels[3]?.wheelOnPenaltySurface ?? false;
         MeasureSpeed();
     }

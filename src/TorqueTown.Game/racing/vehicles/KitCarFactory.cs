@@ -126,6 +126,8 @@ public static class KitCarFactory
             car.nitroAudioSource = Sound(root, "Nitro Sound", 0f);
             car.crashAudioSource = Sound(root, "Crash Sound", 1f);
             RiderFitting.InCar(car, d, new RiderLook(design.Livery.Paint, design.Livery.Stripe, design.Livery.Stripe));
+            root.AddComponent<DriftPointController>();
+            ViewPoints.AddTo(root.Transform, d);
         }
         return car;
     }

@@ -93,6 +93,16 @@ public static class RaceHud
         if (parent is not null) pauseCanvas.Transform.SetParent(parent, false);
         BuildPause(ui, pauseCanvas.Transform);
         BuildResults(ui, root);
+        ReplayHud.Build(ui, root);
+        // Over the race screen: the replay fades back in when it starts over. A race's start needs
+        // none of its own, the mission's fade has brought it in.
+        var fade = UiFactory.Panel(root, "ScreenFade", TorqueTown.Engine.Color.Black);
+        fade.RaycastTarget = false;
+        fade.RectTransform.Stretch();
+        fade.Alpha = 0f;
+        fade.GameObject.SetActive(false);
+        ui.screenFade = fade;
+        ui.fadeOnStart = false;
         return ui;
     }
 

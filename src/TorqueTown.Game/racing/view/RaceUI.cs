@@ -42,9 +42,12 @@ public sealed partial class RaceUI : Behaviour
     public Text? resultsTitle;
 
     private readonly RaceTexts texts = new();
+    private ReplayScreen? replayScreen;
 
-    /// <summary>The stored best lap's key, for the scene the race is in.</summary>
-    private string? bestKey;
+    /// <summary>The stored best lap's keys (seconds and text), for the track the race is on.</summary>
+    private string? bestKey, bestFloatKey;
+    private float bestShownFor = -1f;
+    private string bestShown = "";
 
     /// <summary>A race has been run on this screen and its results may still be up.</summary>
     private bool showingRace;
@@ -73,7 +76,8 @@ public sealed partial class RaceUI : Behaviour
     {
         player = null;
         standingsShown = -1;
-        bestKey = null;
+        bestKey = bestFloatKey = null;
+        bestShownFor = -1f;
         showingRace = true;
         if (fadeOnStart && screenFade is not null) ScreenFadeOut(fadeSpeed);
         ClearUI();
@@ -147,6 +151,8 @@ public sealed partial class RaceUI : Behaviour
     /// <summary>After the race's own work of the frame (the countdown runs as a routine), so the screen shows this frame's state.</summary>
     protected override void LateUpdate()
     {
+        replayScreen ??= replayPanel?.GetComponent<ReplayScreen>();
+        replayScreen?.Refresh();
         var rm = RaceManager.instance;
         if (rm is null)
         {
@@ -167,6 +173,9 @@ public sealed partial class RaceUI : Behaviour
         {
             case RaceState.StartingGrid: UpdateGridList(); break;
             case RaceState.Racing: UpdateStandings(); break;
+            case RaceState.Replay:
+                if (progressBar is not null) progressBar.FillAmount = ReplayManager.instance?.ReplayPercent ?? 0f;
+                break;
         }
     }
 
@@ -186,9 +195,17 @@ public sealed partial class RaceUI : Behaviour
         }
         if (ui.bestLapTime is { } bestText)
         {
-            bestKey ??= Statistics.BestTimeKey(SceneManager.GetActiveScene().Name);
-            string best = PlayerPrefs.GetString(bestKey, "");
-            bestText.Value = best.Length == 0 ? "Best --:--:--" : texts.Best(best);
+            bestKey ??= Statistics.BestTimeKey(rm.BestLapRecord);
+            bestFloatKey ??= Statistics.BestTimeFloatKey(rm.BestLapRecord);
+            // The seconds decide whether there is a best lap; the text shows it as it was stored.
+            float stored = Statistics.StoredBestLapAt(bestFloatKey);
+            if (stored != bestShownFor)
+            {
+                bestShownFor = stored;
+                string text = stored > 0f ? PlayerPrefs.GetString(bestKey, "") : "";
+                bestShown = stored <= 0f ? "" : text.Length > 0 && text.Length <= 12 ? text : RaceManager.FormatTime(stored);
+            }
+            bestText.Value = bestShown.Length == 0 ? "Best --:--:--" : texts.Best(bestShown);
         }
         if (ui.countdown is { } countdown) countdown.Value = texts.Countdown(rm);
     }

@@ -1,0 +1,150 @@
+using TorqueTown.Engine;
+using TorqueTown.Engine.Audio;
+using TorqueTown.Engine.Rendering;
+using TorqueTown.Platform;
+
+namespace Kestrel;
+
+/// <summary>
+/// The race's cameras (the starting grid, the player's, the cinematic one of the replay, the
+/// minimap) and the scene's one listener, which goes with whichever camera is showing. While a race
+/// camera shows, the world's own screen cameras stand aside; they come back when the race lets the
+/// screen go or is put away. The minimap runs only while the race is being raced.
+/// </summary>
+public sealed class CameraManager : Behaviour
+{
+    /// <summary>The race cameras of the race running now.</summary>
+    public static CameraManager? instance;
+
+    public List<Camera> cameraList = new();
+    public AudioListener? audioListener;
+    public Camera? startingGridCamera, playerCamera, cinematicCamera, minimapCamera;
+
+    /// <summary>The world's screen cameras (and listeners) set aside while a race camera shows.</summary>
+    private readonly List<Camera> covered = new();
+    private readonly List<AudioListener> silenced = new();
+    private NavigationHud? map;
+    private bool mapLooked;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (audioListener is null)
+        {
+            var go = new GameObject("AudioListener");
+            go.Transform.SetParent(Transform, false);
+            audioListener = go.AddComponent<AudioListener>();
+        }
+        Add(startingGridCamera);
+        Add(playerCamera);
+        Add(cinematicCamera);
+    }
+
+    private void Add(Camera? c)
+    {
+        if (c is not null && !cameraList.Contains(c)) cameraList.Add(c);
+    }
+
+    protected override void OnEnable()
+    {
+        instance = this;
+        // One listener: the race's, wherever its camera is.
+        silenced.Clear();
+        foreach (var l in FindObjectsOfType<AudioListener>())
+        {
+            if (l == audioListener || !l.Enabled) continue;
+            l.Enabled = false;
+            silenced.Add(l);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        ReleaseScreen();
+        foreach (var l in silenced)
+            if (Alive(l)) l.Enabled = true;
+        silenced.Clear();
+        if (map is not null && Alive(map)) map.cameraHeld = false;
+        if (instance == this) instance = null;
+    }
+
+    public void ActivateStartingGridCamera() => Activate(startingGridCamera);
+    public void ActivatePlayerCamera() => Activate(playerCamera);
+    public void ActivateCinematicCamera() => Activate(cinematicCamera);
+
+    /// <summary>The camera showing now, or null while the world's own camera shows.</summary>
+    public Camera? Active
+    {
+        get
+        {
+            foreach (var c in cameraList)
+                if (c.Enabled) return c;
+            return null;
+        }
+    }
+
+    private void Activate(Camera? chosen)
+    {
+        if (chosen is null) return;
+        CoverWorldCameras();
+        foreach (var c in cameraList)
+        {
+            bool on = c == chosen;
+            c.Enabled = on;
+            if (on && audioListener is not null)
+            {
+                audioListener.Transform.SetParent(c.Transform, false);
+                audioListener.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+                audioListener.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            }
+        }
+    }
+
+    /// <summary>The world's own cameras that draw to the screen stand aside.</summary>
+    private void CoverWorldCameras()
+    {
+        foreach (var c in FindObjectsOfType<Camera>())
+        {
+            if (!c.Enabled || c.TargetTexture is not null || cameraList.Contains(c) || c == minimapCamera || covered.Contains(c)) continue;
+            c.Enabled = false;
+            covered.Add(c);
+        }
+    }
+
+    /// <summary>Every race camera off and the world's cameras back (the race's end panels, leaving the race).</summary>
+    public void ReleaseScreen()
+    {
+        foreach (var c in cameraList)
+            if (Alive(c)) c.Enabled = false;
+        foreach (var c in covered)
+            if (Alive(c)) c.Enabled = true;
+        covered.Clear();
+        if (audioListener is not null && Alive(audioListener)) audioListener.Transform.SetParent(Transform, false);
+    }
+
+    /// <summary>The replay screen's camera button: from the cinematic camera to the player camera, then through the player camera's views.</summary>
+    public void SwicthBetweenReplayCameras()
+    {
+        if (cinematicCamera is not null && cinematicCamera.Enabled)
+        {
+            ActivatePlayerCamera();
+            return;
+        }
+        if (playerCamera is not null && playerCamera.Enabled) playerCamera.GetComponent<PlayerCamera>()?.SwitchCameras();
+        else ActivateCinematicCamera();
+    }
+
+    protected override void Update()
+    {
+        if (minimapCamera is null || RaceManager.instance is not { } rm) return;
+        bool racing = rm._raceState == RaceState.Racing;
+        if (!mapLooked)
+        {
+            // The open world's map draws through the minimap camera: it is held off with it.
+            mapLooked = true;
+            map = minimapCamera.GetComponentInParent<NavigationHud>();
+        }
+        if (map is not null && Alive(map)) map.cameraHeld = !racing;
+        if (!racing || map is null) minimapCamera.Enabled = racing;
+    }
+}
