@@ -37,6 +37,7 @@ public sealed partial class RaceManager
     public IEnumerator Countdown(float delay)
     {
         SwitchRaceState(RaceState.Racing);
+        CameraManager.instance?.ActivatePlayerCamera();
         if (SoundManager.instance is { musicStart: MusicStart.BeforeCountdown } sound) sound.StartMusic();
         yield return new WaitForSecondsRealtime(delay);
         RankManager.instance?.RefreshRacerCount();

@@ -13,7 +13,7 @@ namespace TorqueTown.Game.Tests.Racing;
 /// </summary>
 public sealed class RaceRig : IDisposable
 {
-    public readonly EngineHost Host = new();
+    public readonly EngineHost Host;
     public readonly GameObject Race;
     public readonly RaceManager Manager;
     public readonly RankManager Ranks;
@@ -22,8 +22,10 @@ public sealed class RaceRig : IDisposable
     public readonly GameObject Finish;
     public readonly float Radius;
 
-    public RaceRig(float radius = 60f, int waypoints = 16, int slots = 8)
+    /// <param name="dataFolder">A data folder of the test's own (to start the game again on the same store); none gives a fresh one.</param>
+    public RaceRig(float radius = 60f, int waypoints = 16, int slots = 8, string? dataFolder = null)
     {
+        Host = new EngineHost(dataFolder: dataFolder);
         Radius = radius;
         Race = new GameObject("Race");
         Race.SetActive(false);

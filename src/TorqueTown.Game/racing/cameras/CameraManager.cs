@@ -48,6 +48,8 @@ public sealed class CameraManager : Behaviour
     protected override void OnEnable()
     {
         instance = this;
+        // The race may have asked for its camera before this woke (they wake together).
+        joinRace = true;
         // One listener: the race's, wherever its camera is.
         silenced.Clear();
         foreach (var l in FindObjectsOfType<AudioListener>())
@@ -134,9 +136,22 @@ public sealed class CameraManager : Behaviour
         else ActivateCinematicCamera();
     }
 
+    /// <summary>On the first frame after waking, the camera of the race's state is shown.</summary>
+    private bool joinRace;
+
     protected override void Update()
     {
-        if (minimapCamera is null || RaceManager.instance is not { } rm) return;
+        if (RaceManager.instance is not { } rm) return;
+        if (joinRace)
+        {
+            joinRace = false;
+            if (Active is null)
+            {
+                if (rm._raceState == RaceState.StartingGrid && rm.showStartingGrid) ActivateStartingGridCamera();
+                else if (rm._raceState == RaceState.Racing) ActivatePlayerCamera();
+            }
+        }
+        if (minimapCamera is null) return;
         bool racing = rm._raceState == RaceState.Racing;
         if (!mapLooked)
         {

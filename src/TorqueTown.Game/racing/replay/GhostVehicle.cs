@@ -106,9 +106,9 @@ public sealed class GhostVehicle : Behaviour
         record = false;
         play = true;
         CurrentFrame = 0;
-        foreach (var s in GetComponentsInChildren<Statistics>(true)) Destroy(s);
-        foreach (var t in GetComponentsInChildren<ProgressTracker>(true)) Destroy(t);
-        foreach (var o in GetComponentsInChildren<OpponentControl>(true)) Destroy(o);
+        foreach (var s in GetComponentsInChildren<Statistics>(true)) Remove(s);
+        foreach (var t in GetComponentsInChildren<ProgressTracker>(true)) Remove(t);
+        foreach (var o in GetComponentsInChildren<OpponentControl>(true)) Remove(o);
         foreach (var a in GetComponentsInChildren<AudioSource>(true)) a.Mute = true;
         foreach (var p in GetComponentsInChildren<ParticleSystem>(true)) p.GameObject.SetActive(false);
         foreach (var p in GetComponentsInChildren<RacerPointer>(true)) p.Enabled = false;
@@ -120,6 +120,13 @@ public sealed class GhostVehicle : Behaviour
         }
         foreach (var l in GetComponentsInChildren<VehicleLight>(true)) l.GameObject.SetActive(false);
         if (vehicleState.Count > 0) Transform.SetPositionAndRotation(vehicleState[0].Position, vehicleState[0].Rotation);
+    }
+
+    /// <summary>Out of play at once, gone at the end of the frame.</summary>
+    private static void Remove(Behaviour b)
+    {
+        b.Enabled = false;
+        Destroy(b);
     }
 
     protected override void OnCloned(Component original, CloneMap map)
