@@ -54,7 +54,7 @@ public static class ContentFiles
         }
         catch (JsonException e)
         {
-            throw new ContentException(relative, EntryOf(e.Path), ProblemOf(e));
+            throw new ContentException(relative, EntryOf(e.Path), ProblemOf(e, text));
         }
     }
 
@@ -71,7 +71,7 @@ public static class ContentFiles
         return entry.Length <= 80 ? entry : entry[..80] + "...";
     }
 
-    private static string ProblemOf(JsonException e)
+    private static string ProblemOf(JsonException e, string text)
     {
         string m = e.Message;
         if (m.StartsWith("The JSON property", StringComparison.Ordinal) && m.Contains("could not be mapped", StringComparison.Ordinal))
@@ -87,9 +87,21 @@ public static class ContentFiles
         }
         string at = $"line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}";
         if (m.Contains("does not contain any JSON tokens", StringComparison.Ordinal)) return "the file is empty";
-        if (m.Contains("end of data", StringComparison.Ordinal) || m.Contains("Expected depth to be zero", StringComparison.Ordinal))
+        if (m.Contains("end of data", StringComparison.Ordinal) || m.Contains("Expected depth to be zero", StringComparison.Ordinal) || AtTheEnd(e, text))
             return $"the file ends early, at {at} (is it cut short?)";
         return $"is not valid JSON at {at}";
+    }
+
+    /// <summary>The parser stopped on the text's last line, at its end: a number or a word cut off there is a file cut short too.</summary>
+    private static bool AtTheEnd(JsonException e, string text)
+    {
+        if (e.LineNumber is not { } line || e.BytePositionInLine is not { } column) return false;
+        var trimmed = text.TrimEnd();
+        int lastBreak = trimmed.LastIndexOf('\n');
+        long lastLine = 0;
+        foreach (char ch in trimmed) if (ch == '\n') lastLine++;
+        int lastLength = System.Text.Encoding.UTF8.GetByteCount(trimmed.AsSpan(lastBreak + 1));
+        return line == lastLine && column >= lastLength;
     }
 
     private static string KindOf(string type) => type switch

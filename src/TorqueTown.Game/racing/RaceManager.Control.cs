@@ -121,7 +121,7 @@ public sealed partial class RaceManager
         raceCompleted = true;
         if (GameManager.instance is { hasMission: true, currentLevel: { } level })
         {
-            level.isCleared = rank == 1;
+            level.isCleared = rank == 1 && (targetTime <= 0f || playerStats is { } p && p.totalTimeCounter <= targetTime);
             level.finishLevel();
         }
     }

@@ -98,6 +98,9 @@ public sealed partial class RaceManager : Behaviour
     /// </summary>
     public bool timeTrial;
 
+    /// <summary>Seconds the whole race must be run in to win it (a time trial); 0 is no limit.</summary>
+    public float targetTime;
+
     /// <summary>What the stored best lap is kept under: the scene, and the track when the race names one.</summary>
     public string BestLapRecord => trackName.Length == 0 ? SceneManager.GetActiveScene().Name : SceneManager.GetActiveScene().Name + " " + trackName;
 

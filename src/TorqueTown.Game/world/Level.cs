@@ -101,6 +101,8 @@ public sealed class Level : Behaviour
         loan?.TakeBack();
         activeCar = VehicleRegistry.ActivePlayerVehicle;
         var ui = Ui;
+        // A race run again from its result starts afresh: its objects (kept up for the replay) go first.
+        if (mode == modes.Race) levelObjects?.SetActive(false);
         if (loan is not null && spawnPoint is not null)
         {
             // The race lends its own vehicle on the player's grid slot; the car waits out of the world.
@@ -228,11 +230,12 @@ public sealed class Level : Behaviour
         timer = null;
         Ui?.timerObject?.SetActive(false);
         if (mode == modes.Parking) Gm?.pathDraw?.Stop();
+        // A finished race stays laid out behind its result, so it can be watched again; leaving
+        // the result (or running the race again) puts it away.
         if (mode == modes.Race)
         {
             RemoveRaceRecord();
             Loan?.Stop();
-            disableLevels();
         }
         Ui?.exitMission?.GameObject.SetActive(false);
         StartCoroutine(Result(isCleared));

@@ -156,7 +156,8 @@ public class RaceMissionTests
         Assert.Equal(won, w.World.Result());
         Assert.Equal(won ? before + 1 : before, PlayerPrefs.GetInt(PrefKeys.CategoryKeys[4], 0));
         w.Host.Step(2);
-        Assert.All(opponents, o => Assert.True(o == null, "an opponent stayed after the race"));
+        // The field stays for the replay while the result is up, and goes when it is left.
+        Assert.All(opponents, o => Assert.True(o != null, "an opponent went before the result was left"));
         Assert.Null(w.World.Car.GetComponent<Statistics>());
         Assert.Null(w.World.Car.GetComponent<ProgressTracker>());
         Assert.Null(w.World.Car.GetComponent<OpponentControl>());
@@ -164,6 +165,10 @@ public class RaceMissionTests
         Assert.True(board.raceCompletePanel!.ActiveSelf, "the results board is not up with the mission's result");
         Assert.Equal("You finished " + (place == 1 ? "1st" : "2nd"), board.racingUI.finishedText!.Value);
         Assert.Equal("You", board.raceResults[place - 1].name!.Value);
+        (won ? w.Ui.miss_Complete! : w.Ui.miss_Fail!).Press();
+        w.Host.Step(2);
+        Assert.All(opponents, o => Assert.True(o == null, "an opponent stayed after the result was left"));
+        Assert.False(w.Race.IsActiveAndEnabled);
     }
 
     [Fact]

@@ -14,10 +14,10 @@ public sealed class RaceWorld : IDisposable
     public readonly Level Level;
     public readonly RaceManager Race;
 
-    public RaceWorld(int race = 0, Action<RaceManager>? setUp = null)
+    public RaceWorld(int race = 0, Action<RaceManager>? setUp = null, string? title = null)
     {
         World = new MissionWorld();
-        Level = World.Levels.racingLevels[race];
+        Level = title is null ? World.Levels.racingLevels[race] : World.Levels.racingLevels.Single(l => l.missionTitle == title);
         Race = Level.Race!;
         setUp?.Invoke(Race);
     }

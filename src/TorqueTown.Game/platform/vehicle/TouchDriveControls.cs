@@ -99,7 +99,11 @@ public sealed class TouchDriveControls : Behaviour
 
     protected override void Start()
     {
-        CameraButton?.OnClick.AddListener(() => VehicleRegistry.ActivePlayerCamera?.NextCameraMode());
+        CameraButton?.OnClick.AddListener(() =>
+        {
+            // In a race its own cameras take the button.
+            if (Kestrel.CameraManager.instance?.SwitchView() != true) VehicleRegistry.ActivePlayerCamera?.NextCameraMode();
+        });
         RespawnButton?.OnClick.AddListener(() => VehicleRegistry.ActivePlayerVehicle?.Respawn());
         shown = !AutoHide;
         pads.Alpha = shown ? 1f : 0f;

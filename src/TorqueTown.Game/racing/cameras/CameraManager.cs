@@ -20,6 +20,9 @@ public sealed class CameraManager : Behaviour
     public AudioListener? audioListener;
     public Camera? startingGridCamera, playerCamera, cinematicCamera, minimapCamera;
 
+    /// <summary>The minimap is the open world's own map, drawn through its camera.</summary>
+    public bool useWorldMinimap;
+
     /// <summary>The world's screen cameras (and listeners) set aside while a race camera shows.</summary>
     private readonly List<Camera> covered = new();
     private readonly List<AudioListener> silenced = new();
@@ -124,6 +127,23 @@ public sealed class CameraManager : Behaviour
         if (audioListener is not null && Alive(audioListener)) audioListener.Transform.SetParent(Transform, false);
     }
 
+    /// <summary>
+    /// The driving screen's camera button and key during a race: the player camera's next view
+    /// while it shows, the next replay camera while the replay shows. False when no race camera
+    /// shows (the world's own camera takes the press).
+    /// </summary>
+    public bool SwitchView()
+    {
+        if (ReplayManager.instance is { Watching: true })
+        {
+            SwicthBetweenReplayCameras();
+            return true;
+        }
+        if (playerCamera is null || !playerCamera.Enabled || playerCamera.GetComponent<PlayerCamera>() is not { } pc) return false;
+        pc.SwitchCameras();
+        return true;
+    }
+
     /// <summary>The replay screen's camera button: from the cinematic camera to the player camera, then through the player camera's views.</summary>
     public void SwicthBetweenReplayCameras()
     {
@@ -145,6 +165,7 @@ public sealed class CameraManager : Behaviour
         if (joinRace)
         {
             joinRace = false;
+            if (useWorldMinimap && minimapCamera is null) minimapCamera = FindObjectOfType<NavigationHud>()?.MapCamera;
             if (Active is null)
             {
                 if (rm._raceState == RaceState.StartingGrid && rm.showStartingGrid) ActivateStartingGridCamera();

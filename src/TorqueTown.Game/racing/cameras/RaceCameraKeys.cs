@@ -4,9 +4,11 @@ using TorqueTown.Engine.Input;
 namespace Kestrel;
 
 /// <summary>
-/// The race camera's keys on the desktop: C (or the gamepad's Y) switches the view, Q and E look
-/// left and right (both, or B, look back; the shoulder buttons on a gamepad), and the right stick or
-/// the mouse with its right button held looks round in the first-person view.
+/// The race camera's keys on the desktop: Q and E look left and right (both, or B, look back; the
+/// shoulder buttons on a gamepad), and the right stick or the mouse with its right button held looks
+/// round in the first-person view. The view is switched by the driving screen's own camera key and
+/// button (C, the gamepad's Y, CAM), which go to the race's cameras while a race shows them; with
+/// <see cref="readSwitchKey"/> set (a race scene without the driving screen) C and Y are read here.
 /// </summary>
 public sealed class RaceCameraKeys : IRaceCameraInput
 {
@@ -18,13 +20,20 @@ public sealed class RaceCameraKeys : IRaceCameraInput
     /// <summary>Mouse axis movement for a full look-round axis.</summary>
     public const float MouseFull = 1.5f;
 
-    public RaceCameraKeys(InputState input) => this.input = input;
+    public RaceCameraKeys(InputState input, bool readSwitchKey = false)
+    {
+        this.input = input;
+        this.readSwitchKey = readSwitchKey;
+    }
+
+    private readonly bool readSwitchKey;
 
     public bool SwitchCameraPressed
     {
         get
         {
             // Read once a frame: the gamepad edge is worked out here.
+            if (!readSwitchKey) return false;
             if (readFrame != Time.FrameCount)
             {
                 readFrame = Time.FrameCount;

@@ -31,12 +31,6 @@ public sealed class Racer
         motorbikeChassisState.Clear();
     }
 
-    /// <summary>The part of a kit vehicle that leans on its own, if it has one.</summary>
-    internal static Transform? ChassisOf(KitVehicle? kit) => kit is IChassisLean lean ? lean.Chassis : null;
-}
-
-/// <summary>A vehicle whose chassis leans apart from its body (the kit's motorbike): the recorders keep its lean.</summary>
-public interface IChassisLean
-{
-    Transform? Chassis { get; }
+    /// <summary>The part of a kit vehicle that leans on its own (the motorbike's chassis), if it has one.</summary>
+    internal static Transform? ChassisOf(KitVehicle? kit) => kit is Motorbike_Controller bike ? bike.chassis : null;
 }

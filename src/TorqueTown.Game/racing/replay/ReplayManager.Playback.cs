@@ -123,12 +123,6 @@ public sealed partial class ReplayManager
     /// <summary>The replay starts on a clean road: tyre marks laid since are wiped.</summary>
     private static void ClearSkidmarks()
     {
-        foreach (var marks in FindObjectsOfType<ISkidmarkSurface>()) marks.ClearSkidmarks();
+        foreach (var marks in FindObjectsOfType<Skidmark>()) marks.ClearSkidmarks();
     }
-}
-
-/// <summary>Something that lays tyre marks, which a replay wipes when it starts from the beginning.</summary>
-public interface ISkidmarkSurface
-{
-    void ClearSkidmarks();
 }

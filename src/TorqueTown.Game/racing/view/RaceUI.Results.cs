@@ -23,8 +23,18 @@ public sealed partial class RaceUI
             HidePanels();
             return;
         }
-        SetText(resultsTitle, rank == 1 ? "YOU WON!" : "RACE RESULTS");
-        SetFinishedText("You finished " + Ordinal(rank));
+        if (RaceManager.instance is { timeTrial: true, targetTime: > 0f } trial && player is not null && player != null)
+        {
+            // Alone on the track: the clock against the target is the result.
+            bool beaten = player.totalTimeCounter <= trial.targetTime;
+            SetText(resultsTitle, beaten ? "TARGET BEATEN!" : "TOO SLOW");
+            SetFinishedText(RaceManager.FormatTime("Time ", player.totalTimeCounter) + RaceManager.FormatTime(" / ", trial.targetTime));
+        }
+        else
+        {
+            SetText(resultsTitle, rank == 1 ? "YOU WON!" : "RACE RESULTS");
+            SetFinishedText("You finished " + Ordinal(rank));
+        }
         var ranks = RankManager.instance;
         int shown = 0;
         if (ranks is not null)

@@ -160,6 +160,8 @@ public sealed partial class RaceUI : Behaviour
             if (showingRace && TorqueTown.World.GameManager.instance is not { currentLevel: not null }) HidePanels();
             return;
         }
+        // The replay's bar runs whether or not the player's record is still on the car.
+        if (rm._raceState == RaceState.Replay && progressBar is not null) progressBar.FillAmount = ReplayManager.instance?.ReplayPercent ?? 0f;
         if (player is null || player == null)
         {
             // The race knows the player's record once it has one; a scene without a player car of
@@ -173,9 +175,6 @@ public sealed partial class RaceUI : Behaviour
         {
             case RaceState.StartingGrid: UpdateGridList(); break;
             case RaceState.Racing: UpdateStandings(); break;
-            case RaceState.Replay:
-                if (progressBar is not null) progressBar.FillAmount = ReplayManager.instance?.ReplayPercent ?? 0f;
-                break;
         }
     }
 

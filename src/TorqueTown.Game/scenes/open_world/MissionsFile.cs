@@ -48,6 +48,8 @@ public sealed class MissionsFile
 
         /// <summary>The racing kit's vehicle a race lends the player (and fields opponents of its kind against); none races the player's own car.</summary>
         public VehicleSpec? Vehicle { get; init; }
+        /// <summary>A time trial: alone on the track against the ghost of the best lap, won inside <see cref="Time"/> seconds for all the laps.</summary>
+        public bool TimeTrial { get; init; }
     }
 
     /// <summary>A kit vehicle by kind ("Motorbike" or "KitCar") and design name.</summary>
@@ -191,6 +193,7 @@ public sealed class MissionsFile
                     var track = races.Find(trackName);
                     c.Require(track is not null, e + ".Track", $"names the track {ContentCheck.Quote(trackName)}, which {RacesFile.File} does not have");
                     c.Range(e + ".Opponents", m.Opponents, 0, track!.Grid.Slots - 1);
+                    if (m.TimeTrial) c.Require(m.Opponents == 0, e + ".Opponents", "a time trial is run alone: it has no opponents");
                     c.OneOf(e + ".Difficulty", m.Difficulty, DifficultyNames);
                     if (m.GridSlot is { } slot) c.Range(e + ".GridSlot", slot, 1, m.Opponents + 1);
                     if (m.Vehicle is { } v)

@@ -34,6 +34,9 @@ public sealed class RaceBuilder
     /// <summary>The world's ground and its paint, for the surfaces the race's wheels know.</summary>
     public Terrain? Terrain { get; init; }
 
+    /// <summary>Metres before the line a time trial's car starts its run-up.</summary>
+    public const float TimeTrialLeadIn = 160f;
+
     public RaceBuilder(WorldShape shape, RacesFile races, IReadOnlyList<Prefab> opponents)
     {
         this.shape = shape;
@@ -93,7 +96,9 @@ public sealed class RaceBuilder
         Arrow(race.Transform);
 
         race.AddComponent<RankManager>();
+        race.AddComponent<ReplayManager>();
         var rm = race.AddComponent<RaceManager>();
+        rm.trackName = track.Name;
         rm.pathContainer = path;
         rm.spawnpointContainer = grid;
         rm.checkpointContainer = checkpoints;
@@ -123,6 +128,22 @@ public sealed class RaceBuilder
         rm.raceAudio = audio;
         rm.countdownSound = Sounds.CountdownBeep;
         rm.startRaceSound = Sounds.RaceStart;
+
+        RaceCameraRig.Build(race.Transform, circuit, track.Width, shape.Height);
+
+        if (m.TimeTrial)
+        {
+            // Alone against the clock and the ghost of the best lap: the car rolls up to the line
+            // under its own steam from a way back down the road, and the clock starts at the line.
+            rm.timeTrial = true;
+            rm.timeTrialAutoDrive = true;
+            rm.totalRacers = 1;
+            rm.playerStartRank = 1;
+            rm.targetTime = m.Time;
+            var (lead, leadForward) = OnLine(circuit, -TimeTrialLeadIn, 0f);
+            level.spawnPoint!.SetPositionAndRotation(lead with { Y = shape.Height(lead.X, lead.Z) + 0.6f }, MathEx.LookRotation(leadForward, Vector3.UnitY));
+            return rm;
+        }
 
         // The player starts from their own grid slot.
         var slotAt = container.spawnpoints[Math.Clamp(rm.playerStartRank, 1, g.Slots) - 1];
