@@ -21,6 +21,11 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly LitVariant variant;
     private readonly int locUv, locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locDoubleSided;
     private readonly int locShadowNear, locShadowFar, locShadowParams;
+    private readonly int locReflectionView, locReflectionMix;
+    private const int ReflectionSlot = 2;
+
+    /// <summary>The material property a mirror's texture goes in, and the two that say how much it shows.</summary>
+    public const string ReflectionTexture = "_ReflectionTex", Reflectivity = "_Reflectivity", GrazeReflectivity = "_GrazeReflectivity";
     public RlMaterial Material;
     public int SceneStamp = -1;
 
@@ -42,12 +47,21 @@ internal sealed unsafe class LitProgram : IDisposable
         locShadowNear = Rl.GetShaderLocation(shader, "shadowNear");
         locShadowFar = Rl.GetShaderLocation(shader, "shadowFar");
         locShadowParams = Rl.GetShaderLocation(shader, "shadowParams");
+        locReflectionView = Rl.GetShaderLocation(shader, "reflectionView");
+        locReflectionMix = Rl.GetShaderLocation(shader, "reflectionMix");
         // raylib sets a map's sampler through the location of its slot.
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Rl.GetShaderLocation(shader, "shadowMap");
+        if (variant.HasFlag(LitVariant.Reflective)) shader.Locs[(int)ShaderLocationIndex.MapNormal] = Rl.GetShaderLocation(shader, "reflectionTex");
     }
 
-    public void SetScene(RenderWorld world, Vector3 camPos, ShadowMap shadows)
+    /// <param name="viewport">The camera's view in pixels of its target: x, y from the bottom left, width, height.</param>
+    public void SetScene(RenderWorld world, Vector3 camPos, ShadowMap shadows, Vector4 viewport)
     {
+        if (locReflectionView >= 0)
+        {
+            var v = new Vector4(viewport.X, viewport.Y, 1f / MathF.Max(1f, viewport.Z), 1f / MathF.Max(1f, viewport.W));
+            Rl.SetShaderValue(shader, locReflectionView, &v, ShaderUniformDataType.Vec4);
+        }
         var s = world.Settings;
         var sun = world.Sun;
         Vector3 dir = sun is null ? SceneRenderer.DefaultSunDirection : sun.Transform.Forward;
@@ -79,6 +93,13 @@ internal sealed unsafe class LitProgram : IDisposable
             var scale = mat?.TextureScale ?? Vector2.One;
             var uvt = new Vector4(off.X, off.Y, scale.X, scale.Y);
             Rl.SetShaderValue(shader, locUv, &uvt, ShaderUniformDataType.Vec4);
+        }
+        if (variant.HasFlag(LitVariant.Reflective))
+        {
+            Material.Maps[ReflectionSlot].Texture = gpu.Texture(mat?.GetTexture(ReflectionTexture));
+            var mix = new Vector2(mat?.HasProperty(Reflectivity) == true ? mat.GetFloat(Reflectivity) : 0.5f,
+                mat?.HasProperty(GrazeReflectivity) == true ? mat.GetFloat(GrazeReflectivity) : 0.4f);
+            if (locReflectionMix >= 0) Rl.SetShaderValue(shader, locReflectionMix, &mix, ShaderUniformDataType.Vec2);
         }
         if (locDoubleSided >= 0)
         {

@@ -13,7 +13,9 @@ internal enum LitVariant
     Shadowed = 8,
     /// <summary>The texture's colour and its alpha are two ground patterns mixed by the vertex alpha.</summary>
     Blended = 16,
-    All = 31,
+    /// <summary>A mirror's texture ("_ReflectionTex"), drawn by its camera from the mirrored view, is looked up where each pixel falls on the screen.</summary>
+    Reflective = 32,
+    All = 63,
 }
 
 /// <summary>
@@ -40,14 +42,15 @@ internal static class LitShader
             + (v.HasFlag(LitVariant.WorldSpace) ? "#define WORLD_SPACE\n" : "")
             + (v.HasFlag(LitVariant.Unlit) ? "#define UNLIT\n" : "")
             + (v.HasFlag(LitVariant.Shadowed) ? "#define SHADOWED\n" : "")
-            + (v.HasFlag(LitVariant.Blended) ? "#define BLENDED\n" : "");
+            + (v.HasFlag(LitVariant.Blended) ? "#define BLENDED\n" : "")
+            + (v.HasFlag(LitVariant.Reflective) ? "#define REFLECTIVE\n" : "");
         return (defines + VertexBody, defines + FragmentBody);
     }
 
     /// <summary>The variant a surface needs; unlit surfaces take no shadow, untextured ones no blend.</summary>
-    public static LitVariant VariantFor(bool textured, bool blended, bool worldSpace, bool unlit, bool shadowed)
+    public static LitVariant VariantFor(bool textured, bool blended, bool worldSpace, bool unlit, bool shadowed, bool reflective = false)
     {
-        var v = LitVariant.None;
+        var v = reflective ? LitVariant.Reflective : LitVariant.None;
         if (textured) v |= LitVariant.Textured;
         if (textured && blended) v |= LitVariant.Blended;
         if (worldSpace) v |= LitVariant.WorldSpace;
@@ -91,6 +94,9 @@ internal static class LitShader
         uniform vec3 fogParams;   // start, end, on (0 or 1)
         uniform float doubleSided;
         out vec4 fragColor;
+        #ifdef REFLECTIVE
+        out float fragFresnel;
+        #endif
         void main()
         {
             vec4 base = colDiffuse * vertexColor;
@@ -135,6 +141,11 @@ internal static class LitShader
             fragSun = sun * (1.0 - fog);
         #endif
         #endif
+        #ifdef REFLECTIVE
+            // Seen at a slant a wet or polished surface mirrors more: a cheap Schlick term per vertex.
+            float grazing = 1.0 - clamp(abs(dot(n, normalize(viewPos - pos))), 0.0, 1.0);
+            fragFresnel = grazing * grazing * grazing;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -169,6 +180,12 @@ internal static class LitShader
             return mix(s, 1.0, clamp(dot(df, df) * 2.8 - 1.8, 0.0, 1.0) * (1.0 - inNear));
         }
         #endif
+        #ifdef REFLECTIVE
+        in float fragFresnel;
+        uniform sampler2D reflectionTex;
+        uniform vec4 reflectionView;   // the view's origin in pixels, and one over its size
+        uniform vec2 reflectionMix;    // share of the mirror face on, and the extra share at a graze
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -187,6 +204,11 @@ internal static class LitShader
             finalColor = vec4(mix(t.rgb * lit, fogColor, fragFog), t.a * fragColor.a);
         #else
             finalColor = vec4(lit, fragColor.a);
+        #endif
+        #ifdef REFLECTIVE
+            // The mirror's camera drew the mirrored view for this very screen: the pixel's own place in it.
+            vec3 mirrored = texture(reflectionTex, (gl_FragCoord.xy - reflectionView.xy) * reflectionView.zw).rgb;
+            finalColor.rgb = mix(finalColor.rgb, mirrored, clamp(reflectionMix.x + reflectionMix.y * fragFresnel, 0.0, 1.0));
         #endif
         }
         """;

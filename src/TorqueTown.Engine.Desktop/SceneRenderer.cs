@@ -87,11 +87,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> cameraScratch = new();
     private readonly Effects effects = new();
 
+    private int frameW = 1, frameH = 1;
+    private Action<Camera>? onDemand;
+
     public void RenderAll(int screenW, int screenH)
     {
         DrawCalls = 0;
         Triangles = 0;
         var world = RenderWorld.Of(engine);
+        frameW = screenW;
+        frameH = screenH;
+        // A mirror draws its hidden camera from inside another camera's turn, into its texture.
+        world.OnDemandRenderer = onDemand ??= cam => RenderCamera(cam, frameW, frameH);
         statics.Refresh(world);
         world.SortCameras();
         var quality = Quality = RenderQuality.ForLevel(engine.Application.QualityLevel);
@@ -179,6 +186,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void RenderCamera(Camera cam, int screenW, int screenH)
     {
         var world = RenderWorld.Of(engine);
+        // Before anything of this camera is bound: a mirror in its view draws its reflection now.
+        world.NotifyWillRender(cam);
         RenderTexture2D? target = null;
         int tw = screenW, th = screenH;
         if (cam.TargetTexture is { } rt)
@@ -232,7 +241,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(view * cam.NonObliqueProjectionMatrix);
         Matrix4x4.Invert(view, out var camToWorld);
         var camPos = camToWorld.Translation;
-        SetSceneUniforms(world, camPos, shadowed);
+        SetSceneUniforms(world, camPos, shadowed, new Vector4(vx, vy, vw, vh));
 
         // Facing tests need an eye point; orthographic views see faces by direction, so they skip it.
         bool faceCull = !cam.Orthographic;
@@ -358,6 +367,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A vertical gradient from the zenith colour to the horizon, with the ground colour below the horizon line.</summary>
     private static void DrawSky(Camera cam, RenderSettingsState s, int th, int vx, int vy, int vw, int vh)
     {
+        // A mirrored view (a mirror's camera) sees the sky below the horizon and the ground above it.
+        bool mirrored = cam.WorldToCameraMatrix.GetDeterminant() < 0f;
         var t = cam.Transform;
         var flat = new Vector3(t.Forward.X, 0f, t.Forward.Z);
         float horizonY; // pixels from the bottom of the target
@@ -372,9 +383,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int top = th - (vy + vh);             // raylib 2D: top-left origin
         int horizonTop = th - (int)horizonY;
         int skyH = Math.Clamp(horizonTop - top, 0, vh);
-        if (skyH > 0) Rl.DrawRectangleGradientV(vx, top, vw, skyH, Convert.ToRl(s.SkyTopColor), Convert.ToRl(s.SkyHorizonColor));
         int groundH = vh - skyH;
-        if (groundH > 0) Rl.DrawRectangleGradientV(vx, top + skyH, vw, groundH, Convert.ToRl(s.SkyHorizonColor), Convert.ToRl(s.SkyGroundColor));
+        if (mirrored)
+        {
+            if (skyH > 0) Rl.DrawRectangleGradientV(vx, top, vw, skyH, Convert.ToRl(s.SkyGroundColor), Convert.ToRl(s.SkyHorizonColor));
+            if (groundH > 0) Rl.DrawRectangleGradientV(vx, top + skyH, vw, groundH, Convert.ToRl(s.SkyHorizonColor), Convert.ToRl(s.SkyTopColor));
+        }
+        else
+        {
+            if (skyH > 0) Rl.DrawRectangleGradientV(vx, top, vw, skyH, Convert.ToRl(s.SkyTopColor), Convert.ToRl(s.SkyHorizonColor));
+            if (groundH > 0) Rl.DrawRectangleGradientV(vx, top + skyH, vw, groundH, Convert.ToRl(s.SkyHorizonColor), Convert.ToRl(s.SkyGroundColor));
+        }
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -383,10 +402,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int sceneStamp;
     private bool sceneShadowed;
 
-    private void SetSceneUniforms(RenderWorld world, Vector3 camPos, bool shadowed)
+    private Vector4 sceneViewport;
+
+    private void SetSceneUniforms(RenderWorld world, Vector3 camPos, bool shadowed, Vector4 viewport)
     {
         sceneWorld = world;
         sceneEye = camPos;
+        sceneViewport = viewport;
         sceneShadowed = shadowed;
         sceneStamp++;
     }
@@ -395,11 +417,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private LitProgram Program(EMaterial? mat, bool worldSpace, bool receive)
     {
         var variant = LitShader.VariantFor(mat?.Texture is not null, mat is { GroundPaint: true }, worldSpace, mat is { Unlit: true },
-            sceneShadowed && receive);
+            sceneShadowed && receive, mat?.GetTexture(LitProgram.ReflectionTexture) is not null);
         var p = programs[(int)variant] ??= new LitProgram(variant);
         if (p.SceneStamp != sceneStamp)
         {
-            p.SetScene(sceneWorld!, sceneEye, shadows);
+            p.SetScene(sceneWorld!, sceneEye, shadows, sceneViewport);
             p.SceneStamp = sceneStamp;
         }
         return p;

@@ -80,13 +80,39 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>Width over height of the view; a camera drawing for another (a mirror's) takes that one's.</summary>
     public float Aspect
     {
         get
         {
+            if (AspectOverride is { } a && float.IsFinite(a) && a > 0f) return a;
             var r = PixelRect;
             return r.Height <= 0f ? 1f : r.Width / r.Height;
         }
+    }
+
+    /// <summary>When set, the aspect used instead of the target's own shape.</summary>
+    public float? AspectOverride { get; set; }
+
+    /// <summary>Draws this camera now, enabled or not (a mirror's hidden camera); in the window, into its target texture.</summary>
+    public void Render() => RenderWorld.Of(GameObject.Engine).RenderNow(this);
+
+    /// <summary>True when a box in the world lies at least partly inside the view.</summary>
+    public bool InView(Bounds b)
+    {
+        var m = WorldToCameraMatrix * NonObliqueProjectionMatrix;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return Inside(c4 + c1, b) && Inside(c4 - c1, b) && Inside(c4 + c2, b) && Inside(c4 - c2, b) && Inside(c4 + c3, b) && Inside(c4 - c3, b);
+    }
+
+    private static bool Inside(Vector4 p, Bounds b)
+    {
+        var e = b.Extents;
+        float r = e.X * MathF.Abs(p.X) + e.Y * MathF.Abs(p.Y) + e.Z * MathF.Abs(p.Z);
+        return p.X * b.Center.X + p.Y * b.Center.Y + p.Z * b.Center.Z + p.W + r >= 0f;
     }
 
     /// <summary>World to camera space (row vectors, translation in M41..M43).</summary>

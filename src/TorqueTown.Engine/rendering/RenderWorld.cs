@@ -71,6 +71,55 @@ public sealed class RenderWorld
         }
     }
 
+    private readonly List<IWillRenderObject> willRender = new();
+
+    /// <summary>Draws a camera at once, into its target (set by the window; none when headless).</summary>
+    public Action<Camera>? OnDemandRenderer { get; set; }
+
+    /// <summary>Cameras being drawn on demand right now (a mirror's camera inside the frame's camera).</summary>
+    public int RenderingOnDemand { get; private set; }
+
+    public void AddWillRender(IWillRenderObject listener)
+    {
+        if (!willRender.Contains(listener)) willRender.Add(listener);
+    }
+
+    public void RemoveWillRender(IWillRenderObject listener) => willRender.Remove(listener);
+
+    /// <summary>
+    /// Just before a camera draws: every listener whose renderer is on, on a layer the camera sees
+    /// and in its view is told (by index, so a listener may come or go on the way).
+    /// </summary>
+    public void NotifyWillRender(Camera camera)
+    {
+        for (int i = 0; i < willRender.Count; i++)
+        {
+            var listener = willRender[i];
+            if (listener.WatchedRenderer is not { IsActiveAndEnabled: true } r || !camera.SeesLayer(r.GameObject.Layer)) continue;
+            if (r is MeshRenderer mr && !camera.InView(mr.Bounds)) continue;
+            listener.OnWillRenderObject(camera);
+        }
+    }
+
+    /// <summary>Draws a camera now: in the window, into its target; headless, it only counts as drawn.</summary>
+    internal void RenderNow(Camera camera)
+    {
+        RenderingOnDemand++;
+        try
+        {
+            if (OnDemandRenderer is { } draw) draw(camera);
+            else
+            {
+                camera.RenderedFrames++;
+                if (camera.TargetTexture is { } t) t.RenderedFrames++;
+            }
+        }
+        finally
+        {
+            RenderingOnDemand--;
+        }
+    }
+
     internal void AddCamera(Camera c)
     {
         // The minimap's camera is switched on every few frames: no delegate, no search helper here.

@@ -20,6 +20,7 @@ public sealed class RaceBuilder
     private readonly WorldShape shape;
     private readonly RacesFile races;
     private readonly IReadOnlyList<Prefab> opponents;
+    private readonly HashSet<string> wetTracks = new(StringComparer.Ordinal);
 
     /// <summary>Height of the racing line over the road, about a car's middle.</summary>
     public const float LineHeight = 0.5f;
@@ -130,6 +131,9 @@ public sealed class RaceBuilder
         rm.startRaceSound = Sounds.RaceStart;
 
         RaceCameraRig.Build(race.Transform, circuit, track.Width, shape.Height);
+        // The track's standing water belongs to the world, not to one race on it: laid once, always there.
+        if (track.WetStretch is { } wet && wetTracks.Add(track.Name) && level.Transform.Parent is { } world)
+            WetStretch.Build(world, circuit, wet[0], wet[1], track.Width, shape.Height);
 
         if (m.TimeTrial)
         {

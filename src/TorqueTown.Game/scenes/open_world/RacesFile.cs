@@ -38,6 +38,9 @@ public sealed class RacesFile
 
         /// <summary>Width of the road the race runs on, for its gates.</summary>
         public float Width { get; init; } = 12f;
+
+        /// <summary>Standing water on the track that mirrors the world: from and to, in metres after the start line; none when absent.</summary>
+        public float[]? WetStretch { get; init; }
     }
 
     public sealed class GridSpec
@@ -128,6 +131,12 @@ public sealed class RacesFile
             float grid = g.Behind + (g.Slots + 1) / 2 * g.Spacing;
             c.Require(grid < lap / 3f, e + ".Grid", $"needs {grid:0} m behind the start, more than a third of the {lap:0} m lap");
 
+            if (t.WetStretch is { } wet)
+            {
+                c.Require(wet.Length == 2, e + ".WetStretch", "gives where the water starts and ends, two numbers");
+                c.Range(e + ".WetStretch[0]", wet[0], 0, lap - 10f);
+                c.Range(e + ".WetStretch[1]", wet[1], wet[0] + 10f, MathF.Min(lap, wet[0] + 200f));
+            }
             c.Count(e + ".Checkpoints", t.Checkpoints, 0, 16, "checkpoints");
             for (int k = 0; k < t.Checkpoints.Count; k++) c.Range($"{e}.Checkpoints[{k}]", t.Checkpoints[k], 0.05f, 0.95f);
         }
