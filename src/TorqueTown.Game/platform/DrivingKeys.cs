@@ -18,7 +18,7 @@ public sealed class DrivingKeys : Behaviour
         bool camera = input.GetKeyDown(KeyCode.C) || PadPressed(input, GamepadButton.Y, ref yWasDown);
         bool respawn = input.GetKeyDown(KeyCode.R) || PadPressed(input, GamepadButton.Back, ref backWasDown);
         // In a race its own cameras take the key.
-        if (camera && Kestrel.CameraManager.instance?.SwitchView() != true) VehicleRegistry.ActivePlayerCamera?.NextCameraMode();
+        if (camera && Kestrel.CameraManager.instance?.TakeCameraKey() != true) VehicleRegistry.ActivePlayerCamera?.NextCameraMode();
         if (respawn && VehicleRegistry.ActivePlayerVehicle is { CanControl: true } car) car.Respawn();
         if (input.GetKeyDown(KeyCode.H)) World.GameManager.instance?.Hide_Show_UI();
     }

@@ -205,6 +205,12 @@ public sealed partial class RaceManager : Behaviour
             if (playerStats is not null && playerStats != namedPlayer) SetPlayerPreferences(playerStats);
         }
         if (playerStats is null || TorqueTown.World.UIManager.instance?.positionText is not { } text) return;
+        // A finished race, kept laid out for its replay, says no more places.
+        if (raceCompleted)
+        {
+            if (text.Value.Length > 0) text.Value = "";
+            return;
+        }
         if (playerStats.rank != shownRank)
         {
             shownRank = playerStats.rank;

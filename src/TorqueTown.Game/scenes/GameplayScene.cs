@@ -102,6 +102,10 @@ public sealed class GameplayScene
         input.keyboardInput.respawnKey = Engine.Input.KeyCode.R;
         input.xboxControllerInput.pauseButton = "";
         input.xboxControllerInput.respawnButton = "Back";
+        // The race cameras take the world's camera key (C, the pad's Y); B looks back, Q and E to the sides.
+        input.keyboardInput.switchCamera = Engine.Input.KeyCode.C;
+        input.keyboardInput.cameraLookBACK = Engine.Input.KeyCode.B;
+        input.xboxControllerInput.switchCamera = "Y";
         RaceSound(parent);
         var controls = Kestrel.KitTouchControls.Build(sortingOrder: 5);
         controls.Transform.SetParent(parent, false);

@@ -53,6 +53,7 @@ public sealed class CameraManager : Behaviour
         instance = this;
         // The race may have asked for its camera before this woke (they wake together).
         joinRace = true;
+        seenState = RaceState.StartingGrid;
         // One listener: the race's, wherever its camera is.
         silenced.Clear();
         foreach (var l in FindObjectsOfType<AudioListener>())
@@ -128,9 +129,21 @@ public sealed class CameraManager : Behaviour
     }
 
     /// <summary>
-    /// The driving screen's camera button and key during a race: the player camera's next view
-    /// while it shows, the next replay camera while the replay shows. False when no race camera
-    /// shows (the world's own camera takes the press).
+    /// The driving screen's camera key during a race: while the chase camera shows and reads the
+    /// racing input manager's keys itself (its switch-camera key is the same), the key is its; in a
+    /// replay it steps through the replay's cameras. False when no race camera shows.
+    /// </summary>
+    public bool TakeCameraKey()
+    {
+        if (ReplayManager.instance is { Watching: true }) return SwitchView();
+        if (playerCamera is null || !playerCamera.Enabled) return false;
+        return InputManager.instance is not null || SwitchView();
+    }
+
+    /// <summary>
+    /// The driving screen's camera button during a race: the player camera's next view while it
+    /// shows, the next replay camera while the replay shows. False when no race camera shows (the
+    /// world's own camera takes the press).
     /// </summary>
     public bool SwitchView()
     {
@@ -159,6 +172,8 @@ public sealed class CameraManager : Behaviour
     /// <summary>On the first frame after waking, the camera of the race's state is shown.</summary>
     private bool joinRace;
 
+    private RaceState seenState = RaceState.StartingGrid;
+
     protected override void Update()
     {
         if (RaceManager.instance is not { } rm) return;
@@ -171,6 +186,13 @@ public sealed class CameraManager : Behaviour
                 if (rm._raceState == RaceState.StartingGrid && rm.showStartingGrid) ActivateStartingGridCamera();
                 else if (rm._raceState == RaceState.Racing) ActivatePlayerCamera();
             }
+        }
+        // At the finish the world's own camera shows the result (circling the car, as every
+        // mission's result does); the replay takes the screen again while it is watched.
+        if (rm._raceState != seenState)
+        {
+            if (rm._raceState == RaceState.Complete) ReleaseScreen();
+            seenState = rm._raceState;
         }
         if (minimapCamera is null) return;
         bool racing = rm._raceState == RaceState.Racing;

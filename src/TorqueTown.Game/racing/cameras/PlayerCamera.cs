@@ -45,8 +45,11 @@ public sealed partial class PlayerCamera : Behaviour
     /// <summary>The view point in use; -1 is the chase view.</summary>
     public int index = -1;
 
-    /// <summary>The racing controls read for switching and looking round; none reads nothing.</summary>
+    /// <summary>The controls read for switching and looking round; none reads the racing input manager's (and nothing without one).</summary>
     public IRaceCameraInput? input;
+
+    private RacingInputCamera? managerInput;
+    private InputManager? readManager;
 
     /// <summary>Speed (m/s, backwards) from which the chase view looks back.</summary>
     public const float LookBackSpeed = 2f;
@@ -88,9 +91,22 @@ public sealed partial class PlayerCamera : Behaviour
         if (index >= fixedCamPosition.Count) Cycle();
     }
 
+    private IRaceCameraInput? Controls()
+    {
+        if (input is not null) return input;
+        var manager = InputManager.instance;
+        if (manager is null) return null;
+        if (manager != readManager)
+        {
+            readManager = manager;
+            managerInput = new RacingInputCamera(manager);
+        }
+        return managerInput;
+    }
+
     private void ReadInput()
     {
-        if (input is not { } i) return;
+        if (Controls() is not { } i) return;
         if (i.SwitchCameraPressed)
         {
             index++;

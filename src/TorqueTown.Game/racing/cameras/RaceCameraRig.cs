@@ -7,7 +7,7 @@ namespace Kestrel;
 
 /// <summary>
 /// Builds a race's cameras under its objects: the starting grid's camera circling the player's car,
-/// the chase camera with the desktop's race camera keys, the replay's cinematic camera with its
+/// the chase camera (on the racing input manager's camera keys), the replay's cinematic camera with its
 /// trackside positions all along the racing line, and the camera manager, which draws the minimap
 /// through the open world's map camera.
 /// </summary>
@@ -33,7 +33,6 @@ public static class RaceCameraRig
 
         var player = Camera(root.Transform, "Player Camera");
         var chase = player.GameObject.AddComponent<PlayerCamera>();
-        chase.input = new RaceCameraKeys(TorqueTown.Engine.Engine.Current.Input);
         // The open world's cars are bigger than the kit's: the chase sits a little further back and higher.
         chase.distance = 6f;
         chase.height = 2f;

@@ -131,6 +131,7 @@ public static class MotorbikeFactory
             bike.nitroAudioSource = Sound(root, "Nitro Sound", 0f);
             bike.crashAudioSource = Sound(root, "Crash Sound", 1f);
             RiderFitting.OnBike(bike, model, LookOf(design));
+            ViewPoints.AddToBike(chassis.Transform, model.Seat, model.SteeringHead, model.FrontAxle, design.WheelRadius);
         }
         return bike;
     }

@@ -282,5 +282,8 @@ public sealed partial class Motorbike_Controller : KitVehicle
     }
 
     /// <summary>A replay or a playing ghost moves the bike: the lean is left as recorded.</summary>
-    private bool ReplayPlaying => RaceManager.instance is { _raceState: RaceState.Replay };
+    private bool ReplayPlaying => RaceManager.instance is { _raceState: RaceState.Replay } || rb is { IsKinematic: true } && (ghost ??= GetComponent<GhostVehicle>()) is { play: true }
+        || ReplayManager.instance is { replayState: ReplayState.Playing };
+
+    private GhostVehicle? ghost;
 }

@@ -8,6 +8,8 @@ public sealed partial class ReplayManager
     /// <summary>Raised when the replay starts playing and when it is left (the race screen swaps its panels).</summary>
     public event Action<bool>? PlayingChanged;
 
+    private bool watched;
+
     /// <summary>Plays the recorded race from where it stands; nothing without recorded frames.</summary>
     public void ViewReplay()
     {
@@ -19,6 +21,7 @@ public sealed partial class ReplayManager
         rm?.SwitchRaceState(RaceState.Replay);
         replayState = ReplayState.Playing;
         if (CurrentFrame < 3) ClearSkidmarks();
+        watched = true;
         PlayingChanged?.Invoke(true);
     }
 
@@ -109,6 +112,14 @@ public sealed partial class ReplayManager
         RaceManager.instance?.SwitchRaceState(RaceState.Complete);
         AdjustPlaybackSpeed(1);
         CameraManager.instance?.ReleaseScreen();
+        LeaveScreen();
+    }
+
+    /// <summary>The replay was on screen: what stood aside for it comes back.</summary>
+    private void LeaveScreen()
+    {
+        if (!watched) return;
+        watched = false;
         PlayingChanged?.Invoke(false);
     }
 

@@ -57,6 +57,7 @@ public sealed partial class ReplayManager : Behaviour
         // The race is put away: every racer the replay moved goes back to the physics where it stands.
         ReleaseRacers();
         if (replayState == ReplayState.Playing) replayState = ReplayState.NONE;
+        LeaveScreen();
         // A replay put away paused or slowed leaves the world running.
         if (ownsTimeScale) Time.TimeScale = 1f;
         ownsTimeScale = false;
@@ -72,7 +73,14 @@ public sealed partial class ReplayManager : Behaviour
         if (allRacers.Count > MaxRacers) Log.Info($"A replay holds {MaxRacers} racers; {allRacers.Count - MaxRacers} more are not recorded");
         while (racers.Count > n) racers.RemoveAt(racers.Count - 1);
         while (racers.Count < n) racers.Add(new Racer());
-        for (int i = 0; i < n; i++) racers[i].Take(allRacers[i].Transform);
+        // Room for the race as long as it is likely to be, made now at the start, so the frames
+        // of the race itself allocate nothing (a longer race takes more as it goes).
+        int expected = ExpectedFrames(RaceManager.instance);
+        for (int i = 0; i < n; i++)
+        {
+            racers[i].Take(allRacers[i].Transform);
+            racers[i].vehicleState.Reserve(expected);
+        }
         CurrentFrame = 0;
         TotalFrames = 0;
         ReplayPercent = 0f;
@@ -110,6 +118,17 @@ public sealed partial class ReplayManager : Behaviour
             else if (r.vehicleState.Count > 0) r.vehicleState.Add(r.vehicleState[r.vehicleState.Count - 1]);
             if (r.motorbikeChassis is { } chassis && EngineObject.Alive(chassis)) r.motorbikeChassisState.Add(new MotorbikeChassisState(chassis.LocalRotation));
         }
+    }
+
+    /// <summary>The mean speed a race is reckoned at when room is made for its frames, m/s; a little slow, so the room is seldom too small.</summary>
+    public const float ReckonedSpeed = 22f;
+
+    /// <summary>Physics steps a race is likely to take: its laps of its line at the reckoned speed, and half a minute more.</summary>
+    public static int ExpectedFrames(RaceManager? rm)
+    {
+        float length = rm?.pathContainer?.GetComponent<TorqueTown.Platform.WaypointCircuit>()?.Length ?? 0f;
+        float seconds = 30f + (rm is null ? 0f : Math.Clamp(rm.totalLaps, 1, 20) * length / ReckonedSpeed);
+        return (int)MathF.Min(VehicleStateTrack.MaxFrames, seconds / MathF.Max(1e-3f, Time.FixedDeltaTime));
     }
 
     /// <summary>The number of frames the replay can show.</summary>

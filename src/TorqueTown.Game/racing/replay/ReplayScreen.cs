@@ -59,18 +59,27 @@ public sealed class ReplayScreen : Behaviour
         if (playing)
         {
             hidden.Clear();
-            // The mission's result waits behind the replay.
+            // The mission's result waits behind the replay, and the driving screen (the balance,
+            // the health, the speedometer, the buttons, the pads, the markers) stands aside.
             if (UIManager.instance is { } ui)
-                foreach (var p in new[] { ui.completePanel, ui.failPanel, ui.doubleRewardPanel })
-                    if (p is not null && p.ActiveSelf)
-                    {
-                        p.SetActive(false);
-                        hidden.Add(p);
-                    }
+            {
+                foreach (var p in new[] { ui.completePanel, ui.failPanel, ui.doubleRewardPanel }) Hide(p);
+                Hide(ui.GetComponentInParent<Canvas>()?.GameObject);
+            }
+            Hide(TorqueTown.Platform.Vehicle.VehicleRegistry.ActiveTouchControls?.GameObject);
+            Hide(FindObjectOfType<TorqueTown.Platform.WorldMarkers>()?.GameObject);
             return;
         }
-        foreach (var p in hidden)
-            if (Alive(p)) p.SetActive(true);
+        // Back in the order they were set aside: the canvas before the panels on it.
+        for (int i = hidden.Count - 1; i >= 0; i--)
+            if (Alive(hidden[i])) hidden[i].SetActive(true);
         hidden.Clear();
+    }
+
+    private void Hide(GameObject? go)
+    {
+        if (go is null || !go.ActiveSelf) return;
+        go.SetActive(false);
+        hidden.Add(go);
     }
 }

@@ -56,6 +56,13 @@ public sealed class VehicleStateTrack
         }
     }
 
+    /// <summary>Makes room for this many frames in all, so recording them allocates nothing more.</summary>
+    public void Reserve(int frames)
+    {
+        int blocksNeeded = (Math.Clamp(frames, 0, MaxFrames) + BlockFrames - 1) / BlockFrames;
+        while (blocks.Count < blocksNeeded) blocks.Add(new Packed[BlockFrames]);
+    }
+
     /// <summary>Empties the track; its blocks are kept for the next recording.</summary>
     public void Clear() => count = 0;
 

@@ -89,6 +89,39 @@ public class RaceCameraTests
         Assert.InRange(Vector3.Distance(pc.Transform.Position, car.Transform.Position), 4.9f, 5.3f);
     }
 
+    [Fact]
+    public void TheCameraKeys_AreTheRacingInputManagersBindings_AndWithoutOneNothingIsRead()
+    {
+        using var host = new EngineHost();
+        Vehicle(PlayerCamera.CameraMode.Fixed);
+        var pc = Camera();
+        host.Step(2);
+        host.Input.SetKey(TorqueTown.Engine.Input.KeyCode.V, true);
+        host.Input.SetKey(TorqueTown.Engine.Input.KeyCode.Q, true);
+        host.Step(2);
+        Assert.Equal((PlayerCamera.CameraMode.Chase, false), (pc.cameraMode, pc.lookLeft));
+        host.Input.SetKey(TorqueTown.Engine.Input.KeyCode.V, false);
+        host.Input.SetKey(TorqueTown.Engine.Input.KeyCode.Q, false);
+        var manager = new GameObject("Input Manager").AddComponent<InputManager>();
+        manager.autoDetectInputDevice = false;
+        host.Step();
+        host.Input.SetKey(manager.keyboardInput.switchCamera, true);
+        host.Input.SetKey(manager.keyboardInput.cameraLookLEFT, true);
+        host.Step();
+        Assert.Equal((PlayerCamera.CameraMode.Fixed, true, false), (pc.cameraMode, pc.lookLeft, pc.lookBack));
+        host.Input.SetKey(manager.keyboardInput.cameraLookRIGHT, true);
+        host.Step();
+        Assert.True(pc.lookBack, "left and right held together look back");
+        // The controller's bindings when it is the device in use.
+        host.Input.SetKey(manager.keyboardInput.switchCamera, false);
+        host.Input.SetKey(manager.keyboardInput.cameraLookLEFT, false);
+        host.Input.SetKey(manager.keyboardInput.cameraLookRIGHT, false);
+        manager.inputDevice = InputDevice.XboxController;
+        host.Input.SetGamepadButton(0, TorqueTown.Engine.Input.GamepadButton.LeftBumper, true);
+        host.Step(2);
+        Assert.True(pc.lookLeft);
+    }
+
     [Theory]
     [InlineData(-3f, true)]
     [InlineData(-1.5f, false)]
