@@ -27,7 +27,7 @@ public sealed class ReflectionWindowTests(WindowFixture fixture)
         host.Step(2);
         var race = GameManager.instance!.levelsManager!.racingLevels[0].Race!;
         var circuit = race.pathContainer!.GetComponent<WaypointCircuit>()!;
-        var water = EngineObject.FindObjectOfType<Reflection>()!;
+        var water = GameObject.Find("Wet Stretch")!.GetComponent<Reflection>()!;
         Assert.NotNull(water);
         float level = water.Transform.Position.Y;
 

@@ -55,15 +55,30 @@ public sealed class ReplayWindowTests(WindowFixture fixture)
         var d = car.Design!;
         Assert.True(MathF.Abs(eye.X) < d.Width / 2f && eye.Y > d.BeltLine && eye.Y < d.BeltLine + d.CabinHeight && MathF.Abs(eye.Z - d.CabinCenterZ) < d.CabinLength / 2f,
             $"the driver's eyes at {eye} are not in the cabin");
+        var mirror = car.GetComponentInChildren<Reflection>()!;
+        int before = mirror.Rendered;
+        host.Step(5);
+        Assert.True(mirror.Rendered > before, "the rear-view mirror draws the road behind for the driver's eyes");
         var shot = fixture.Shoot(host, system, "replay-first-person");
-        // The road ahead fills the middle of the picture: grey asphalt under the horizon.
-        int road = 0;
-        for (int x = 500; x < 780; x += 4)
+        // The mirror's glass, seen from the seat, shows the world behind: not one flat colour.
+        var glass = cameras.playerCamera.WorldToScreenPoint(mirror.Transform.Position);
+        Assert.True(glass.Z > 0f && glass.X is > 0f and < 1280f && glass.Y is > 0f and < 720f, $"the mirror is not in the driver's view ({glass})");
+        var colours = new HashSet<int>();
+        for (int dx = -20; dx <= 20; dx += 4)
         {
-            var c = shot.Pixel(x, 470);
-            if (MathF.Abs(c.R - c.G) < 0.06f && MathF.Abs(c.G - c.B) < 0.08f && c.R is > 0.2f and < 0.75f) road++;
+            var c = shot.PixelFromBottom((int)glass.X + dx, (int)glass.Y);
+            colours.Add((int)(c.R * 8) * 100 + (int)(c.G * 8) * 10 + (int)(c.B * 8));
         }
-        Assert.True(road > 20, $"no road ahead of the driver ({road} grey pixels)");
+        Assert.True(colours.Count >= 2, "the mirror shows a single flat colour");
+        // The road ahead lies over the bonnet, under the horizon: grey asphalt in the middle of the picture.
+        int road = 0;
+        for (int y = 360; y < 460; y += 4)
+            for (int x = 300; x < 1000; x += 4)
+            {
+                var c = shot.Pixel(x, y);
+                if (MathF.Abs(c.R - c.G) < 0.06f && MathF.Abs(c.G - c.B) < 0.08f && c.R is > 0.2f and < 0.75f) road++;
+            }
+        Assert.True(road > 150, $"no road ahead of the driver ({road} grey pixels)");
     }
 
     [SkippableFact]

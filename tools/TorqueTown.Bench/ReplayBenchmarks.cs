@@ -51,7 +51,7 @@ public sealed class ReplayBenchmarks : IBenchmark
             SceneManager.LoadScene(GameplayScene.Name);
             host.Step(2);
             var circuit = GameManager.instance!.levelsManager!.racingLevels[0].Race!.pathContainer!.GetComponent<WaypointCircuit>()!;
-            var water = EngineObject.FindObjectOfType<Reflection>()!;
+            var water = GameObject.Find("Wet Stretch")!.GetComponent<Reflection>()!;
             // The player's car parked on the water, seen from its chase camera.
             var p = circuit.GetRoutePoint(40f);
             VehicleRegistry.ActivePlayerVehicle!.Transport(p.position - new Vector3(0f, 0.4f, 0f), MathEx.LookRotation(p.direction with { Y = 0f }, Vector3.UnitY));

@@ -205,8 +205,8 @@ public sealed partial class RaceManager : Behaviour
             if (playerStats is not null && playerStats != namedPlayer) SetPlayerPreferences(playerStats);
         }
         if (playerStats is null || TorqueTown.World.UIManager.instance?.positionText is not { } text) return;
-        // A finished race, kept laid out for its replay, says no more places.
-        if (raceCompleted)
+        // A finished race, kept laid out for its replay, says no more places; a time trial has none.
+        if (raceCompleted || timeTrial)
         {
             if (text.Value.Length > 0) text.Value = "";
             return;

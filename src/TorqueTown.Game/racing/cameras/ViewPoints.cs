@@ -19,9 +19,10 @@ public static class ViewPoints
         float belt = shape.BeltLine;
         float bonnetZ = shape.CabinCenterZ + shape.CabinLength / 2f + 0.35f;
         Add(car, Bonnet, new Vector3(0f, belt + 0.45f, MathF.Min(bonnetZ, shape.Length / 2f - 0.3f)), 4f, PlayerCamera.CameraMode.Fixed);
-        // Left-hand drive, the eyes a little under the roof and behind the windscreen.
-        var eyes = new Vector3(-shape.Width * 0.22f, belt + shape.CabinHeight * 0.62f, shape.CabinCenterZ + shape.CabinLength * 0.12f);
+        // Left-hand drive, the eyes a little under the roof and well behind the windscreen.
+        var eyes = new Vector3(-shape.Width * 0.22f, belt + shape.CabinHeight * 0.62f, shape.CabinCenterZ - 0.05f);
         Add(car, Driver, eyes, 3f, PlayerCamera.CameraMode.FirstPerson);
+        RearViewMirror.AddTo(car, shape, eyes);
         Add(car, Bumper, new Vector3(0f, shape.Clearance + 0.3f, shape.Length / 2f + 0.05f), 0f, PlayerCamera.CameraMode.Fixed);
     }
 

@@ -24,8 +24,11 @@ public sealed class Reflection : Behaviour, IWillRenderObject
     /// <summary>The layers drawn in the mirror.</summary>
     public int m_ReflectLayers = -1;
 
+    /// <summary>A camera farther away than this draws the surface without a new reflection (a car's rear-view mirror matters only from the driver's seat).</summary>
+    public float maxViewDistance = float.PositiveInfinity;
+
     /// <summary>One hidden camera for each camera that sees the mirror.</summary>
-    public readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
+    public Dictionary<Camera, Camera> m_ReflectionCameras = new();
     public RenderTexture? m_ReflectionTexture;
     public int m_OldReflectionTextureSize;
 
@@ -67,6 +70,7 @@ public sealed class Reflection : Behaviour, IWillRenderObject
         // A mirror's own camera draws no mirrors: no reflections within reflections.
         if (!IsActiveAndEnabled || world.RenderingOnDemand > 0 || cam is null) return;
         if (WatchedRenderer is not { IsActiveAndEnabled: true } r || r.SharedMaterial is null) return;
+        if (Vector3.DistanceSquared(cam.Transform.Position, Transform.Position) > maxViewDistance * maxViewDistance) return;
 
         var reflectionCamera = CreateMirrorObjects(cam);
         var p = Transform.Position;
@@ -92,6 +96,16 @@ public sealed class Reflection : Behaviour, IWillRenderObject
 
         foreach (var m in r.SharedMaterials)
             if (m is not null && m.HasProperty(TextureName)) m.SetTexture(TextureName, m_ReflectionTexture);
+    }
+
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        // A copy (a ghost of a car with its mirror) draws its own reflection with its own cameras.
+        m_ReflectionCameras = new Dictionary<Camera, Camera>();
+        m_ReflectionTexture = null;
+        m_OldReflectionTextureSize = 0;
+        surface = null;
+        Rendered = 0;
     }
 
     /// <summary>The texture at the quality's size (made again when the size changes) and the hidden camera for a viewing camera.</summary>

@@ -352,6 +352,9 @@ public sealed partial class RaceUI : Behaviour
         int racers = RankManager.instance?.currentRacers ?? 0;
         var rows = racingUI.inRaceStandings;
         for (int i = 0; i < rows.Count; i++) rows[i].position?.Transform.Parent?.GameObject.SetActive(i < racers);
+        // Alone on the track (a time trial) there are no standings: their box goes too.
+        if (rows.Count > 0 && rows[0].position?.Transform.Parent?.Parent is { } box && box.GameObject.ActiveSelf != (racers >= 2))
+            box.GameObject.SetActive(racers >= 2);
     }
 
     public void StartCountDown(float time)
