@@ -54,7 +54,8 @@ public sealed class MotorbikeWindowTests(WindowFixture fixture)
         Assert.True(marks.QuadCount > 4, $"the burnout laid {marks.QuadCount} quads of marks");
 
         // Looking back at the grid from above the line: the black streak of the burnout.
-        var camera = VehicleRegistry.ActivePlayerCamera!;
+        // The race's own chase camera shows the race: stilled, it is put where each shot needs it.
+        var camera = CameraManager.instance!.playerCamera!.GetComponent<PlayerCamera>()!;
         camera.Enabled = false;
         var firstMark = marks.Section(0).Pos;
         var along = Vector3.Normalize((marks.Section(Math.Max(1, marks.MarkIndex - 1)).Pos - firstMark) with { Y = 0f });
