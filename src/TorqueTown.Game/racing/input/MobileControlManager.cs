@@ -84,7 +84,11 @@ public sealed class MobileControlManager : Behaviour
                     Rebind(b, () => playerControl?.Respawn());
                     break;
                 case UIButton.ButtonAction.SwitchCamera:
-                    if (VehicleRegistry.ActivePlayerCamera is not null) Rebind(b, () => VehicleRegistry.ActivePlayerCamera?.NextCameraMode());
+                    // The race's player camera when it shows, else the world's own camera.
+                    Rebind(b, () =>
+                    {
+                        if (CameraManager.instance?.SwitchView() != true) VehicleRegistry.ActivePlayerCamera?.NextCameraMode();
+                    });
                     break;
                 case UIButton.ButtonAction.Pause:
                     if (RaceUI.instance is not null) Rebind(b, () => RaceUI.instance?.PauseResume());
