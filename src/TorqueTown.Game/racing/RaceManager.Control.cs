@@ -193,6 +193,7 @@ public sealed partial class RaceManager
     public void DisableRacerInput(GameObject racer)
     {
         if (racer.GetComponent<OpponentControl>() is { } driver) driver.Enabled = false;
+        if (racer.GetComponent<PlayerControl>() is { } hands) hands.Enabled = false;
         if (racer.GetComponent<Statistics>() is { } stats) stats.finishedRace = true;
         if (racer.GetComponent<PlayerVehicle>() is { } car) car.CanControl = false;
     }

@@ -101,3 +101,39 @@ public class ReplayMissionTests
         Assert.InRange(Vector3.Distance(ghost.Transform.Position, w.World.Car.Transform.Position), 0f, 150f);
     }
 }
+
+/// <summary>The bike race of the open world under the replay and the race cameras.</summary>
+public class BikeReplayMissionTests
+{
+    [Fact]
+    public void TheBikeRace_IsFilmedFromTheRidersViews_AndReplayedWithEveryBikesLean()
+    {
+        using var w = new RaceWorld(title: "Superbike Sprint");
+        w.Start();
+        var bike = (Motorbike_Controller)w.Level.Loan!.Current!;
+        var pc = CameraManager.instance!.playerCamera!.GetComponent<PlayerCamera>()!;
+        w.Host.Step(2);
+        Assert.Same(bike.Transform, pc.target);
+        Assert.Equal(3, pc.fixedCamPosition.Count);
+        Assert.All(pc.fixedCamPosition, v => Assert.Same(bike.chassis, v.Parent));
+        bike.GetComponent<Statistics>()!.AIMode();
+        w.Host.RunFor(12f);
+        var replay = ReplayManager.instance!;
+        replay.StopRecording();
+        Assert.Same(bike.Transform, replay.racers[0].racer);
+        Assert.All(replay.racers, r => Assert.Equal(r.vehicleState.Count, r.motorbikeChassisState.Count));
+        replay.ViewReplay();
+        Assert.False(bike.GetComponent<PlayerControl>()!.Enabled, "the player's hands are off the bike in the replay");
+        var rivals = replay.racers.Skip(1).Select(r => (r.racer!.GetComponent<Motorbike_Controller>()!, r)).ToList();
+        Assert.Equal(5, rivals.Count);
+        for (int i = 0; i < 200; i++)
+        {
+            w.Host.Step();
+            int f = replay.CurrentFrame;
+            if (f == 0) continue;
+            foreach (var (rival, r) in rivals)
+                Assert.Equal(r.motorbikeChassisState[f].chassisRot, rival.chassis!.LocalRotation);
+        }
+        Assert.True(replay.CurrentFrame > 150);
+    }
+}
