@@ -21,8 +21,12 @@ public sealed class RacingInputCamera : IRaceCameraInput
     public bool LookLeft => Pad ? Button(manager.xboxControllerInput.cameraLookLEFT) : Key(manager.keyboardInput.cameraLookLEFT);
     public bool LookRight => Pad ? Button(manager.xboxControllerInput.cameraLookRIGHT) : Key(manager.keyboardInput.cameraLookRIGHT);
     public bool LookBack => Pad ? Button(manager.xboxControllerInput.cameraLookBACK) : Key(manager.keyboardInput.cameraLookBACK);
-    public float OrbitX => Axis(Pad ? manager.xboxControllerInput.orbitXaxis : manager.keyboardInput.orbitXaxis);
-    public float OrbitY => Axis(Pad ? manager.xboxControllerInput.orbitYaxis : manager.keyboardInput.orbitYaxis);
+    // On the desktop the pointer also works the screen's buttons: the keyboard's orbit axes (the
+    // mouse) look round only while its right button is held.
+    public float OrbitX => Pad ? Axis(manager.xboxControllerInput.orbitXaxis) : Held ? Axis(manager.keyboardInput.orbitXaxis) : 0f;
+    public float OrbitY => Pad ? Axis(manager.xboxControllerInput.orbitYaxis) : Held ? Axis(manager.keyboardInput.orbitYaxis) : 0f;
+
+    private static bool Held => Input.GetMouseButton(1);
 
     private static bool Key(KeyCode k) => k != KeyCode.None && Input.GetKey(k);
     private static bool KeyDown(KeyCode k) => k != KeyCode.None && Input.GetKeyDown(k);
