@@ -39,6 +39,9 @@ public sealed class DriftPointController : Behaviour
     /// <summary>Relative speed (m/s) of a contact that ends a drift.</summary>
     public const float CrashSpeed = 5f;
 
+    /// <summary>Drifts lost in a crash so far.</summary>
+    public int fails;
+
     /// <summary>The drift just banked, as the log says it: "+ 12,500".</summary>
     public string lastBanked = "";
 
@@ -112,6 +115,7 @@ public sealed class DriftPointController : Behaviour
         lastcrash = now + 1f;
         if (currentDriftTime > 0f && relativeSpeed >= CrashSpeed)
         {
+            fails++;
             Log.Info("Drift Failed!");
             ResetDrift();
         }

@@ -46,6 +46,17 @@ public static class RaceHud
         ui.racingUI.bestLapTime = Line(info, "Best", 3, 20f);
         ui.racingUI.totalTime = Line(info, "Total", 4, 20f);
 
+        // Beside the clocks: the drift points of a vehicle that scores them.
+        var drift = Box(r, "Drift", new(0f, 1f), new(260f, -392f), new(230f, 96f), new(0f, 1f));
+        ui.driftUI.driftPanel = drift.GameObject;
+        ui.driftUI.totalDriftPoints = Line(drift, "Total", 0, 24f, true);
+        ui.driftUI.currentDriftPoints = Line(drift, "Current", 1, 22f);
+        ui.driftUI.driftMultiplier = Label(drift, "Multiplier", "", 22f, TextAnchor.MiddleRight, UiPalette.Accent);
+        ui.driftUI.driftMultiplier.Bold = true;
+        ui.driftUI.driftMultiplier.RectTransform.Place(new(1f, 1f), new(-10f, -42f), new(60f, 24f), new(1f, 1f));
+        ui.driftUI.driftStatus = Line(drift, "Status", 2, 20f, true);
+        drift.GameObject.SetActive(false);
+
         var standings = Box(r, "Standings", new(0f, 1f), new(240f, -96f), new(210f, Rows * 26f + 12f), new(0f, 1f));
         for (int i = 0; i < Rows; i++)
         {

@@ -170,6 +170,7 @@ public sealed partial class RaceUI : Behaviour
             if (player is null) return;
         }
         UpdateTexts(rm);
+        UpdateDrift();
         UpdateSpeedometer();
         switch (rm._raceState)
         {

@@ -100,4 +100,41 @@ public class DriftPointTests
     }
 
     private static float RaceRigSpeed(Car_Controller car) => KitCarRig.Kmh(car);
+
+    [Fact]
+    public void TheRaceScreen_ShowsThePlayersDriftPoints_TheBankedDrift_AndAFailedOne_OnlyForAVehicleThatScoresThem()
+    {
+        using var rig = new RaceRig();
+        var ui = RaceHud.Build();
+        rig.Manager.countdownDelay = 0f;
+        rig.Manager.countdownFrom = 0;
+        var player = rig.Racer("Player", rig.OnCircle(0f), MathEx.Euler(0f, 90f, 0f), player: true);
+        rig.Race.SetActive(true);
+        rig.Host.RunUntil(() => rig.Manager.raceStarted, "the race starts", 3f);
+        rig.Host.Step(2);
+        Assert.False(ui.driftUI.driftPanel!.ActiveSelf, "no drift box for a vehicle without a scorer");
+
+        var drift = player.GameObject.AddComponent<DriftPointController>();
+        rig.Host.Step(2);
+        Assert.True(ui.driftUI.driftPanel.ActiveSelf);
+        Assert.Equal("DRIFT 0", ui.driftUI.totalDriftPoints!.Value);
+        drift.drifting = true;
+        rig.Host.RunFor(6f);
+        Assert.Equal("x2", ui.driftUI.driftMultiplier!.Value);
+        Assert.StartsWith("2,9", ui.driftUI.currentDriftPoints!.Value);
+        drift.drifting = false;
+        rig.Host.RunFor(3.2f);
+        Assert.StartsWith("DRIFT 5,9", ui.driftUI.totalDriftPoints.Value);
+        Assert.Equal(drift.lastBanked, ui.driftUI.driftStatus!.Value);
+        Assert.Matches(@"^\+ [56],\d{3}$", drift.lastBanked);
+        Assert.Equal("", ui.driftUI.currentDriftPoints.Value);
+        rig.Host.RunFor(2.2f);
+        Assert.Equal("", ui.driftUI.driftStatus.Value);
+
+        drift.drifting = true;
+        rig.Host.RunFor(1f);
+        drift.Crash(8f);
+        rig.Host.Step();
+        Assert.Equal("Drift Failed!", ui.driftUI.driftStatus.Value);
+    }
 }
