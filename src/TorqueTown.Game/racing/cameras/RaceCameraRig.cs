@@ -65,7 +65,9 @@ public static class RaceCameraRig
 
     private static Camera Camera(Transform parent, string name)
     {
-        var go = new GameObject(name);
+        // The main camera while it shows (the world's own one stands aside then): the shadows,
+        // the labels over the racers and the markers are drawn for it.
+        var go = new GameObject(name) { Tag = "MainCamera" };
         go.Transform.SetParent(parent, false);
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 60f;

@@ -17,7 +17,7 @@ public class ReplayMissionTests
         using var w = new RaceWorld(setUp: r => r.totalLaps = 1);
         w.Start();
         var world = w.World.Host.Engine;
-        var worldCamera = GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        var worldCamera = VehicleRegistry.ActivePlayerCamera!.GetComponent<Camera>()!;
         var cameras = CameraManager.instance!;
         Assert.True(cameras.playerCamera!.Enabled, "the race is driven through the race's chase camera");
         Assert.False(worldCamera.Enabled);
