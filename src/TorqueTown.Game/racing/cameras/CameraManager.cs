@@ -13,8 +13,19 @@ namespace Kestrel;
 /// </summary>
 public sealed class CameraManager : Behaviour
 {
-    /// <summary>The race cameras of the race running now.</summary>
-    public static CameraManager? instance;
+    private static CameraManager? current;
+    private static TorqueTown.Engine.Engine? currentEngine;
+
+    /// <summary>The one of the race running now, in the running engine (another engine's, or one destroyed, is none).</summary>
+    public static CameraManager? instance
+    {
+        get => current is not null && Alive(current) && TorqueTown.Engine.Engine.HasCurrent && currentEngine == TorqueTown.Engine.Engine.Current ? current : null;
+        set
+        {
+            current = value;
+            currentEngine = value is null ? null : TorqueTown.Engine.Engine.Current;
+        }
+    }
 
     public List<Camera> cameraList = new();
     public AudioListener? audioListener;
@@ -71,7 +82,7 @@ public sealed class CameraManager : Behaviour
             if (Alive(l)) l.Enabled = true;
         silenced.Clear();
         if (map is not null && Alive(map)) map.cameraHeld = false;
-        if (instance == this) instance = null;
+        if (current == this) instance = null;
     }
 
     public void ActivateStartingGridCamera() => Activate(startingGridCamera);

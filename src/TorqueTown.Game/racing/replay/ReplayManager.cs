@@ -10,8 +10,19 @@ namespace Kestrel;
 /// </summary>
 public sealed partial class ReplayManager : Behaviour
 {
-    /// <summary>The replay recorder of the race running now.</summary>
-    public static ReplayManager? instance;
+    private static ReplayManager? current;
+    private static TorqueTown.Engine.Engine? currentEngine;
+
+    /// <summary>The one of the race running now, in the running engine (another engine's, or one destroyed, is none).</summary>
+    public static ReplayManager? instance
+    {
+        get => current is not null && Alive(current) && TorqueTown.Engine.Engine.HasCurrent && currentEngine == TorqueTown.Engine.Engine.Current ? current : null;
+        set
+        {
+            current = value;
+            currentEngine = value is null ? null : TorqueTown.Engine.Engine.Current;
+        }
+    }
 
     /// <summary>The most racers a replay holds.</summary>
     public const int MaxRacers = 100;
@@ -62,7 +73,7 @@ public sealed partial class ReplayManager : Behaviour
         if (ownsTimeScale) Time.TimeScale = 1f;
         ownsTimeScale = false;
         PlaybackSpeed = 1;
-        if (instance == this) instance = null;
+        if (current == this) instance = null;
     }
 
     /// <summary>Registers the racers (at most <see cref="MaxRacers"/>) and records from the next physics step.</summary>
