@@ -24,6 +24,9 @@ public sealed class Reflection : Behaviour, IWillRenderObject
     /// <summary>The layers drawn in the mirror.</summary>
     public int m_ReflectLayers = -1;
 
+    /// <summary>Cameras drawing into a texture (the minimap, previews) get reflections too.</summary>
+    public bool reflectIntoTextures;
+
     /// <summary>A camera farther away than this draws the surface without a new reflection (a car's rear-view mirror matters only from the driver's seat).</summary>
     public float maxViewDistance = float.PositiveInfinity;
 
@@ -69,6 +72,9 @@ public sealed class Reflection : Behaviour, IWillRenderObject
         var world = RenderWorld.Of(TorqueTown.Engine.Engine.Current);
         // A mirror's own camera draws no mirrors: no reflections within reflections.
         if (!IsActiveAndEnabled || world.RenderingOnDemand > 0 || cam is null) return;
+        // Only views of the screen get a reflection of their own: the minimap looking down on the
+        // water every third frame would pay a whole scene for a few pixels of blue.
+        if (cam.TargetTexture is not null && !reflectIntoTextures) return;
         if (WatchedRenderer is not { IsActiveAndEnabled: true } r || r.SharedMaterial is null) return;
         if (Vector3.DistanceSquared(cam.Transform.Position, Transform.Position) > maxViewDistance * maxViewDistance) return;
 

@@ -129,6 +129,19 @@ public class ReflectionTests
     }
 
     [Fact]
+    public void ACameraDrawingIntoATexture_GetsNoReflectionOfItsOwn_UnlessTheMirrorAsks()
+    {
+        var (host, mirror, cam) = Floor();
+        using var _h = host;
+        cam.TargetTexture = new RenderTexture(64, 64);
+        mirror.OnWillRenderObject(cam);
+        Assert.Equal(0, mirror.Rendered);
+        mirror.reflectIntoTextures = true;
+        mirror.OnWillRenderObject(cam);
+        Assert.Equal(1, mirror.Rendered);
+    }
+
+    [Fact]
     public void PutAway_TheMirrorFreesItsTextureAndItsCameras()
     {
         var (host, mirror, cam) = Floor();
