@@ -65,10 +65,11 @@ public sealed class RaceBenchmarks : IBenchmark
 
     /// <summary>
     /// Bytes the main thread allocates in the frames of the second lap (the first lap's one-time
-    /// work done: every heading the compass names, every place the standings show): the mean over
-    /// every frame, and the mean over the steady frames, those in which no contact began (a knock
-    /// dents the player's car and stores its health) and no racer crossed the line (a lap is timed
-    /// and a best lap stored). Says on the error stream how many frames allocated at all.
+    /// work done: every place the standings show, every surface a wheel meets): the mean over
+    /// every frame, and the mean over the steady frames: none within a second after a contact
+    /// began (a knock dents the player's car, and its health counts down and is stored for half a
+    /// second after) and none in which a racer crossed the line (a lap is timed and a best lap
+    /// stored). Says on the error stream how many frames allocated at all.
     /// </summary>
     private static (double all, double steady) Allocation(EngineHost host, RaceManager race, int frames)
     {
@@ -91,8 +92,9 @@ public sealed class RaceBenchmarks : IBenchmark
             worst = Math.Max(worst, used);
             if (used > 0) allocating++;
             bool steady = true;
+            int frame = host.Engine.Time.FrameCount;
             for (int r = 0; r < records.Count; r++)
-                if (records[r].lap != laps[r] || watches[r].ContactFrame == host.Engine.Time.FrameCount) steady = false;
+                if (records[r].lap != laps[r] || watches[r].ContactFrame >= 0 && frame - watches[r].ContactFrame < 60) steady = false;
             if (!steady) continue;
             steadyFrames++;
             steadyTotal += used;

@@ -34,7 +34,8 @@ public sealed class NavigationHud : Behaviour
     private RectTransform blipLayer = null!;
     private Texture2D disc = null!;
     private readonly List<MapBlip> blips = new();
-    private readonly string[] headingTexts = new string[360];
+    // Every heading's words, made with the map: a lap in a new direction then builds no string.
+    private readonly string[] headingTexts = Enumerable.Range(0, 360).Select(d => $"{CompassName(d)} {d}°").ToArray();
     private int frame;
 
     /// <summary>A tracked place and its icon on the map.</summary>
@@ -193,7 +194,7 @@ public sealed class NavigationHud : Behaviour
         float r = MapSize / 2f - 14f;
         north.AnchoredPosition = new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r);
         int deg = (int)MathF.Round(MathEx.Repeat(yaw, 360f)) % 360;
-        heading.Value = headingTexts[deg] ??= $"{CompassName(deg)} {deg}°";
+        heading.Value = headingTexts[deg];
 
         PlaceBlips(target.Position, yaw);
     }

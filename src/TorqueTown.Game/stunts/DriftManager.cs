@@ -54,8 +54,6 @@ public sealed class DriftManager : Behaviour
 
     private double stopAt;
     private int shownScore = -1;
-    private readonly string?[] labels = new string?[LabelCache];
-    private const int LabelCache = 20000;
     private static readonly WaitForSeconds rayWait = new(RoadRayInterval);
 
     protected override void Awake()
@@ -155,11 +153,13 @@ public sealed class DriftManager : Behaviour
         int whole = (int)MathF.Min(driftScore, int.MaxValue);
         if (whole == shownScore) return;
         shownScore = whole;
-        // Each score's text is made once, so a long drift does not build a string a frame.
-        driftScoreText.Value = whole >= 0 && whole < LabelCache
-            ? labels[whole] ??= Label(whole)
-            : Label(whole);
+        // Written into the label's own characters, so a long drift builds no string a frame.
+        Span<char> chars = stackalloc char[LabelPrefix.Length + 11];
+        LabelPrefix.CopyTo(chars);
+        whole.TryFormat(chars[LabelPrefix.Length..], out int digits, default, CultureInfo.InvariantCulture);
+        driftScoreText.SetChars(chars[..(LabelPrefix.Length + digits)]);
     }
 
-    private static string Label(int whole) => "Drift: " + whole.ToString(CultureInfo.InvariantCulture);
+    private const string LabelPrefix = "Drift: ";
+
 }

@@ -109,12 +109,14 @@ public sealed class Wheels : Behaviour
         var material = wheelHit.Collider?.Material;
         currentPhysicMaterial = material;
         if (material is null) return;
-        var name = material.Name.EndsWith(InstanceSuffix, StringComparison.Ordinal) ? material.Name[..^InstanceSuffix.Length] : material.Name;
+        // The material's name without a copy's suffix, compared in place: no string a wheel and frame.
+        var name = material.Name.AsSpan();
+        if (name.EndsWith(InstanceSuffix, StringComparison.Ordinal)) name = name[..^InstanceSuffix.Length];
         var surfaces = surfaceManager!.physicMaterialSurface;
         for (int i = 0; i < surfaces.Count; i++)
         {
             var s = surfaces[i];
-            if (s.physicMaterial is null || s.physicMaterial.Name != name) continue;
+            if (s.physicMaterial is null || !name.SequenceEqual(s.physicMaterial.Name)) continue;
             Apply(s.skidSound, s.skidParticle, s.surfaceType, s.allowSkidmark, s.isPenaltySurface);
         }
     }
