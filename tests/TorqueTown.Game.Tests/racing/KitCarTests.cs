@@ -155,4 +155,17 @@ public sealed class KitCarTests
         for (int i = 0; i < 8; i++) car.ShiftGears();
         Assert.Equal(gear, car.currentGear);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0f, 0f)]
+    [InlineData(0.25f, 0.75f, 4000f, -4000f)]      // the left further in: up on the left, as much down on the right
+    [InlineData(0.4f, null, 4800f, null)]          // only the left wheel down: nothing on the right side
+    [InlineData(null, 0.4f, null, 4800f)]
+    [InlineData(null, null, null, null)]
+    public void The_anti_roll_bar_pushes_only_the_wheels_on_the_ground_by_the_difference_in_travel(float? left, float? right, float? onLeft, float? onRight)
+    {
+        var (l, r) = Car_Controller.AntiRollForces(left, right, 8000f);
+        Assert.Equal(onLeft, l);
+        Assert.Equal(onRight, r);
+    }
 }

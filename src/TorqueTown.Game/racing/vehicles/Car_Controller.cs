@@ -265,11 +265,19 @@ public sealed class Car_Controller : KitVehicle
     {
         bool leftDown = left.GetGroundHit(out var leftHit);
         bool rightDown = right.GetGroundHit(out var rightHit);
-        float leftTravel = leftDown ? Travel(left, leftHit) : 1f;
-        float rightTravel = rightDown ? Travel(right, rightHit) : 1f;
-        float force = (leftTravel - rightTravel) * antiRollAmount;
-        if (leftDown) rb!.AddForceAtPosition(left.Transform.Up * -force, left.Transform.Position);
-        if (rightDown) rb!.AddForceAtPosition(right.Transform.Up * force, right.Transform.Position);
+        var (onLeft, onRight) = AntiRollForces(leftDown ? Travel(left, leftHit) : null, rightDown ? Travel(right, rightHit) : null, antiRollAmount);
+        if (onLeft is { } l) rb!.AddForceAtPosition(left.Transform.Up * l, left.Transform.Position);
+        if (onRight is { } r) rb!.AddForceAtPosition(right.Transform.Up * r, right.Transform.Position);
+    }
+
+    /// <summary>
+    /// The anti-roll bar's push along each wheel's up axis from the two wheels' suspension travel
+    /// (null: the wheel is off the ground, which counts as fully out and gets no push).
+    /// </summary>
+    public static (float? left, float? right) AntiRollForces(float? leftTravel, float? rightTravel, float amount)
+    {
+        float force = ((leftTravel ?? 1f) - (rightTravel ?? 1f)) * amount;
+        return (leftTravel is null ? null : -force, rightTravel is null ? null : force);
     }
 
     /// <summary>Suspension extension, 0 fully compressed to 1 fully out.</summary>
