@@ -69,6 +69,7 @@ public sealed partial class MiniGameController : Behaviour
     {
         ins ??= this;
         sectorsAngles = SectorAngles(PiecesOfWheel.Length);
+        foreach (var p in PiecesOfWheel) p.amountText = Plain(p.rewardAmount);
         previousGold = totalGold;
         if (totalGoldText is not null) totalGoldText.Value = Plain(previousGold);
         if (turnCostText is not null) turnCostText.Value = Plain(turnCost);
@@ -150,7 +151,7 @@ public sealed partial class MiniGameController : Behaviour
         }
         if (rewardTextHeader is not null)
         {
-            rewardTextHeader.Value = Plain(piece.rewardAmount);
+            rewardTextHeader.Value = piece.amountText;
             rewardTextHeader.GameObject.SetActive(true);
         }
     }

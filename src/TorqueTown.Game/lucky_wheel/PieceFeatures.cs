@@ -12,6 +12,8 @@ public sealed class PieceFeatures
     /// <summary>Filled from the category icons when the wheel is built.</summary>
     public Sprite? rewardIcon;
     public int rewardAmount;
+    /// <summary>The amount as shown, written once so the header's change at every peg makes no string.</summary>
+    public string amountText = "";
     /// <summary>0..100; used only when results are controlled.</summary>
     public int rewardChance;
     /// <summary>What the confetti is cut from when this prize is claimed.</summary>

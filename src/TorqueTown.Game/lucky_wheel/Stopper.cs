@@ -72,7 +72,13 @@ public sealed class Stopper : Behaviour
         isPlay = true;
         knockLeft = knockSeconds;
         ticks += pegs;
-        tickSource?.PlayOneShot(tickClip);
+        // The tick restarts on the source's own clip: a ratchet cuts its last click short, and a
+        // one-shot per peg would make an object at every peg.
+        if (tickSource is not null && tickClip is not null)
+        {
+            tickSource.Clip = tickClip;
+            tickSource.Play();
+        }
         game.ShowHeader(segment);
     }
 

@@ -98,6 +98,9 @@ public class LuckyWheelTests
         rig.SpinOnto(3, turns: 5);
         // From 0 degrees (segment 6 under the pointer) to -2025 degrees: 45 pegs pass under the pointer.
         Assert.Equal(45, stopper.ticks);
+        // A click for each peg (pegs passed within one frame share it).
+        Assert.InRange(stopper.tickSource!.PlayCount, 30, 45);
+        Assert.Same(stopper.tickClip, stopper.tickSource.Clip);
         Assert.Equal(wheel.PiecesOfWheel[3].rewardAmount.ToString(), wheel.rewardTextHeader!.Value);
         Assert.Same(wheel.PiecesOfWheel[3].rewardIcon, wheel.rewardImageHeader!.Sprite);
         Assert.False(stopper.isPlay);

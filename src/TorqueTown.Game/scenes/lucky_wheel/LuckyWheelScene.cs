@@ -51,7 +51,7 @@ public sealed class LuckyWheelScene(WheelFile file)
         game.winSound = () => audio.PlayOneShot(WheelArt.Win, 0.8f);
 
         BuildCounters(root, game, icons);
-        BuildWheel(root, game, audio);
+        BuildWheel(root, game);
         BuildSide(root, game);
         BuildPopup(root, game);
 
@@ -116,7 +116,7 @@ public sealed class LuckyWheelScene(WheelFile file)
         }
     }
 
-    private static void BuildWheel(Transform root, MiniGameController game, AudioSource audio)
+    private static void BuildWheel(Transform root, MiniGameController game)
     {
         int n = game.PiecesOfWheel.Length;
         var size = new Vector2(WheelSize, WheelSize);
@@ -162,7 +162,9 @@ public sealed class LuckyWheelScene(WheelFile file)
         var stopper = pointerGo.GameObject.AddComponent<Stopper>();
         stopper.wheel = wheelGo.Transform;
         stopper.pointer = pointerGo.RectTransform;
-        stopper.tickSource = audio;
+        var tick = pointerGo.GameObject.AddComponent<AudioSource>();
+        tick.PlayOnAwake = false;
+        stopper.tickSource = tick;
         stopper.tickClip = WheelArt.Tick;
     }
 
