@@ -101,7 +101,7 @@ public sealed partial class Motorbike_Controller
     /// <summary>Down it goes, towards a side (1 to the left, -1 to the right in roll).</summary>
     public void Fall(float towards, string cause)
     {
-        if (fallen || rb is null) return;
+        if (fallen || rb is null || ReplayPlaying) return;
         fallen = true;
         falls++;
         fallTimer = 0f;

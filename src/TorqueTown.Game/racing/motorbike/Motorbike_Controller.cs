@@ -116,7 +116,8 @@ public sealed partial class Motorbike_Controller : KitVehicle
             w.shouldEmit = down && (MathF.Abs(hit.ForwardSlip) >= forwardSlipLimit || MathF.Abs(hit.SidewaysSlip) >= sidewaySlipLimit);
         }
         AlignWheels(Time.DeltaTime);
-        WatchForFall(Time.DeltaTime);
+        // A bike played back takes its pose from the recording: it neither falls nor gets up by itself.
+        if (!ReplayPlaying) WatchForFall(Time.DeltaTime);
         MeasureSpeed();
     }
 
@@ -154,6 +155,7 @@ public sealed partial class Motorbike_Controller : KitVehicle
         if (!ready || rb is null) return;
         float dt = Time.FixedDeltaTime;
         RememberVelocity();
+        if (ReplayPlaying) return;
         if (fallen) FallenStep(dt);
         else
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrel;
 using TorqueTown.Engine;
+using TorqueTown.Engine.Physics;
 using Xunit;
 
 namespace TorqueTown.Game.Tests.Racing.Replay;
@@ -37,6 +38,41 @@ public class MotorbikeGhostTests
             Assert.Equal(ghost.motorbikeChassisState[ghost.CurrentFrame].chassisRot, chassis.LocalRotation);
         }
         Assert.True(ghost.CurrentFrame > 40);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABikePlayedBack_NeitherFallsNorGetsUpByItself_ItsPoseIsTheRecordings(bool downBeforePlayback)
+    {
+        using var rig = new MotorbikeRig();
+        var bike = rig.Spawn(MotorbikeCatalog.Stiletto, new Vector3(0f, 0.5f, -900f));
+        var recorder = bike.GameObject.AddComponent<GhostVehicle>();
+        rig.Host.RunFor(0.5f);
+        rig.RideUpTo(bike, 60f);
+        recorder.record = true;
+        bike.steerInput = 0.4f;
+        rig.Host.RunFor(3f);
+        recorder.record = false;
+
+        var raceGo = new GameObject("Race");
+        raceGo.SetActive(false);
+        var race = raceGo.AddComponent<RaceManager>();
+        var ghost = race.CreateGhostVehicle(bike.GameObject).GetComponent<GhostVehicle>()!;
+        var ghostBike = ghost.GetComponent<Motorbike_Controller>()!;
+        var chassis = ghostBike.chassis!;
+        if (downBeforePlayback) ghostBike.fallen = true;
+        for (int i = 0; i < 140; i++)
+        {
+            // Knocked about while it plays: the recording still has the last word on its pose.
+            if (i == 20) ghostBike.Fall(1f, "a knock while played back");
+            rig.Host.Step();
+            if (ghost.CurrentFrame < 1) continue;
+            Assert.Equal(ghost.motorbikeChassisState[ghost.CurrentFrame].chassisRot, chassis.LocalRotation);
+            Assert.Equal(ghost.vehicleState[ghost.CurrentFrame].Position, ghost.GetComponent<Rigidbody>()!.Position);
+        }
+        Assert.Equal(downBeforePlayback, ghostBike.fallen);
+        Assert.Equal(0, ghostBike.falls);
     }
 
     [Fact]
