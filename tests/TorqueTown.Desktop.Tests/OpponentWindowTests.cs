@@ -27,6 +27,8 @@ public sealed class OpponentWindowTests(WindowFixture fixture)
         var level = GameManager.instance!.levelsManager!.racingLevels[0];
         var race = level.Race!;
         race.aiDifficulty = AiDifficulty.Meduim;
+        // The same field and grid on every run, so each picture is of the same race.
+        race.random = new Random(2026).Next;
         level.startLevel();
         host.RunUntil(() => race.raceStarted, "the race starts", 20f);
 

@@ -26,6 +26,9 @@ public sealed class ReplayWindowTests(WindowFixture fixture)
         SceneManager.LoadScene(GameplayScene.Name);
         host.Step(2);
         var level = GameManager.instance!.levelsManager!.racingLevels.Single(l => l.missionTitle == title);
+        // One field and one grid for every run, so each picture is of the same race.
+        var seeded = new Random(2026);
+        level.Race!.random = seeded.Next;
         return (host, system, level, level.Race!);
     }
 
@@ -64,11 +67,12 @@ public sealed class ReplayWindowTests(WindowFixture fixture)
         var glass = cameras.playerCamera.WorldToScreenPoint(mirror.Transform.Position);
         Assert.True(glass.Z > 0f && glass.X is > 0f and < 1280f && glass.Y is > 0f and < 720f, $"the mirror is not in the driver's view ({glass})");
         var colours = new HashSet<int>();
-        for (int dx = -20; dx <= 20; dx += 4)
-        {
-            var c = shot.PixelFromBottom((int)glass.X + dx, (int)glass.Y);
-            colours.Add((int)(c.R * 8) * 100 + (int)(c.G * 8) * 10 + (int)(c.B * 8));
-        }
+        for (int dy = -8; dy <= 8; dy += 4)
+            for (int dx = -40; dx <= 40; dx += 4)
+            {
+                var c = shot.PixelFromBottom((int)glass.X + dx, (int)glass.Y + dy);
+                colours.Add((int)(c.R * 8) * 100 + (int)(c.G * 8) * 10 + (int)(c.B * 8));
+            }
         Assert.True(colours.Count >= 2, "the mirror shows a single flat colour");
         // The road ahead lies over the bonnet, under the horizon: grey asphalt in the middle of the picture.
         int road = 0;

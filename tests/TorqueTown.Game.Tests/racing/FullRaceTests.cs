@@ -10,10 +10,14 @@ public sealed class FullRaceTests
 {
     public static TheoryData<int> Races() => new() { 0, 1, 2 };
 
-    /// <summary>Seconds every opponent has stood at or below the stuck speed without a break, at its worst.</summary>
+    /// <summary>
+    /// Seconds every opponent has stood at or below the stuck speed without a break, at its worst.
+    /// Being put back on the line (a jump no car makes at that speed) ends the wait: that is the recovery.
+    /// </summary>
     private sealed class StuckWatch
     {
         private readonly Dictionary<GameObject, float> now = new();
+        private readonly Dictionary<GameObject, Vector3> was = new();
         public readonly Dictionary<GameObject, float> Worst = new();
 
         public void Step(IEnumerable<GameObject> racers, float dt)
@@ -22,7 +26,10 @@ public sealed class FullRaceTests
             {
                 var driver = r.GetComponent<OpponentControl>()!;
                 var stats = r.GetComponent<Statistics>()!;
-                float t = driver.currentSpeed <= OpponentControl.StuckSpeed && !stats.finishedRace ? now.GetValueOrDefault(r) + dt : 0f;
+                var at = r.Transform.Position;
+                bool putBack = was.TryGetValue(r, out var before) && Vector3.Distance(before, at) > 5f;
+                was[r] = at;
+                float t = driver.currentSpeed <= OpponentControl.StuckSpeed && !stats.finishedRace && !putBack ? now.GetValueOrDefault(r) + dt : 0f;
                 now[r] = t;
                 Worst[r] = MathF.Max(Worst.GetValueOrDefault(r), t);
             }
@@ -59,8 +66,10 @@ public sealed class FullRaceTests
             watch.Step(field, w.Host.FrameTime);
             Assert.True(raced < limit, $"after {raced:0} s still racing: " + string.Join(", ", records.Where(r => !r.finishedRace).Select(r => $"{r.Name} on lap {r.lap} at {r.Tracker!.progressDistance:0} m")));
         }
+        // A racer stuck for its respawn time is put back on the line then, and not a frame later.
+        float allowed = field[0].GetComponent<OpponentControl>()!.respawnTime + 2f * w.Host.FrameTime;
         foreach (var (racer, worst) in watch.Worst)
-            Assert.True(worst < 10f, $"{racer.Name} stood stuck for {worst:0.0} s");
+            Assert.True(worst <= allowed, $"{racer.Name} stood stuck for {worst:0.00} s");
         Assert.All(records, r => Assert.Equal(4, r.lap));
         // Finishing places follow the order they crossed the line in.
         Assert.Equal(Enumerable.Range(1, 7), records.Select(r => r.rank).Order());

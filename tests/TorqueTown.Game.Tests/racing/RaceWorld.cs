@@ -19,6 +19,8 @@ public sealed class RaceWorld : IDisposable
         World = new MissionWorld();
         Level = title is null ? World.Levels.racingLevels[race] : World.Levels.racingLevels.Single(l => l.missionTitle == title);
         Race = Level.Race!;
+        // The same field and grid on every run, so a failure can be run again as it was.
+        Race.random = new Random(2026).Next;
         setUp?.Invoke(Race);
     }
 
