@@ -15,6 +15,7 @@ namespace TorqueTown.Engine.Desktop;
 internal sealed class InputFeeder
 {
     private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeys();
+    private static readonly KeyCode[] CodeOfKey = BuildCodes();
     private static readonly (EGamepadButton Ours, Raylib_cs.GamepadButton Theirs)[] PadButtons =
     [
         (EGamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown), (EGamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
@@ -57,9 +58,23 @@ internal sealed class InputFeeder
         return list.ToArray();
     }
 
+    private static KeyCode[] BuildCodes()
+    {
+        int size = 0;
+        foreach (var (_, key) in Keys) size = Math.Max(size, (int)key + 1);
+        var codes = new KeyCode[size];
+        foreach (var (code, key) in Keys) codes[(int)key] = code;
+        return codes;
+    }
+
     public void Feed(InputState input, float dt)
     {
         foreach (var (code, key) in Keys) input.SetKey(code, Rl.IsKeyDown(key));
+        // A key pressed and let go between two frames is up again when the frame looks: the press
+        // still counts, for one frame, as it would on a faster machine (a quick tap of Escape at a
+        // low frame rate must still pause). raylib queues the presses it saw since the last frame.
+        for (int k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+            if (k > 0 && k < CodeOfKey.Length && CodeOfKey[k] != KeyCode.None) input.TapKey(CodeOfKey[k]);
         input.SetKey(KeyCode.Mouse0, Rl.IsMouseButtonDown(MouseButton.Left));
         input.SetKey(KeyCode.Mouse1, Rl.IsMouseButtonDown(MouseButton.Right));
         input.SetKey(KeyCode.Mouse2, Rl.IsMouseButtonDown(MouseButton.Middle));

@@ -15,7 +15,7 @@ internal static class XTest
     [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr focus, int revertTo, IntPtr time);
     [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
 
-    public const ulong KeyF11 = 0xFFC8, KeyF12 = 0xFFC9, KeyReturn = 0xFF0D, KeyAltLeft = 0xFFE9;
+    public const ulong KeyF11 = 0xFFC8, KeyF12 = 0xFFC9, KeyReturn = 0xFF0D, KeyAltLeft = 0xFFE9, KeyEscape = 0xFF1B, KeyW = 0x77;
 
     /// <summary>Null when the X test extension's library is missing.</summary>
     public static string? Unavailable()
