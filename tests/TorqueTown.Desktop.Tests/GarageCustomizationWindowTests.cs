@@ -46,7 +46,7 @@ public sealed class GarageCustomizationWindowTests(WindowFixture fixture)
         host.Step(20);
         fixture.Shoot(host, system, "garage-rims");
         menu.PaintSelect();
-        menu.PickPaint(1);
+        menu.PickPaint(menu.paints.FindIndex(p => p.name == "Racing Red"));
         host.Step(20);
         fixture.Shoot(host, system, "garage-paint");
 

@@ -144,6 +144,7 @@ public sealed class GarageFile
         foreach (var r in Rims) keys.Add(r.Name);
         foreach (var p in Paints) keys.Add(p.Name);
         foreach (var d in Decals) keys.Add(d.Name);
+        keys.Add(MenuManager.FactoryPaintName);
         return keys;
     }
 
@@ -153,6 +154,7 @@ public sealed class GarageFile
         var set = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in typeof(PrefKeys).GetFields(BindingFlags.Public | BindingFlags.Static))
             if (f.IsLiteral && f.FieldType == typeof(string) && f.GetRawConstantValue() is string s) set.Add(s);
+        set.Add(MenuManager.FactoryPaintName);
         return set;
     }
 }

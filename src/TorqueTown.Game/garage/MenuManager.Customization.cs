@@ -17,6 +17,13 @@ public sealed partial class MenuManager
 {
     public const string RimsTitle = "RIMS SELECTION", PaintTitle = "PAINT SELECTION", DecalTitle = "DECAL SELECTION";
 
+    /// <summary>The first paint swatch, each car's own colour (also its unlock key, always set).</summary>
+    public const string FactoryPaintName = "Factory Paint";
+
+    /// <summary>The swatch of the car's own colour, first on the paint page.</summary>
+    public static CustomizeItem FactoryPaintItem() =>
+        new() { kind = GarageItemKind.Paint, name = FactoryPaintName, price = 0, videosToWatch = 0, unlocked = true, factory = true };
+
     /// <summary>The name of the rim, paint or decal shown, on its page.</summary>
     public Text? rimName, paintName, decalName;
 
@@ -112,6 +119,7 @@ public sealed partial class MenuManager
     partial void RevertCustomizationChanges()
     {
         if (Current?.vehicle is not { } car) return;
+        FollowFactoryPaint(car);
         var c = Customizer;
         c?.ChangeWheels(PlayerPrefs.GetInt(PrefKeys.CurrentWheelOf(car.Name), 0));
         decalManager?.RevertToStored();
@@ -127,9 +135,18 @@ public sealed partial class MenuManager
         decalManager?.VehicleShown();
         if (Current?.vehicle is { } car)
         {
+            FollowFactoryPaint(car);
             rimsIndex = AppliedRim(car);
             PaintIndex = AppliedPaint(car);
         }
+    }
+
+    /// <summary>The factory swatch takes the colour of the car now on the stand.</summary>
+    private void FollowFactoryPaint(PlayerVehicle car)
+    {
+        var own = car.Customization?.FactoryPaint ?? Color.White;
+        foreach (var p in paints)
+            if (p.factory) p.color = own;
     }
 
     /// <summary>The colour a car keeps: the one applied to it, or the one it came in.</summary>
@@ -148,7 +165,7 @@ public sealed partial class MenuManager
         return -1;
     }
 
-    /// <summary>The paint entry a car wears for good, or -1 for a colour the garage does not sell (the one it came in).</summary>
+    /// <summary>The paint entry a car wears for good (the factory swatch for the colour it came in), or -1 for a colour not on the page.</summary>
     public int AppliedPaint(PlayerVehicle car)
     {
         var colour = StoredPaint(car);

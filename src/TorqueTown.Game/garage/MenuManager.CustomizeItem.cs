@@ -10,6 +10,11 @@ public sealed partial class MenuManager
         public int rimSet;
         /// <summary>A paint's colour.</summary>
         public Engine.Color color = Engine.Color.White;
+        /// <summary>
+        /// The colour the car on the stand left the factory in: free, never locked, and its colour
+        /// follows the car shown, so any car can go back to its own paint.
+        /// </summary>
+        public bool factory;
 
         public override GarageItemKind Kind => kind;
     }

@@ -113,7 +113,7 @@ public sealed partial class MenuManager : Behaviour
         {
             if (test) item.unlocked = true;
             if (item.unlocked) PlayerData.Unlock(item.name);
-            item.unlocked = StoredValues.IsUnlocked(item.name);
+            item.unlocked = StoredValues.IsUnlocked(item.name) || item is CustomizeItem { factory: true };
         }
     }
 

@@ -106,6 +106,85 @@ public sealed class CustomizationTests
     }
 
     [Fact]
+    public void The_first_swatch_takes_each_car_back_to_its_factory_colour_for_free_and_a_restart_keeps_it()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tt-factory-" + Guid.NewGuid().ToString("N"));
+        string a, b;
+        Color factoryA, factoryB, white;
+        using (var w = new GarageWorld(dataFolder: data))
+        {
+            w.Enter();
+            var m = w.Menu;
+            var carA = m.Current!.vehicle!;
+            a = carA.Name;
+            factoryA = carA.Customization!.FactoryPaint;
+            white = m.paints[PaintNamed(m, "Arctic White")].color;
+            Assert.False(Near(factoryA, white), "the first car is not white from the factory");
+            var own = m.paints[0];
+            Assert.Equal(MenuManager.FactoryPaintName, own.name);
+            Assert.True(own.unlocked && own.price == 0, "the car's own colour is free and owned");
+
+            // A car never painted wears its own colour: the factory swatch is the one it keeps.
+            m.PaintSelect();
+            Assert.Equal(0, m.PaintIndex);
+            Assert.Equal(factoryA, own.color);
+            Assert.True(m.selectVehicleButton!.GameObject.ActiveSelf);
+
+            m.PickPaint(PaintNamed(m, "Arctic White"));
+            m.selectPaint();
+            m.RimsSelect();
+            m.PaintSelect();
+            Assert.Equal(white, carA.Customization.PaintManager!.CurrentPaint);
+
+            m.PickPaint(0);
+            Assert.Equal(factoryA, carA.Customization.PaintManager.CurrentPaint);
+            Assert.False(m.buyVehicleButton!.GameObject.ActiveSelf, "nothing to buy");
+            Assert.True(m.applyButton!.GameObject.ActiveSelf);
+            m.selectPaint();
+            Color stored = StoredValues.GetColor(PrefKeys.CurrentPaintOf(a));
+            Assert.True(Near(factoryA, stored), $"the factory colour is stored for the car ({stored})");
+            Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.CurrentPaint, -1));
+
+            // The next car's factory swatch is that car's colour, and it keeps white when given white.
+            m.VehicleSelect();
+            m.NextArrow();
+            var carB = m.Current!.vehicle!;
+            b = carB.Name;
+            factoryB = carB.Customization!.FactoryPaint;
+            Assert.False(Near(factoryA, factoryB), "the two cars leave the factory in different colours");
+            m.PaintSelect();
+            Assert.Equal(factoryB, m.paints[0].color);
+            Assert.Equal(0, m.PaintIndex);
+            m.PickPaint(PaintNamed(m, "Arctic White"));
+            m.selectPaint();
+            m.PickPaint(0);
+            m.VehicleSelect();
+            Assert.Equal(white, carB.Customization.PaintManager!.CurrentPaint);
+            m.PreviousArrow();
+            m.PaintSelect();
+            Assert.Equal(factoryA, carA.Customization.PaintManager.CurrentPaint);
+            Assert.Equal(0, m.PaintIndex);
+
+            // Owned even when its flag is lost from the store.
+            PlayerPrefs.DeleteKey(MenuManager.FactoryPaintName);
+            m.RunUnlockChecks();
+            Assert.True(m.paints[0].unlocked);
+        }
+
+        using (var w = new GarageWorld(dataFolder: data))
+        {
+            var cars = w.Menu.menuVehicles.Select(v => v.vehicle!).ToDictionary(v => v.Name);
+            w.Enter();
+            Assert.Same(cars[a], w.Menu.Current!.vehicle);
+            Assert.Equal(factoryA, cars[a].Customization!.PaintManager!.CurrentPaint);
+            Assert.True(Near(factoryA, SurfaceOf(cars[a]).BaseColor));
+            w.Menu.NextArrow();
+            Assert.Same(cars[b], w.Menu.Current!.vehicle);
+            Assert.True(Near(white, cars[b].Customization!.PaintManager!.CurrentPaint), "the second car keeps the white it was given");
+        }
+    }
+
+    [Fact]
     public void Rims_try_on_at_once_and_only_an_applied_set_stays_on_the_car()
     {
         using var w = new GarageWorld();

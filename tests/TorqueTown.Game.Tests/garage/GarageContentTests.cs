@@ -25,6 +25,7 @@ public sealed class GarageContentTests
         { "Decals/0/Name", "\"Mesh Rims\"", "Decals[0].Name", "already the unlock key of Rims[1]" },
         { "Vehicles/4/Name", "\"Pickup\"", "Vehicles[4].Name", "already the unlock key of Vehicles[2]" },
         { "Vehicles/5/Name", "\"Currency\"", "Vehicles[5].Name", "stores other progress" },
+        { "Paints/4/Name", "\"Factory Paint\"", "Paints[4].Name", "stores other progress" },
         { "Vehicles/0/Unlocked", "false", "Vehicles[0].Unlocked", "starts in the first car" },
         { "Vehicles/1/Speed", "1.5", "Vehicles[1].Speed", "between 0 and 1" },
         { "Vehicles", "[]", "Vehicles", "has 0 vehicles" },

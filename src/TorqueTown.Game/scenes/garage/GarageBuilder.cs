@@ -150,6 +150,8 @@ public sealed class GarageBuilder
         menu.menuVehicles = vehicles;
         foreach (var r in content.Rims)
             menu.rims.Add(new MenuManager.CustomizeItem { kind = GarageItemKind.Rim, name = r.Name, price = r.Price, videosToWatch = r.VideosToWatch, unlocked = r.Unlocked, rimSet = r.RimSet });
+        // First the car's own colour, so a car painted over can always go back to it.
+        menu.paints.Add(MenuManager.FactoryPaintItem());
         foreach (var p in content.Paints)
             menu.paints.Add(new MenuManager.CustomizeItem
             {

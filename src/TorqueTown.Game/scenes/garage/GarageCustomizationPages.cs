@@ -50,6 +50,10 @@ public static class GarageCustomizationPages
         }
         menu.paintButtons = row.Select(s => s.Frame).ToArray();
         Locks(menu, page, menu.paints.Cast<GarageItem>().ToArray(), row);
+        var chips = page.GameObject.AddComponent<PaintSwatchColours>();
+        chips.menu = menu;
+        chips.paints = menu.paints.ToArray();
+        chips.chips = row.Select(s => (Image?)s.Picture).ToArray();
     }
 
     private static void Decals(MenuManager menu, GarageUiArt art)
