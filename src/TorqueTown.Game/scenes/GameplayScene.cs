@@ -45,7 +45,7 @@ public sealed class GameplayScene
     /// <summary>Where the garage hall stands: beyond the world's edge, out of sight and reach of the world.</summary>
     public static Vector3 HallOrigin(WorldLayout layout) => new(0f, 0f, layout.HalfSize + 400f);
 
-    /// <summary>Every mission on offer shows on the minimap and as a floating icon over its beacon, in its category's look.</summary>
+    /// <summary>Every mission on offer shows on the minimap and as a floating icon over its beacon, in its category's look; the running mission's goal likewise.</summary>
     private static void TrackMissions(MissionsBuilder missions, Platform.NavigationHud map, PlayerVehicle car)
     {
         var markers = Platform.WorldMarkers.Build();
@@ -58,6 +58,13 @@ public sealed class GameplayScene
             int c = (int)level.mode;
             map.Track(level.mission.Transform, MissionLook.Colour(c), icons[c]);
             markers.Track(level.mission.Transform, MissionLook.Colour(c), icons[c]);
+        }
+        // While a mission runs its goal takes the beacons' place, in the same look.
+        foreach (var (level, mark) in missions.Goals)
+        {
+            int c = (int)level.mode;
+            map.Track(mark, MissionLook.Colour(c), icons[c]);
+            markers.Track(mark, MissionLook.Colour(c), icons[c]);
         }
     }
 

@@ -4,6 +4,7 @@ using TorqueTown.Engine.UI;
 using TorqueTown.Art;
 using TorqueTown.Game.Tests.Missions;
 using TorqueTown.Platform;
+using TorqueTown.World;
 using Xunit;
 
 namespace TorqueTown.Game.Tests.Platform;
@@ -98,10 +99,11 @@ public class NavigationHudTests
     {
         using var w = new MissionWorld();
         var map = EngineObject.FindObjectOfType<NavigationHud>()!;
-        // Every mission, the garage and the crash yard.
+        // Every mission, the goal of every mission but the races (which show their own way), the garage and the crash yard.
         bool Mission(NavigationHud.MapBlip b) => b.Place.GetComponent<TorqueTown.World.missionSelector>() is not null;
         Assert.Equal(w.AllLevels.Count(), map.Blips.Count(Mission));
-        Assert.Equal(w.AllLevels.Count() + 2, map.Blips.Count);
+        int goals = w.AllLevels.Count(l => l.mode != Level.modes.Race);
+        Assert.Equal(w.AllLevels.Count() + goals + 2, map.Blips.Count);
         var garage = map.Blips.Single(b => b.Place.GameObject.Name == "Garage Map Mark");
         Assert.Equal(TorqueTown.Art.GarageIcon.Colour, garage.Icon.Color);
         void ShowsCurrent()
@@ -124,5 +126,36 @@ public class NavigationHudTests
         w.Start(w.Levels.jumpLevels[2]);
         w.Host.Step(1);
         Assert.False(garage.Shown, "during a mission the map shows only the mission's way");
+        var way = Assert.Single(map.Blips, b => b.Shown);
+        Assert.Same(w.In<fallTrigger>(w.Levels.jumpLevels[2]).Transform, way.Place.Parent);
+        Assert.Equal(MissionLook.Colour((int)Level.modes.Jump), way.Icon.Color);
+        w.Levels.jumpLevels[2].exitLevel();
+        w.Host.Step(1);
+        Assert.False(way.Shown, "the goal goes with the mission");
+    }
+
+    [Theory]
+    [InlineData(Level.modes.Trial)]
+    [InlineData(Level.modes.MegaRamp)]
+    [InlineData(Level.modes.Parking)]
+    public void A_running_missions_goal_floats_over_the_world_with_its_distance_and_sits_on_the_map(Level.modes mode)
+    {
+        using var w = new MissionWorld();
+        var level = w.AllLevels.First(l => l.mode == mode);
+        var map = EngineObject.FindObjectOfType<NavigationHud>()!;
+        var markers = EngineObject.FindObjectOfType<WorldMarkers>()!;
+        var mark = level.GetComponent<MissionGoalMark>()!.mark!.Transform;
+        WorldMarkers.Marker Floating() => markers.Markers.Single(m => m.Place == mark);
+        w.Host.Step(2);
+        Assert.False(Floating().Shown, "no goal shows before its mission");
+        w.Start(level);
+        w.Host.Step(2);
+        Assert.True(map.Blips.Single(b => b.Place == mark).Shown, "the goal is on the map");
+        var car = w.Car.Transform.Position;
+        float metres = new System.Numerics.Vector2(mark.Position.X - car.X, mark.Position.Z - car.Z).Length();
+        Assert.True(Floating().Shown, $"the goal {metres:0} m ahead floats over the world");
+        var text = Floating().Distance.Value;
+        Assert.EndsWith(" m", text);
+        Assert.InRange(float.Parse(text[..^2], System.Globalization.CultureInfo.InvariantCulture), metres - 10f, metres + 10f);
     }
 }

@@ -39,6 +39,9 @@ public sealed class MissionsBuilder
     public CheckpointsManager Checkpoints { get; private set; } = null!;
     public List<Level> AllLevels { get; } = new();
 
+    /// <summary>Each mission's goal mark (none for races, which show their own way), for the minimap and the floating icons.</summary>
+    public List<(Level Level, Transform Mark)> Goals { get; } = new();
+
     /// <summary>The ground kept flat under props that missions build outside the roads.</summary>
     public static IEnumerable<(Vector2 center, Vector2 half)> FlatSites(MissionsFile file)
     {
@@ -111,8 +114,8 @@ public sealed class MissionsBuilder
             {
                 case Level.modes.Jump: JumpProps(level, m, props.Transform, pb); break;
                 case Level.modes.MegaRamp: MegaRampProps(level, m, props.Transform, pb); break;
-                case Level.modes.Trial: TrialProps(m, props.Transform, pb); break;
-                case Level.modes.Parking: ParkingProps(m, props.Transform); break;
+                case Level.modes.Trial: TrialProps(level, m, props.Transform, pb); break;
+                case Level.modes.Parking: ParkingProps(level, m, props.Transform); break;
                 case Level.modes.Race: races.Build(level, m, props.Transform, pb); break;
             }
             if (pb.VertexCount > 0)
@@ -186,6 +189,7 @@ public sealed class MissionsBuilder
         var lc = Ground(l.Position[0], l.Position[1]);
         var landing = TriggerBox(props, "Landing Zone", lc + new Vector3(0f, 1.5f, 0f), new Vector3(l.Size[0], 3f, l.Size[1]), Quaternion.Identity);
         landing.AddComponent<fallTrigger>().level = level;
+        GoalMark(level, landing.Transform);
         LandingPad(pb, lc, new Vector2(l.Size[0], l.Size[1]));
     }
 
@@ -227,17 +231,21 @@ public sealed class MissionsBuilder
             gapCentre = site.Position + Vector3.Transform(new Vector3(0f, 1.5f, mr.Length + mr.GapLength / 2f), q);
             gapSize = new Vector3(mr.Width + 30f, 3f, mr.GapLength);
         }
-        TriggerBox(props, "Mega Ramp Goal", goalCentre, goalSize, q).AddComponent<megaRampTrigger>();
+        var goal = TriggerBox(props, "Mega Ramp Goal", goalCentre, goalSize, q);
+        goal.AddComponent<megaRampTrigger>();
+        GoalMark(level, goal.Transform);
         TriggerBox(props, "Gap", gapCentre, gapSize, q).AddComponent<fallTrigger>().level = level;
         LandingPad(pb, goalCentre with { Y = world.Shape.Height(goalCentre.X, goalCentre.Z) }, new Vector2(goalSize.X, goalSize.Z));
     }
 
-    private void TrialProps(MissionsFile.MissionSpec m, Transform props, MeshBuilder pb)
+    private void TrialProps(Level level, MissionsFile.MissionSpec m, Transform props, MeshBuilder pb)
     {
         var g = m.Goal!;
         var c = new Vector3(g.Position[0], world.Shape.Height(g.Position[0], g.Position[2]) + g.Position[1], g.Position[2]);
         var size = new Vector3(g.Size[0], g.Size[1], g.Size[2]);
-        TriggerBox(props, "Trial Goal", c + new Vector3(0f, size.Y / 2f, 0f), size, Quaternion.Identity).AddComponent<trialTrigger>();
+        var goal = TriggerBox(props, "Trial Goal", c + new Vector3(0f, size.Y / 2f, 0f), size, Quaternion.Identity);
+        goal.AddComponent<trialTrigger>();
+        GoalMark(level, goal.Transform);
         Arch(pb, c, size);
     }
 
@@ -258,7 +266,7 @@ public sealed class MissionsBuilder
         }
     }
 
-    private void ParkingProps(MissionsFile.MissionSpec m, Transform props)
+    private void ParkingProps(Level level, MissionsFile.MissionSpec m, Transform props)
     {
         var (pos, yaw) = world.Shape.ParkingSlots[m.Slot];
         var q = MathEx.Euler(0f, yaw, 0f);
@@ -277,6 +285,7 @@ public sealed class MissionsBuilder
         trigger.Size = new Vector3(3.4f, 1.6f, 5.8f);
         trigger.IsTrigger = true;
         bay.AddComponent<parkingTrigger>();
+        GoalMark(level, bay.Transform);
 
         // Parked cars either side: solid and still.
         int k = 0;
@@ -296,6 +305,18 @@ public sealed class MissionsBuilder
             hull.Center = model.Hull.Center;
             hull.Size = model.Hull.Size;
         }
+    }
+
+    /// <summary>A mark at a mission's goal, shown while that mission runs.</summary>
+    private void GoalMark(Level level, Transform goal)
+    {
+        var mark = new GameObject("Goal Mark");
+        mark.Transform.SetParent(goal, false);
+        mark.SetActive(false);
+        var m = level.GameObject.AddComponent<MissionGoalMark>();
+        m.level = level;
+        m.mark = mark;
+        Goals.Add((level, mark.Transform));
     }
 
     private static Art.CarDesign CarCatalogPick(int i) => CarCatalog.All[(i * 3 + 1) % CarCatalog.All.Count];
