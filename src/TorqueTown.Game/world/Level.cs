@@ -222,10 +222,20 @@ public sealed class Level : Behaviour
 
     // Finish ----------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The brakes a finished mission holds the car with: the foot brake, with a touch of handbrake
+    /// so that the held pedal never turns into reverse once the car stands.
+    /// </summary>
+    public static readonly VehicleInputs Halt = new(Throttle: 0f, Brake: 1f, Steer: 0f, Handbrake: 0.2f, Boost: 0f);
+
     public void finishLevel()
     {
         if (Gm is { } gm) gm.hasMission = false;
         PlayerCar.SetCanControl(false);
+        // The car pulls up rather than rolling on unsteered through the result, often at full speed
+        // past a finish arch or down a landing slope into whatever stands there. A race stops its own
+        // vehicles. The way back to free driving, or the restart's GO, releases the brakes.
+        if (mode != modes.Race) PlayerCar.Active?.OverrideInputs(Halt);
         StopCoroutine(timer);
         timer = null;
         Ui?.timerObject?.SetActive(false);

@@ -26,7 +26,8 @@ public class GoalTests
         w.PutInside(w.In<fallTrigger>(level));
         w.Car.DisableOverrideInputs(); // the landing zone's own hold comes later
         Assert.Equal(won, w.Result());
-        Assert.False(w.Car.IsOverridden);
+        Assert.True(w.Car.IsOverridden);
+        Assert.Equal(Level.Halt.Clamped(), w.Car.Inputs); // pulled up for the result, won or lost
         Assert.Equal(collected, level.jumpsCollected);
         Assert.False(w.Game.hasMission);
         Assert.False(w.Car.CanControl); // frozen under the result panel

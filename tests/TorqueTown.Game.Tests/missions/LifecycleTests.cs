@@ -127,6 +127,30 @@ public class LifecycleTests
         Assert.True(w.Car.CanControl);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_mission_ended_at_speed_pulls_the_car_up_for_its_result_and_continue_or_restart_releases_the_brakes(bool leave)
+    {
+        using var w = new MissionWorld();
+        var level = w.Levels.trialLevels[0];
+        w.Start(level);
+        w.Car.OverrideInputs(new TorqueTown.Platform.Vehicle.VehicleInputs(1f, 0f, 0f, 0f, 0f));
+        w.Host.RunUntil(() => w.Car.Speed > 60f, "the car is up to 60 km/h down the avenue", 15f);
+        // Off the pedal, as a player is when the finish comes: won at the arch (then left), or failed (then tried again).
+        w.Car.DisableOverrideInputs();
+        level.isCleared = leave;
+        level.finishLevel();
+        w.Host.RunFor(3f);
+        Assert.True(w.Car.Speed < 3f, $"the car still rolls at {w.Car.Speed:0} km/h under the result panel");
+        Assert.Equal(leave, w.Result());
+
+        if (leave) w.Ui.miss_Complete!.Press();
+        else w.Ui.restart_Fail!.Press();
+        w.Host.RunUntil(() => w.Car.CanControl, leave ? "free driving comes back" : "the restart's GO hands back control", 15f);
+        Assert.False(w.Car.IsOverridden, "the brakes are still held after the result");
+    }
+
     public static TheoryData<string> SecondStarts => new() { "restart pressed twice", "started again while its clock runs" };
 
     [Theory]
