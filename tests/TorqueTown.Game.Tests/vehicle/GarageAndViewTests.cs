@@ -162,6 +162,43 @@ public sealed class GarageAndViewTests
     }
 
     [Fact]
+    public void The_cinematic_view_stays_on_its_circle_round_a_car_still_rolling_at_speed_and_in_front_of_a_wall()
+    {
+        var (rig, cam) = ChaseRig();
+        using var _ = rig;
+        rig.Settle(1f);
+        rig.Car.OverrideInputs(new VehicleInputs(1f, 0f, 0f, 0f, 0f));
+        rig.Host.RunUntil(() => rig.SpeedKmh > 70f, "the car is up to 70 km/h", 20f);
+        // A mission's result: the view circles while the car rolls on without a driver.
+        rig.Car.OverrideInputs(new VehicleInputs(0f, 0f, 0f, 0f, 0f));
+        cam.SetCameraMode(VehicleCamera.Cinematic);
+        float nearest = float.MaxValue, farthest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            rig.Host.Step();
+            if (i < 25) continue;
+            float d = Vector3.Distance(cam.Transform.Position, rig.Car.Transform.Position);
+            nearest = MathF.Min(nearest, d);
+            farthest = MathF.Max(farthest, d);
+        }
+        Assert.True(rig.SpeedKmh > 40f, "the car was still rolling fast");
+        Assert.True(nearest > cam.OrbitRadius * 0.8f && farthest < cam.OrbitRadius * 1.3f,
+            $"the view drifted between {nearest:0.0} and {farthest:0.0} m of the car instead of circling it {cam.OrbitRadius} m off");
+
+        // Stopped beside a wall, the circle passes behind it: the view stays on the car's side.
+        rig.Car.OverrideInputs(new VehicleInputs(0f, 1f, 0f, 1f, 0f));
+        rig.Host.RunFor(4f);
+        var car = rig.Car.Transform.Position;
+        VehicleRig.Ground(car + new Vector3(4f, 2f, 0f), new Vector3(0.4f, 6f, 40f));
+        // Once round the circle.
+        for (int i = 0; i < (int)(360f / cam.OrbitSpeed / 0.02f) + 50; i++)
+        {
+            rig.Host.Step();
+            Assert.True(cam.Transform.Position.X < car.X + 3.9f, $"the view went through the wall to x = {cam.Transform.Position.X - car.X:0.0} m from the car");
+        }
+    }
+
+    [Fact]
     public void Holding_the_on_screen_pedal_and_steering_drives_and_turns_the_car()
     {
         using var rig = new VehicleRig();

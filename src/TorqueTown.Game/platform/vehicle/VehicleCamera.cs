@@ -103,8 +103,17 @@ public sealed class VehicleCamera : Behaviour
             {
                 orbitAngle += OrbitSpeed * dt;
                 float a = orbitAngle * MathEx.Deg2Rad;
-                var pos = carPos + new Vector3(MathF.Sin(a) * OrbitRadius, OrbitHeight, MathF.Cos(a) * OrbitRadius);
-                Place(pos, carPos + Vector3.UnitY * LookHeight * 0.8f, dt, 0.4f);
+                var look = carPos + Vector3.UnitY * LookHeight * 0.8f;
+                // Eased as an offset from the car, so a car still rolling on is circled where it
+                // is (eased in the world, the view fell behind a moving car and ended up inside
+                // it), and in front of a ramp's wall or a hillside between them.
+                var wanted = KeepInView(ct, look, carPos + new Vector3(MathF.Sin(a) * OrbitRadius, OrbitHeight, MathF.Cos(a) * OrbitRadius), viewHits) - carPos;
+                offset = placed && dt > 0f ? MathEx.SmoothDamp(offset, wanted, ref velocity, 0.4f, dt) : wanted;
+                if (!placed) velocity = Vector3.Zero;
+                var at = carPos + offset;
+                var dir = look - at;
+                Transform.SetPositionAndRotation(at, dir.LengthSquared() > 1e-6f ? MathEx.LookRotation(dir, Vector3.UnitY) : Transform.Rotation);
+                placed = true;
                 if (cam is not null) cam.FieldOfView = BaseFieldOfView;
                 break;
             }
@@ -179,15 +188,6 @@ public sealed class VehicleCamera : Behaviour
             if (!h.Collider.IsTrigger && !h.Collider.Transform.IsChildOf(car) && h.Distance < nearest) nearest = h.Distance;
         }
         return nearest < length ? from + dir * MathF.Max(0.5f, nearest - 0.3f) : desired;
-    }
-
-    private void Place(Vector3 position, Vector3 lookAt, float dt, float smoothing)
-    {
-        var pos = placed && dt > 0f ? MathEx.SmoothDamp(Transform.Position, position, ref velocity, smoothing, dt) : position;
-        if (!placed) velocity = Vector3.Zero;
-        var dir = lookAt - pos;
-        Transform.SetPositionAndRotation(pos, dir.LengthSquared() > 1e-6f ? MathEx.LookRotation(dir, Vector3.UnitY) : Transform.Rotation);
-        placed = true;
     }
 
     private static Vector3 Flat(Vector3 v)
