@@ -117,6 +117,15 @@ public sealed class UIManager : Behaviour
     /// <summary>To black in 1 s, the midpoint action, hold 2 s, back in 2 s.</summary>
     public void fade(Action? fadeIn) => fadeIn_Out(fadeIn, null);
 
+    private float darkUntil = float.NegativeInfinity;
+
+    /// <summary>
+    /// A fade is on its way to black: the car is about to be moved at its midpoint, so whatever it
+    /// touches meanwhile (a mission beacon shown again around a car still on a race grid) is not the
+    /// player driving into it.
+    /// </summary>
+    public bool IsDarkening => Time.UnscaledTime < darkUntil;
+
     public void fadeIn_Out(Action? fadeIn, Action? fadeOut)
     {
         if (fadeImage is null)
@@ -127,6 +136,8 @@ public sealed class UIManager : Behaviour
         }
         var img = fadeImage;
         img.GameObject.SetActive(true);
+        // Timed rather than counted, so a fade cut short can never leave it set.
+        darkUntil = Time.UnscaledTime + FadeToBlack + 0.2f;
         Fade(img, 1f, FadeToBlack).OnComplete(() =>
         {
             Safe(fadeIn);

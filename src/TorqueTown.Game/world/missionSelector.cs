@@ -22,6 +22,8 @@ public sealed class missionSelector : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!PlayerTag.Is(other) || GameManager.instance is { hasMission: true }) return;
+        // Shown again around a car that is about to be taken away (back from a race on its grid).
+        if (UIManager.instance is { IsDarkening: true }) return;
         Offer();
         Time.TimeScale = OfferTimeScale;
     }

@@ -172,6 +172,34 @@ public class OfferTests
         Assert.Equal(other.missionTitle, w.Ui.popUpTitle!.Value);
     }
 
+    [Fact]
+    public void Leaving_a_race_from_its_grid_offers_it_again_only_when_the_player_drives_back_into_its_beacon()
+    {
+        using var w = new MissionWorld();
+        var race = w.Levels.racingLevels[0];
+        w.MakeCurrent(race);
+        race.mission!.Offer();
+        w.Ui.acceptPopUp!.Press();
+        w.Host.RunUntil(() => race.levelObjects!.ActiveSelf && !w.Ui.fadeImage!.GameObject.ActiveSelf, "the race's grid comes up behind the fade", 15f);
+        var grid = w.Car.Transform.Position;
+        // The race's beacon stands over its grid: it comes back around the car still standing there.
+        race.exitLevel();
+        for (int i = 0; i < 300; i++)
+        {
+            w.Host.Step();
+            Assert.False(w.Ui.popUpPanel!.ActiveSelf, $"the race was offered again {i} frames after it was left");
+        }
+        Assert.True(race.mission!.GameObject.ActiveInHierarchy, "the beacon is back");
+        Assert.True(System.Numerics.Vector3.Distance(w.Car.Transform.Position, grid) > 20f, "the car is back at the checkpoint");
+
+        // Driven into again, it offers.
+        w.Put(race.mission.Transform.Position + new System.Numerics.Vector3(40f, 0f, 0f));
+        w.Host.Step(3);
+        EnterTrigger(w, race);
+        Assert.True(w.Ui.popUpPanel!.ActiveSelf);
+        Assert.Equal(race.missionTitle, w.Ui.popUpTitle!.Value);
+    }
+
     // Random offers ----------------------------------------------------------------------------
 
     [Fact]
