@@ -25,6 +25,9 @@ public sealed class WorldMarkers : Behaviour
     /// <summary>Closer than this the car is at the place, and the icon steps aside.</summary>
     public float hideWithin = 14f;
 
+    /// <summary>Canvas units under the top edge that a hanging icon keeps clear: the driving screen's top row ends 80 down.</summary>
+    public float topClearance = 92f;
+
     private readonly List<Marker> markers = new();
     private readonly List<int> order = new();
     private readonly string?[] nearTexts = new string?[100];
@@ -115,8 +118,9 @@ public sealed class WorldMarkers : Behaviour
                 float up = Math.Clamp(m.Metres * 0.2f, 5f, lift);
                 var s = cam!.WorldToScreenPoint(p + new Vector3(0f, up, 0f));
                 var at = new Vector2(s.X, s.Y) / k;
-                // Never above the top of the screen: an icon near the car hangs from the top edge.
-                at.Y = MathF.Min(at.Y, size.Y - IconSize - 10f);
+                // Never above the top of the screen: an icon near the car hangs under the driving
+                // screen's top row (balance, health, clock, banner) rather than over it.
+                at.Y = MathF.Min(at.Y, size.Y - IconSize - topClearance);
                 m.At = at;
                 on = m.Metres > hideWithin && s.Z > 0.5f && at.X > -IconSize && at.X < size.X + IconSize && at.Y > -IconSize;
             }

@@ -55,4 +55,21 @@ public sealed class HudLayoutTests
         w.Start(w.AllLevels.First(l => l.mode == Level.modes.Trial));
         Check("a time trial");
     }
+
+    [Fact]
+    public void An_icon_above_the_picture_hangs_under_the_top_row_not_over_the_balance_and_health()
+    {
+        using var host = new EngineHost();
+        var eye = new GameObject("Main Camera") { Tag = "MainCamera" };
+        eye.AddComponent<Camera>();
+        var markers = TorqueTown.Platform.WorldMarkers.Build();
+        // 20 m ahead and high over the camera's view, as a beacon just ahead of the car is.
+        var place = new GameObject("Beacon");
+        place.Transform.Position = new System.Numerics.Vector3(0f, 30f, 20f);
+        var marker = markers.Track(place.Transform, Color.Blue);
+        host.Step(2);
+        Assert.True(marker.Shown, "the icon of the place ahead shows");
+        float top = marker.At.Y + TorqueTown.Platform.WorldMarkers.IconSize;
+        Assert.True(top <= 720f - 88f, $"the icon's top is {720f - top:0} units under the screen's top, in the row of the balance and health (80)");
+    }
 }
