@@ -119,6 +119,28 @@ public class WorldTests
         Assert.True(car.Rigidbody.Velocity.Length() < 0.5f, "at rest");
     }
 
+    [Theory]
+    [InlineData(80f, 0f)]
+    [InlineData(100f, 180f)]
+    [InlineData(-60f, 0f)]
+    public void Respawn_BesideAStraightAvenue_FacesAlongIt_TheWayNearerTheCarsHeading(float heading, float expected)
+    {
+        using var host = LoadWorld();
+        var car = TorqueTown.Platform.Vehicle.VehicleRegistry.ActivePlayerVehicle!;
+        var shape = new WorldShape(WorldLayout.Load());
+        // Beside North Avenue, which runs north from the town to the ring road along x = 0.
+        var beside = new Vector3(14f, 0.6f, 250f);
+        var road = shape.NearestRoad(new Vector2(beside.X, beside.Z));
+        Assert.True(MathF.Abs(road.direction.X) < 0.05f, "North Avenue runs north-south here");
+        car.Transport(beside, MathEx.Euler(0f, heading, 0f));
+        host.RunFor(1f);
+        car.Respawn();
+        host.RunFor(1f);
+        var f = car.Transform.Forward;
+        float yaw = MathF.Atan2(f.X, f.Z) * MathEx.Rad2Deg;
+        Assert.True(MathF.Abs(MathEx.DeltaAngle(yaw, expected)) < 8f, $"put back facing {yaw:0} degrees, not along the avenue at {expected}");
+    }
+
     [Fact]
     public void AfterLeavingTheOpenWorld_ACarRespawnsOnTheRoadOfTheSceneItIsIn()
     {

@@ -7,4 +7,7 @@ public interface IRoadFinder
 {
     /// <summary>The nearest point on a road, or null when the scene knows of none.</summary>
     Vector3? NearestRoadPoint(Vector3 from);
+
+    /// <summary>Which way that nearest road runs there (flat, either way along it), or null when the scene cannot say.</summary>
+    Vector3? RoadDirectionAt(Vector3 from) => null;
 }

@@ -247,6 +247,10 @@ public sealed partial class PlayerVehicle : Behaviour
         var flat = new Vector3(Transform.Forward.X, 0f, Transform.Forward.Z);
         if (flat.LengthSquared() < 1e-4f) flat = new Vector3(Transform.Up.X, 0f, Transform.Up.Z);
         if (flat.LengthSquared() < 1e-4f) flat = Vector3.UnitZ;
+        // Along the road, the way nearer the car's heading: put back across it, the car faced the
+        // kerb or a house front.
+        if (FindObjectOfType<IRoadFinder>()?.RoadDirectionAt(pos) is { } along && along.LengthSquared() > 1e-4f)
+            flat = Vector3.Dot(along, flat) >= 0f ? along : -along;
         Transport(ground + Vector3.UnitY * ride, MathEx.LookRotation(Vector3.Normalize(flat), Vector3.UnitY));
     }
 
