@@ -59,8 +59,11 @@ public sealed class WorldMarkers : Behaviour
 
     public IReadOnlyList<Marker> Markers => markers;
 
-    /// <summary>Builds the layer on its own canvas, under the driving screen's panels.</summary>
-    public static WorldMarkers Build(int sortingOrder = 8)
+    /// <summary>
+    /// Builds the layer on its own canvas, under everything of the driving screen: its panels, the
+    /// race's screen and the on-screen controls (over RESET an icon hid the button's word).
+    /// </summary>
+    public static WorldMarkers Build(int sortingOrder = 4)
     {
         var canvas = UiFactory.Canvas("World Markers", sortingOrder);
         var m = canvas.GameObject.AddComponent<WorldMarkers>();

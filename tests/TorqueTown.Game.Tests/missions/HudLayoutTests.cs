@@ -72,4 +72,19 @@ public sealed class HudLayoutTests
         float top = marker.At.Y + TorqueTown.Platform.WorldMarkers.IconSize;
         Assert.True(top <= 720f - 88f, $"the icon's top is {720f - top:0} units under the screen's top, in the row of the balance and health (80)");
     }
+
+    [Fact]
+    public void The_floating_icons_are_drawn_under_every_button_of_the_driving_screen()
+    {
+        using var w = new MissionWorld();
+        w.Host.RunUntil(() => w.Ui.GarageButton!.ActiveInHierarchy, "the garage button comes up on the driving screen", 20f);
+        var icons = EngineObject.FindObjectOfType<TorqueTown.Platform.WorldMarkers>()!.GetComponent<Canvas>()!;
+        var buttons = EngineObject.FindObjectsOfType<Button>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        Assert.Contains(buttons, b => b.GameObject.Name == "Respawn");
+        foreach (var b in buttons)
+        {
+            var canvas = b.GetComponentInParent<Canvas>()!;
+            Assert.True(canvas.SortingOrder > icons.SortingOrder, $"{b.GameObject.Name} on \"{canvas.GameObject.Name}\" ({canvas.SortingOrder}) is drawn under the floating icons ({icons.SortingOrder})");
+        }
+    }
 }
