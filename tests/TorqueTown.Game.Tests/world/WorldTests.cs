@@ -64,6 +64,37 @@ public class WorldTests
     }
 
     [Fact]
+    public void EveryRoad_RunsClearOfWallsAlongBothLanes_FromEndToEnd()
+    {
+        using var host = LoadWorld();
+        var shape = new WorldShape(WorldLayout.Load());
+        var blocked = new List<string>();
+        foreach (var road in shape.Roads)
+        {
+            var pts = road.Points;
+            int segments = road.Closed ? pts.Length : pts.Length - 1;
+            for (int i = 0; i < segments; i++)
+            {
+                var a = pts[i];
+                var b = pts[(i + 1) % pts.Length];
+                var along = Vector2.Normalize(b - a);
+                foreach (float lane in new[] { -road.Width / 4f, road.Width / 4f })
+                {
+                    var side = new Vector2(-along.Y, along.X) * lane;
+                    Vector3 At(Vector2 p) => new(p.X + side.X, shape.Height(p.X + side.X, p.Y + side.Y) + 0.8f, p.Y + side.Y);
+                    var from = At(a);
+                    var to = At(b);
+                    var ray = to - from;
+                    // At a car's bumper height along the lane: anything solid there stops a car.
+                    if (Physics.Raycast(from, Vector3.Normalize(ray), out var hit, ray.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+                        blocked.Add($"{road.Name}: {hit.Collider.GameObject.Name} at ({hit.Point.X:0}, {hit.Point.Z:0})");
+                }
+            }
+        }
+        Assert.True(blocked.Count == 0, "walls across the roads: " + string.Join("; ", blocked.Distinct()));
+    }
+
+    [Fact]
     public void ABoxDroppedOnTheStartRoad_ComesToRestOnIt()
     {
         using var host = LoadWorld();
@@ -80,6 +111,8 @@ public class WorldTests
     [InlineData("HalfSize", "50")]
     [InlineData("Town", "{\"Center\":[0],\"Blocks\":5,\"BlockSpacing\":64,\"RoadWidth\":12}")]
     [InlineData("Jumps", "[{\"Name\":\"x\",\"Position\":[0,0],\"Height\":5,\"Length\":2}]")]
+    [InlineData("Garage", "{\"Center\":[-230,215],\"Size\":[44,30]}")]
+    [InlineData("CrashZone", "{\"Center\":[235,215],\"Size\":[70,60]}")]
     public void BadLayout_StopsStartUpNamingTheEntry(string entry, string json)
     {
         var content = Path.Combine(Path.GetTempPath(), "tt-world-" + Guid.NewGuid().ToString("N")[..8]);

@@ -149,6 +149,18 @@ public sealed class WorldLayout
         c.List("SpeedCameras", SpeedCameras, 0, 64);
         var shape = new WorldShape(this);
         var roadNames = shape.Roads.Select(r => r.Name).ToHashSet();
+        // The walled places (the garage hall, the crash yard's barriers) may not stand on a road:
+        // a wall across the ring road stops every car, the race's and the trial's included.
+        foreach (var (entry, area) in new[] { ("Garage", Garage), ("CrashZone", CrashZone) })
+        {
+            var extent = V(area.Size) / 2f;
+            var centre = V(area.Center);
+            foreach (var road in shape.Roads)
+            {
+                float clear = Distance(road, centre, extent) - road.Width / 2f;
+                c.Require(clear >= 2f, entry + ".Center", $"puts its walls {(clear < 0f ? "across" : "at the edge of")} {road.Name}; move it off the road");
+            }
+        }
         for (int i = 0; i < SpeedCameras.Count; i++)
         {
             var k = SpeedCameras[i];
@@ -173,6 +185,29 @@ public sealed class WorldLayout
         int segs = road.Closed ? road.Points.Length : road.Points.Length - 1;
         for (int s = 0; s < segs; s++)
             best = MathF.Min(best, Vector2.Distance(p, WorldShape.ClosestOnSegment(p, road.Points[s], road.Points[(s + 1) % road.Points.Length])));
+        return best;
+    }
+
+    /// <summary>How far a road's centre line keeps from a rectangle (0 where it runs over it).</summary>
+    private static float Distance(Road road, Vector2 centre, Vector2 half)
+    {
+        float best = float.MaxValue;
+        int segs = road.Closed ? road.Points.Length : road.Points.Length - 1;
+        for (int s = 0; s < segs; s++)
+            best = MathF.Min(best, SegmentToBox(road.Points[s], road.Points[(s + 1) % road.Points.Length], centre, half));
+        return best;
+    }
+
+    private static float SegmentToBox(Vector2 a, Vector2 b, Vector2 centre, Vector2 half)
+    {
+        // The box's distance field is convex along the segment: a fine walk finds its least value.
+        float best = float.MaxValue;
+        int steps = Math.Clamp((int)(Vector2.Distance(a, b) / 0.5f), 1, 4000);
+        for (int i = 0; i <= steps; i++)
+        {
+            var d = Vector2.Abs(Vector2.Lerp(a, b, i / (float)steps) - centre) - half;
+            best = MathF.Min(best, Vector2.Max(d, Vector2.Zero).Length());
+        }
         return best;
     }
 
