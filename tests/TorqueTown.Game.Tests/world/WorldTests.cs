@@ -95,6 +95,25 @@ public class WorldTests
     }
 
     [Fact]
+    public void TheGaragesForecourt_IsFlatGround_WithNoTreeOnItOrJustBeforeIt()
+    {
+        using var host = LoadWorld();
+        var shape = new WorldShape(WorldLayout.Load());
+        var (apron, size) = WorldShape.GarageApron(shape.Layout);
+        for (float x = -0.5f; x <= 0.5f; x += 0.25f)
+            for (float z = -0.5f; z <= 0.5f; z += 0.25f)
+                Assert.Equal(0f, shape.Height(apron.X + x * size.X, apron.Y + z * size.Y), 3);
+        // The way in: the forecourt and 10 m before it (the door faces south).
+        float front = apron.Y - size.Y / 2f, back = apron.Y + size.Y / 2f;
+        var inTheWay = EngineObject.FindObjectsOfType<Collider>()
+            .Where(c => c.GameObject.Name == "Tree")
+            .Select(c => c.Transform.Position)
+            .Where(p => MathF.Abs(p.X - apron.X) < size.X / 2f + 4f && p.Z > front - 10f && p.Z < back)
+            .ToList();
+        Assert.True(inTheWay.Count == 0, "trees before the garage's door: " + string.Join(", ", inTheWay.Select(p => $"({p.X:0}, {p.Z:0})")));
+    }
+
+    [Fact]
     public void ABoxDroppedOnTheStartRoad_ComesToRestOnIt()
     {
         using var host = LoadWorld();

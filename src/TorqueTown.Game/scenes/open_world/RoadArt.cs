@@ -52,7 +52,8 @@ public sealed class RoadArt
         }
         // The flat places are paved or gravelled so they read as places.
         LowPoly.FlatPad(asphalt, WorldLayout.V(w.ParkingLot.Center), WorldLayout.V(w.ParkingLot.Size), 0.05f, Lift(Palette.AsphaltLight), 12f);
-        LowPoly.FlatPad(concrete, WorldLayout.V(w.Garage.Center) + new Vector2(0, -w.Garage.Size[1] / 2f - 10f), new Vector2(w.Garage.Size[0], 20f), 0.05f, Palette.Concrete);
+        var (apron, apronSize) = WorldShape.GarageApron(w);
+        LowPoly.FlatPad(concrete, apron, apronSize, 0.05f, Palette.Concrete);
         LowPoly.FlatPad(concrete, WorldLayout.V(w.CrashZone.Center), WorldLayout.V(w.CrashZone.Size), 0.05f, Palette.Concrete);
         ParkingLines(marks);
         return (asphalt.ToMesh("Roads"), marks.ToMesh("Road markings"), concrete.ToMesh("Forecourts"));

@@ -31,6 +31,10 @@ public sealed class WorldShape
         flatRects.Add((WorldLayout.V(layout.Town.Center), new Vector2(town, town)));
         foreach (var a in new[] { layout.ParkingLot, layout.Garage, layout.CrashZone })
             flatRects.Add((WorldLayout.V(a.Center), WorldLayout.V(a.Size) / 2f));
+        // The forecourt in front of the garage's door is flat and clear too: no slope under its
+        // paving, no tree in the way in.
+        var (apron, apronSize) = GarageApron(layout);
+        flatRects.Add((apron, apronSize / 2f));
         foreach (var j in layout.Jumps)
             flatRects.Add((WorldLayout.V(j.Position), new Vector2(j.Length + 8f, j.Length + 8f)));
         var m = layout.MegaRamp;
@@ -40,6 +44,12 @@ public sealed class WorldShape
         ParkingSlotsPerRow = Math.Max(0, (int)(layout.ParkingLot.Size[0] / ParkingSlotWidth) - 1);
         ParkingSlots = BuildParkingSlots();
     }
+
+    /// <summary>The paved forecourt before the garage's door (its south side): centre and size.</summary>
+    public static (Vector2 centre, Vector2 size) GarageApron(WorldLayout layout) =>
+        (WorldLayout.V(layout.Garage.Center) + new Vector2(0f, -layout.Garage.Size[1] / 2f - ApronDepth / 2f), new Vector2(layout.Garage.Size[0], ApronDepth));
+
+    public const float ApronDepth = 20f;
 
     public IReadOnlyList<Road> Roads { get; }
     public WorldLayout Layout => layout;
