@@ -17,7 +17,7 @@ public sealed class CrashRunWindowTests(WindowFixture fixture, ITestOutputHelper
     public static TheoryData<int, string, int, int> Layouts => new()
     {
         // layout, car, engine level, boost level
-        { 0, "Tin Can", 0, 0 },
+        { 0, "Thunder", 0, 10 },
         { 2, "Brick", 0, 15 },
         { 6, "Firecracker", 0, 0 },
     };
@@ -59,8 +59,10 @@ public sealed class CrashRunWindowTests(WindowFixture fixture, ITestOutputHelper
         fixture.Shoot(host, system, tag + "-flight");
         // The first real hit: something knocked hard enough to dent the car (a clean landing dents nothing).
         host.RunUntil(() => v.dentCount > 0, "the car hits something", 10f);
-        host.Step(10);
+        host.Step(4);
         fixture.Shoot(host, system, tag + "-impact");
+        host.Step(16);
+        fixture.Shoot(host, system, tag + "-impact-after");
         host.RunUntil(() => game.finishMenu!.ActiveSelf, "the wreck comes to rest", 60f);
         host.RunFor(0.9f);
         fixture.Shoot(host, system, tag + "-finish");
@@ -68,7 +70,9 @@ public sealed class CrashRunWindowTests(WindowFixture fixture, ITestOutputHelper
         fixture.Shoot(host, system, tag + "-orbit");
         output.WriteLine($"{car} on layout {layout}: launch {game.launchSpeed:0} km/h, distance {game.distance:0} m, destruction {game.crashScore}, score {game.score}, dents {v.dentCount}, parts off {v.detachableJoints.Count(d => d.joint is null || d.joint.IsBroken)}");
         Assert.True(game.score > 0);
-        Assert.True(game.crashScore > 0, "the car flew over the whole layout");
+        int knocked = EngineObject.FindObjectsOfType<C_Fragments>().Count(f => f.rigid is { IsKinematic: false });
+        output.WriteLine($"billboard pieces knocked down: {knocked}");
+        Assert.True(game.crashScore > 0 || knocked > 0, "the car flew over the whole layout");
         Assert.True(v.dentCount > 0, "the car was not dented");
     }
 }

@@ -57,10 +57,16 @@ public sealed class CrashPropsTests
         var car = rig.Spawn(CrashCarCatalog.OldFaithful, z: 14f);
         rig.Settle(1f);
         rig.Pedal.OnPress(true);
-        rig.Host.RunUntil(() => !byCar.IsKinematic, "the car knocks the piece down", 10f);
-        rig.Host.RunFor(1f);
-        Assert.True(byCar.Velocity.Length() > 0.5f || byCar.Transform.Position.Y < 0.8f);
-        _ = car;
+        float before = 0f;
+        rig.Host.RunUntil(() =>
+        {
+            if (byCar.IsKinematic) before = car.rigid!.Velocity.Z;
+            return !byCar.IsKinematic;
+        }, "the car knocks the piece down", 10f);
+        // A 40 kg piece does not stop a 1400 kg car: it is carried along at nearly the car's speed.
+        Assert.True(car.rigid!.Velocity.Z > before * 0.9f, $"the car slowed from {before:0.0} to {car.rigid.Velocity.Z:0.0} m/s");
+        rig.Host.Step(3);
+        Assert.True(byCar.Velocity.Length() > before * 0.5f, $"the piece left at {byCar.Velocity.Length():0.0} m/s");
     }
 
     [Fact]
@@ -128,5 +134,22 @@ public sealed class CrashPropsTests
         to = finish.Transform.Position + new Vector3(0f, 1f, -6f) - car.rigid!.Position;
         foreach (var b in car.GetComponentsInChildren<Rigidbody>(true)) { b.Position += to; b.Velocity = new Vector3(0f, 0f, 12f); }
         s.Host.RunUntil(() => s.Game.gameCompleted, "the wreck crosses the finish", 3f);
+    }
+
+    [Fact]
+    public void The_bounds_helpers_take_every_mesh_under_an_object_and_nothing_for_an_empty_one()
+    {
+        using var host = new EngineHost();
+        var root = new GameObject("Prop");
+        var a = TorqueTown.Engine.Rendering.Primitives.CreateObject("A", TorqueTown.Engine.Rendering.Primitives.Box(new Vector3(2f, 2f, 2f)), new TorqueTown.Engine.Rendering.Material("m"));
+        a.Transform.SetParent(root.Transform, false);
+        var b = TorqueTown.Engine.Rendering.Primitives.CreateObject("B", TorqueTown.Engine.Rendering.Primitives.Box(new Vector3(2f, 2f, 2f)), new TorqueTown.Engine.Rendering.Material("m"));
+        b.Transform.SetParent(root.Transform, false);
+        b.Transform.LocalPosition = new Vector3(8f, 0f, 0f);
+        Assert.Equal(new Vector3(4f, 0f, 0f), C_GetBounds.GetBoundsCenter(root));
+        Assert.Equal(5f, C_GetBounds.MaxBoundsExtent(root), 3);
+        var empty = new GameObject("Empty");
+        Assert.Equal(Vector3.Zero, C_GetBounds.GetBoundsCenter(empty));
+        Assert.Equal(0f, C_GetBounds.MaxBoundsExtent(empty));
     }
 }

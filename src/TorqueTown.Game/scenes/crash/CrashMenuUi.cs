@@ -76,8 +76,9 @@ public static class CrashMenuUi
         exit.OnClick.AddListener(game.Exit);
         var skip = kit.Button(r, "Skip", "SKIP LEVEL", new Color(0.85f, 0.3f, 0.25f), new(0f, 0f), new(28f, 96f), new(220f, 56f), new(0f, 0f), 22f);
         skip.OnClick.AddListener(game.Skip);
-        var wheel = kit.Button(r, "Lucky Wheel", "LUCKY WHEEL", CrashUiKit.Wheel, new(1f, 1f), new(-BannerRoom - 10f, -84f), new(230f, 52f), new(1f, 1f), 22f);
-        wheel.OnClick.AddListener(GameplayHud.OpenLuckyWheel);
+        var wheel = kit.Button(r, LuckyWheel.LuckyWheelButton.Name, LuckyWheel.LuckyWheelButton.Label, LuckyWheel.LuckyWheelButton.Purple,
+            new(1f, 1f), new(-BannerRoom - 10f, -84f), new(230f, 52f), new(1f, 1f), 22f);
+        wheel.OnClick.AddListener(LuckyWheel.LuckyWheelButton.Open);
 
         var hint = CrashUiKit.Label(r, "Keys", "LEFT RIGHT  car   ·   1 2 3  upgrade   ·   ENTER  start", 17f, TextAnchor.MiddleCenter, UiPalette.Muted);
         hint.RectTransform.Place(new(0.5f, 0f), new(0f, 2f), new(700f, 22f), new(0.5f, 0f));

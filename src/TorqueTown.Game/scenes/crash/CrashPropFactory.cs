@@ -199,7 +199,7 @@ public sealed class CrashPropFactory
             {
                 var face = BillboardArt.Colour(seed, col, row, o.Columns, o.Rows);
                 var at = new Vector3((col - (o.Columns - 1) / 2f) * s, bottom + (row + 0.5f) * s, 0f);
-                var go = Body(g, "Fragment", CrashPropArt.PanelPiece(s, face), panelMaterial, at, Quaternion.Identity, s * s * 0.16f * 300f);
+                var go = Body(g, "Fragment", CrashPropArt.PanelPiece(s, face), panelMaterial, at, Quaternion.Identity, s * s * 0.16f * 150f);
                 go.Layer = layer;
                 go.AddComponent<BoxCollider>().Size = new Vector3(s, s, s * 0.16f);
                 go.GetComponent<Rigidbody>()!.IsKinematic = true;

@@ -15,7 +15,6 @@ public sealed class CrashUiKit
     public static readonly Color Buy = new(0.98f, 0.62f, 0.12f);
     public static readonly Color Upgrade = new(0.2f, 0.52f, 0.92f);
     public static readonly Color Quiet = new(0.28f, 0.3f, 0.36f);
-    public static readonly Color Wheel = new(0.62f, 0.3f, 0.85f);
     public static readonly Color Gold = new(1f, 0.8f, 0.2f);
 
     private readonly Sprite disc = Sprite.Create(UiShapes.Disc(128, 0.08f));
