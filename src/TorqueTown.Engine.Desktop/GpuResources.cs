@@ -10,13 +10,18 @@ namespace TorqueTown.Engine.Desktop;
 /// <summary>
 /// GPU copies of the engine's meshes and textures, uploaded on first use and again when their
 /// Version changes; dynamic meshes of unchanged size are updated in place. Copies not drawn for a
-/// while are freed.
+/// while are freed. A thing coming back into view after that (a checkpoint's flags on the next lap,
+/// a racer's pointer back on the map) is uploaded again into the shell of a freed copy and through
+/// one shared byte buffer, so a steady frame allocates nothing even when it uploads.
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
     /// <summary>16-bit indices: a GPU mesh holds at most this many vertices.</summary>
     public const int MaxChunkVertices = 65535;
     private const int EvictAfterFrames = 600;
+
+    /// <summary>How many freed copies' shells are kept for the next uploads.</summary>
+    private const int MaxSpareShells = 64;
 
     private sealed class GpuMesh
     {
@@ -31,8 +36,6 @@ internal sealed unsafe class GpuResources : IDisposable
         public RlTexture Texture;
         public int Version;
         public int LastUsed;
-        /// <summary>Kept from the first change on, so a texture painted again and again is updated in place without new arrays.</summary>
-        public byte[]? Staging;
         public bool Mipmapped;
     }
 
@@ -42,6 +45,14 @@ internal sealed unsafe class GpuResources : IDisposable
     private int frame;
     private readonly List<Mesh> staleMeshes = new();
     private readonly List<int> staleTextures = new();
+    private readonly List<GpuMesh> spareMeshes = new(MaxSpareShells);
+    private readonly List<GpuTexture> spareTextures = new(MaxSpareShells);
+
+    /// <summary>
+    /// The RGBA bytes of a texture on their way to the GPU, for every texture in turn: the upload
+    /// copies them at once. Grown to the largest texture, which the scene's first frame uploads.
+    /// </summary>
+    private byte[] rgba = [];
 
     public int MeshUploads { get; private set; }
     public int MeshUpdates { get; private set; }
@@ -54,11 +65,23 @@ internal sealed unsafe class GpuResources : IDisposable
         staleMeshes.Clear();
         foreach (var (m, g) in meshes)
             if (frame - g.LastUsed > EvictAfterFrames) staleMeshes.Add(m);
-        foreach (var m in staleMeshes) { Free(meshes[m]); meshes.Remove(m); }
+        foreach (var m in staleMeshes)
+        {
+            var g = meshes[m];
+            Free(g);
+            meshes.Remove(m);
+            if (spareMeshes.Count < MaxSpareShells) spareMeshes.Add(g);
+        }
         staleTextures.Clear();
         foreach (var (id, t) in textures)
             if (frame - t.LastUsed > EvictAfterFrames) staleTextures.Add(id);
-        foreach (var id in staleTextures) { Rl.UnloadTexture(textures[id].Texture); textures.Remove(id); }
+        foreach (var id in staleTextures)
+        {
+            var t = textures[id];
+            Rl.UnloadTexture(t.Texture);
+            textures.Remove(id);
+            if (spareTextures.Count < MaxSpareShells) spareTextures.Add(t);
+        }
     }
 
     /// <summary>The GPU chunks of each sub-mesh of a mesh, uploaded or refreshed as needed.</summary>
@@ -77,13 +100,32 @@ internal sealed unsafe class GpuResources : IDisposable
             }
             Free(g);
             meshes.Remove(mesh);
+            // Its shell takes the new upload when the sub-meshes still fit it.
+            if (g.Chunks.Length != mesh.SubMeshCount) g = null;
         }
-        var chunks = new RlMesh[mesh.SubMeshCount][];
+        g ??= SpareMesh(mesh.SubMeshCount) ?? new GpuMesh { Chunks = new RlMesh[mesh.SubMeshCount][] };
+        var chunks = g.Chunks;
         for (int i = 0; i < chunks.Length; i++)
-            chunks[i] = Upload(mesh.VertexSpan, mesh.NormalSpan, mesh.ColorSpan, mesh.UVSpan, mesh.SubMeshSpan(i), mesh.Dynamic);
-        meshes[mesh] = new GpuMesh { Chunks = chunks, Version = mesh.Version, LastUsed = frame };
+            chunks[i] = Upload(mesh.VertexSpan, mesh.NormalSpan, mesh.ColorSpan, mesh.UVSpan, mesh.SubMeshSpan(i), mesh.Dynamic, chunks[i]);
+        g.Version = mesh.Version;
+        g.LastUsed = frame;
+        meshes[mesh] = g;
         MeshUploads++;
         return chunks;
+    }
+
+    /// <summary>A freed copy's shell with room for that many sub-meshes, taken out of the spares; null when none fits.</summary>
+    private GpuMesh? SpareMesh(int subMeshes)
+    {
+        for (int i = spareMeshes.Count - 1; i >= 0; i--)
+        {
+            var g = spareMeshes[i];
+            if (g.Chunks.Length != subMeshes) continue;
+            spareMeshes[i] = spareMeshes[^1];
+            spareMeshes.RemoveAt(spareMeshes.Count - 1);
+            return g;
+        }
+        return null;
     }
 
     /// <summary>Same vertex count and the same triangles: only positions, normals and colours moved.</summary>
@@ -117,17 +159,22 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    /// <summary>Splits geometry into chunks under the 16-bit index limit and uploads them.</summary>
-    public static RlMesh[] Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Color> col, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> tris, bool dynamic)
+    /// <summary>
+    /// Splits geometry into chunks under the 16-bit index limit and uploads them. Geometry that fits
+    /// one chunk goes into the array given, when it holds exactly one (a freed copy's).
+    /// </summary>
+    public static RlMesh[] Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Color> col, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> tris, bool dynamic,
+        RlMesh[]? into = null)
     {
-        var list = new List<RlMesh>();
         if (pos.Length == 0 || tris.Length < 3) return [];
         if (pos.Length <= MaxChunkVertices)
         {
-            list.Add(UploadChunk(pos, nrm, col, uv, tris, dynamic));
-            return list.ToArray();
+            var one = into is { Length: 1 } ? into : new RlMesh[1];
+            one[0] = UploadChunk(pos, nrm, col, uv, tris, dynamic);
+            return one;
         }
         // Walk the triangles, remapping indices into chunks.
+        var list = new List<RlMesh>();
         var map = new Dictionary<int, int>();
         var cp = new List<Vector3>(); var cn = new List<Vector3>(); var cc = new List<Color>(); var cu = new List<Vector2>(); var ct = new List<int>();
         void Flush()
@@ -204,26 +251,41 @@ internal sealed unsafe class GpuResources : IDisposable
             if (g.Version == t2.Version) return g.Texture;
             if (g.Texture.Width == t2.Width && g.Texture.Height == t2.Height && !g.Mipmapped)
             {
-                g.Staging ??= new byte[t2.Width * t2.Height * 4];
-                t2.CopyRgba32To(g.Staging);
-                fixed (byte* p = g.Staging) Rl.UpdateTexture(g.Texture, p);
+                fixed (byte* p = Rgba(t2)) Rl.UpdateTexture(g.Texture, p);
                 g.Version = t2.Version;
                 return g.Texture;
             }
             Rl.UnloadTexture(g.Texture);
             textures.Remove(t2.Id);
         }
+        else if (spareTextures.Count > 0)
+        {
+            g = spareTextures[^1];
+            spareTextures.RemoveAt(spareTextures.Count - 1);
+        }
         var texture = UploadTexture(t2);
-        bool mipmapped = texture.Mipmaps > 1;
-        textures[t2.Id] = new GpuTexture { Texture = texture, Version = t2.Version, LastUsed = frame, Mipmapped = mipmapped };
+        g ??= new GpuTexture();
+        g.Texture = texture;
+        g.Version = t2.Version;
+        g.LastUsed = frame;
+        g.Mipmapped = texture.Mipmaps > 1;
+        textures[t2.Id] = g;
         return texture;
     }
 
-    private static RlTexture UploadTexture(Texture2D t)
+    /// <summary>A texture's RGBA bytes in the shared buffer, grown when this texture is the largest yet.</summary>
+    private byte[] Rgba(Texture2D t)
     {
-        var bytes = t.ToRgba32();
+        int n = t.Width * t.Height * 4;
+        if (rgba.Length < n) rgba = new byte[n];
+        t.CopyRgba32To(rgba);
+        return rgba;
+    }
+
+    private RlTexture UploadTexture(Texture2D t)
+    {
         uint id;
-        fixed (byte* p = bytes) id = Raylib_cs.Rlgl.LoadTexture(p, t.Width, t.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+        fixed (byte* p = Rgba(t)) id = Raylib_cs.Rlgl.LoadTexture(p, t.Width, t.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
         var tex = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
         // Trilinear textures get mipmaps, so a tiled ground far away averages instead of shimmering.
         // (No anisotropic filtering: software GL takes seconds a frame over a textured ground with it.)
