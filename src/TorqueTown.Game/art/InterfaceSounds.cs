@@ -16,20 +16,10 @@ public static class InterfaceSounds
         .ToClip("Button");
 
     /// <summary>A dialog slides up: two notes rising.</summary>
-    public static AudioClip DialogOpen => open ??= new Synth(0.22f, seed: 23)
-        .Tone(Waveform.Triangle, 660f, 0f, 0.09f, 0.4f)
-        .Tone(Waveform.Triangle, 990f, 0.08f, 0.12f, 0.4f)
-        .Decay(0.08f)
-        .Normalize(0.5f)
-        .ToClip("DialogOpen");
+    public static AudioClip DialogOpen => open ??= TwoNotes("DialogOpen", 660f, 990f, peak: 0.5f, seed: 23);
 
-    /// <summary>A dialog goes: the same two notes falling.</summary>
-    public static AudioClip DialogClose => close ??= new Synth(0.22f, seed: 25)
-        .Tone(Waveform.Triangle, 990f, 0f, 0.09f, 0.4f)
-        .Tone(Waveform.Triangle, 660f, 0.08f, 0.12f, 0.4f)
-        .Decay(0.08f)
-        .Normalize(0.45f)
-        .ToClip("DialogClose");
+    /// <summary>A dialog goes: the same two notes falling, a little softer.</summary>
+    public static AudioClip DialogClose => close ??= TwoNotes("DialogClose", 990f, 660f, peak: 0.45f, seed: 25);
 
     /// <summary>A purchase: a bright rising chord and a shimmer of coins.</summary>
     public static AudioClip Purchase => purchase ??= new Synth(0.7f, seed: 27)
@@ -40,4 +30,12 @@ public static class InterfaceSounds
         .Decay(0.25f)
         .Normalize(0.6f)
         .ToClip("PurchaseConfirm");
+
+    /// <summary>A short note and a longer one after it, overlapping a little, as the dialogs' two-note figure.</summary>
+    private static AudioClip TwoNotes(string name, float firstHz, float secondHz, float peak, int seed) => new Synth(0.22f, seed: seed)
+        .Tone(Waveform.Triangle, firstHz, 0f, 0.09f, 0.4f)
+        .Tone(Waveform.Triangle, secondHz, 0.08f, 0.12f, 0.4f)
+        .Decay(0.08f)
+        .Normalize(peak)
+        .ToClip(name);
 }

@@ -38,6 +38,9 @@ public sealed class MusicTrack
 
     private int SampleAt(float beat) => (int)MathF.Round(beat * BeatSeconds * SampleRate);
 
+    /// <summary>Samples in a note of that many beats.</summary>
+    private int Length(float beats) => (int)(beats * BeatSeconds * SampleRate);
+
     /// <summary>Adds a sample at a position of the loop, wrapping round its end.</summary>
     private void Add(int i, float v)
     {
@@ -73,9 +76,7 @@ public sealed class MusicTrack
         for (int i = 0; i < n; i++)
         {
             float t = (float)i / SampleRate;
-            float noise = (float)(random.NextDouble() * 2 - 1);
-            low += 0.35f * (noise - low);
-            float wires = (noise - low) * MathF.Exp(-t * 18f);
+            float wires = BrightNoise(ref low, 0.35f) * MathF.Exp(-t * 18f);
             float shell = MathF.Sin(2f * MathF.PI * 185f * t) * MathF.Exp(-t * 30f);
             Add(s0 + i, (wires * 0.8f + shell * 0.5f) * gain);
         }
@@ -89,9 +90,7 @@ public sealed class MusicTrack
         for (int i = 0; i < n; i++)
         {
             float t = (float)i / SampleRate;
-            float noise = (float)(random.NextDouble() * 2 - 1);
-            low += 0.6f * (noise - low);
-            Add(s0 + i, (noise - low) * MathF.Exp(-t * (open ? 12f : 70f)) * gain);
+            Add(s0 + i, BrightNoise(ref low, 0.6f) * MathF.Exp(-t * (open ? 12f : 70f)) * gain);
         }
     }
 
@@ -103,10 +102,8 @@ public sealed class MusicTrack
         for (int i = 0; i < n; i++)
         {
             float t = (float)i / SampleRate;
-            float noise = (float)(random.NextDouble() * 2 - 1);
-            low += 0.3f * (noise - low);
             float env = MathF.Min(1f, t * 200f) * MathF.Exp(-t * 40f);
-            Add(s0 + i, (noise - low) * env * gain);
+            Add(s0 + i, BrightNoise(ref low, 0.3f) * env * gain);
         }
     }
 
@@ -115,7 +112,7 @@ public sealed class MusicTrack
     /// <summary>A bass note: a saw through a filter that closes as the note dies (or a round sine-triangle bass).</summary>
     public void Bass(float beat, float beats, int midi, float gain = 0.45f, bool round = false)
     {
-        int s0 = SampleAt(beat), n = (int)(beats * BeatSeconds * SampleRate);
+        int s0 = SampleAt(beat), n = Length(beats);
         float f = Frequency(midi);
         double phase = 0;
         float lp = 0f;
@@ -130,9 +127,7 @@ public sealed class MusicTrack
             else
             {
                 float saw = 2f * p - 1f;
-                float cutoff = 300f + 1800f * MathF.Exp(-t * 10f);
-                lp += (1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate)) * (saw - lp);
-                v = lp;
+                v = LowPass(ref lp, saw, 300f + 1800f * MathF.Exp(-t * 10f));
             }
             Add(s0 + i, v * env * gain);
         }
@@ -141,7 +136,7 @@ public sealed class MusicTrack
     /// <summary>A lead line: a pulse wave with a little vibrato that eases in, and a soft attack and release.</summary>
     public void Lead(float beat, float beats, int midi, float gain = 0.18f, float width = 0.3f)
     {
-        int s0 = SampleAt(beat), n = (int)(beats * BeatSeconds * SampleRate);
+        int s0 = SampleAt(beat), n = Length(beats);
         float f = Frequency(midi);
         double phase = 0;
         float lp = 0f;
@@ -161,7 +156,7 @@ public sealed class MusicTrack
     /// <summary>A flute-like line: a triangle with breath noise and slow vibrato.</summary>
     public void Flute(float beat, float beats, int midi, float gain = 0.2f)
     {
-        int s0 = SampleAt(beat), n = (int)(beats * BeatSeconds * SampleRate);
+        int s0 = SampleAt(beat), n = Length(beats);
         float f = Frequency(midi);
         double phase = 0;
         for (int i = 0; i < n; i++)
@@ -179,7 +174,7 @@ public sealed class MusicTrack
     /// <summary>An electric piano: a sine with a bell-like overtone, struck and dying away.</summary>
     public void Piano(float beat, float beats, int midi, float gain = 0.16f)
     {
-        int s0 = SampleAt(beat), n = (int)(beats * BeatSeconds * SampleRate);
+        int s0 = SampleAt(beat), n = Length(beats);
         float f = Frequency(midi);
         for (int i = 0; i < n; i++)
         {
@@ -194,7 +189,7 @@ public sealed class MusicTrack
     /// <summary>A plucked string (Karplus-Strong): a burst of noise ringing in a delay line tuned to the note.</summary>
     public void Pluck(float beat, float beats, int midi, float gain = 0.25f, float damping = 0.996f)
     {
-        int s0 = SampleAt(beat), n = (int)(beats * BeatSeconds * SampleRate);
+        int s0 = SampleAt(beat), n = Length(beats);
         int period = Math.Max(2, (int)MathF.Round(SampleRate / Frequency(midi)));
         var line = new float[period];
         for (int i = 0; i < period; i++) line[i] = (float)(random.NextDouble() * 2 - 1);
@@ -212,7 +207,7 @@ public sealed class MusicTrack
     /// <summary>A pad chord: detuned saws, mellowed, swelling in and out.</summary>
     public void Pad(float beat, float beats, ReadOnlySpan<int> notes, float gain = 0.07f)
     {
-        int s0 = SampleAt(beat), n = (int)(beats * BeatSeconds * SampleRate);
+        int s0 = SampleAt(beat), n = Length(beats);
         foreach (var midi in notes)
         {
             float f = Frequency(midi);
@@ -234,7 +229,7 @@ public sealed class MusicTrack
     /// <summary>A brass stab: a bright saw chord with a quick swell and fall.</summary>
     public void Stab(float beat, float beats, ReadOnlySpan<int> notes, float gain = 0.09f)
     {
-        int s0 = SampleAt(beat), n = (int)(beats * BeatSeconds * SampleRate);
+        int s0 = SampleAt(beat), n = Length(beats);
         foreach (var midi in notes)
         {
             float f = Frequency(midi);
@@ -245,13 +240,24 @@ public sealed class MusicTrack
                 float t = (float)i / SampleRate;
                 phase += f / SampleRate;
                 float saw = (float)(2 * (phase - Math.Floor(phase)) - 1);
-                float cutoff = 600f + 3000f * MathF.Exp(-t * 8f);
-                lp += (1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate)) * (saw - lp);
+                LowPass(ref lp, saw, 600f + 3000f * MathF.Exp(-t * 8f));
                 float env = MathF.Min(1f, t * 80f) * MathF.Exp(-t * 5f) * Release(i, n, 0.04f);
                 Add(s0 + i, lp * env * gain);
             }
         }
     }
+
+    /// <summary>A white-noise sample with its low end taken off: the noise less a one-pole smoothing of it (state in low).</summary>
+    private float BrightNoise(ref float low, float smoothing)
+    {
+        float noise = (float)(random.NextDouble() * 2 - 1);
+        low += smoothing * (noise - low);
+        return noise - low;
+    }
+
+    /// <summary>One step of a one-pole low-pass whose cutoff may move from sample to sample (state in lp).</summary>
+    private float LowPass(ref float lp, float input, float cutoffHz) =>
+        lp += (1f - MathF.Exp(-2f * MathF.PI * cutoffHz / SampleRate)) * (input - lp);
 
     private float Release(int i, int n, float seconds)
     {

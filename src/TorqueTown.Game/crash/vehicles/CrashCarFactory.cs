@@ -3,6 +3,7 @@ using TorqueTown.Art;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Physics;
 using TorqueTown.Engine.Rendering;
+using static TorqueTown.Platform.Vehicle.VehicleParts;
 
 namespace TorqueTown.Crash.Vehicles;
 
@@ -167,20 +168,5 @@ public static class CrashCarFactory
             joints[i] = new DetachableJoint { joint = joint, strength = design.PartStrength };
         }
         return joints;
-    }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go;
-    }
-
-    private static GameObject Part(GameObject root, string name, Mesh mesh, Material material)
-    {
-        var go = Child(root, name);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
     }
 }

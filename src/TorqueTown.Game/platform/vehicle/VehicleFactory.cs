@@ -4,6 +4,7 @@ using TorqueTown.Engine;
 using TorqueTown.Engine.Physics;
 using TorqueTown.Engine.Rendering;
 using TorqueTown.Platform.Painting;
+using static TorqueTown.Platform.Vehicle.VehicleParts;
 
 namespace TorqueTown.Platform.Vehicle;
 
@@ -153,13 +154,7 @@ public static class VehicleFactory
         foreach (var c in t.Children) SetLayer(c, layer);
     }
 
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go;
-    }
-
+    /// <summary>A child owning the mesh it is given, unlike a shared part: a crash dents this car alone.</summary>
     private static GameObject Part(GameObject root, string name, Mesh mesh, Material material)
     {
         var go = Child(root, name);

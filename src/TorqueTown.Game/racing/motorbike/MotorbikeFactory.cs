@@ -4,6 +4,7 @@ using TorqueTown.Engine;
 using TorqueTown.Engine.Audio;
 using TorqueTown.Engine.Physics;
 using TorqueTown.Engine.Rendering;
+using static TorqueTown.Platform.Vehicle.VehicleParts;
 
 namespace Kestrel;
 
@@ -57,7 +58,7 @@ public static class MotorbikeFactory
             Target(chassis, "Seat", model.Seat);
             var brakeLight = Part(chassis, "Brake Light", model.BrakeLamp, new Material(design.Name + " Brake Lamp") { Unlit = true });
             var nitro = Child(chassis, "Nitro");
-            foreach (var tip in model.ExhaustTips) Flame(nitro, tip);
+            foreach (var tip in model.ExhaustTips) BoostFlame(nitro, tip, lifetime: 0.2f, speed: 5f, size: 0.18f, radius: 0.03f, maxParticles: 48);
 
             bike = root.AddComponent<Motorbike_Controller>();
             float travel = design.SuspensionDistance;
@@ -139,40 +140,7 @@ public static class MotorbikeFactory
     /// <summary>The rider wears the bike's colours: leathers in its paint with dark trim, the helmet in its accent.</summary>
     public static RiderLook LookOf(MotorbikeDesign d) => new(d.Paint, new Color(0.14f, 0.14f, 0.16f), d.Accent);
 
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go;
-    }
-
     private static void Target(GameObject parent, string name, Vector3 at) => Child(parent, name).Transform.LocalPosition = at;
-
-    private static GameObject Part(GameObject parent, string name, Mesh mesh, Material material)
-    {
-        var go = Child(parent, name);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
-    }
-
-    private static void Flame(GameObject group, Vector3 at)
-    {
-        var go = Child(group, "Flame");
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
-        var p = go.AddComponent<ParticleSystem>();
-        p.StartLifetime = 0.2f;
-        p.StartSpeed = 5f;
-        p.StartSize = 0.18f;
-        p.EndSizeMultiplier = 0.3f;
-        p.StartColor = new Color(0.45f, 0.7f, 1f);
-        p.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
-        p.ConeAngle = 6f;
-        p.ShapeRadius = 0.03f;
-        p.MaxParticles = 48;
-        p.Emission.Enabled = false;
-    }
 
     /// <summary>A wheel's squeal: looping, silent until the tyre slides.</summary>
     internal static AudioSource SkidSound(GameObject wheel)
@@ -183,16 +151,6 @@ public static class MotorbikeFactory
         s.SpatialBlend = 1f;
         s.MinDistance = 3f;
         s.Volume = 0f;
-        s.PlayOnAwake = false;
-        return s;
-    }
-
-    private static AudioSource Sound(GameObject root, string name, float volume)
-    {
-        var s = Child(root, name).AddComponent<AudioSource>();
-        s.SpatialBlend = 1f;
-        s.MinDistance = 3f;
-        s.Volume = volume;
         s.PlayOnAwake = false;
         return s;
     }

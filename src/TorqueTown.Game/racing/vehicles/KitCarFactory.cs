@@ -4,6 +4,7 @@ using TorqueTown.Engine;
 using TorqueTown.Engine.Audio;
 using TorqueTown.Engine.Physics;
 using TorqueTown.Engine.Rendering;
+using static TorqueTown.Platform.Vehicle.VehicleParts;
 
 namespace Kestrel;
 
@@ -46,7 +47,7 @@ public static class KitCarFactory
             var brakeLights = Part(root, "Brake Lights", model.BrakeLamps, new Material(design.Name + " Brake Lamps") { Unlit = true });
             var nitro = Child(root, "Nitro");
             foreach (float side in stackalloc[] { -0.35f, 0.35f })
-                Flame(nitro, new Vector3(side, d.Clearance + 0.12f, -d.Length / 2f - 0.05f));
+                BoostFlame(nitro, new Vector3(side, d.Clearance + 0.12f, -d.Length / 2f - 0.05f), lifetime: 0.25f, speed: 6f, size: 0.25f, radius: 0.04f, maxParticles: 64);
 
             var rb = root.AddComponent<Rigidbody>();
             rb.Mass = d.Mass;
@@ -134,47 +135,4 @@ public static class KitCarFactory
 
     /// <summary>Each car runs on rims of its own style, the same on every copy.</summary>
     private static int RimIndexOf(KitCarDesign design) => (int)design.Livery.Kit % RimSets.All.Count;
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go;
-    }
-
-    private static GameObject Part(GameObject root, string name, Mesh mesh, Material material)
-    {
-        var go = Child(root, name);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
-    }
-
-    private static void Flame(GameObject group, Vector3 at)
-    {
-        var go = Child(group, "Flame");
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
-        var p = go.AddComponent<ParticleSystem>();
-        p.StartLifetime = 0.25f;
-        p.StartSpeed = 6f;
-        p.StartSize = 0.25f;
-        p.EndSizeMultiplier = 0.3f;
-        p.StartColor = new Color(0.45f, 0.7f, 1f);
-        p.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
-        p.ConeAngle = 6f;
-        p.ShapeRadius = 0.04f;
-        p.MaxParticles = 64;
-        p.Emission.Enabled = false;
-    }
-
-    private static AudioSource Sound(GameObject root, string name, float volume)
-    {
-        var s = Child(root, name).AddComponent<AudioSource>();
-        s.SpatialBlend = 1f;
-        s.MinDistance = 3f;
-        s.Volume = volume;
-        s.PlayOnAwake = false;
-        return s;
-    }
 }
