@@ -17,9 +17,7 @@ public sealed class AdOverlayWindowTests(WindowFixture fixture)
 {
     private (EngineHost Host, DesktopSystem System) OpenWorld()
     {
-        var (host, system) = fixture.Begin();
-        fixture.Window!.Resize(1280, 720);
-        for (int i = 0; i < 60 && (Rl.GetScreenWidth() != 1280 || Rl.GetScreenHeight() != 720); i++) host.Step();
+        var (host, system) = fixture.BeginAtReferenceSize();
         BuildList.Register(host.Engine);
         SceneManager.LoadScene(GameplayScene.Name);
         host.Step(5);

@@ -35,10 +35,8 @@ public sealed class AdsTestingWindowTests(WindowFixture fixture)
     {
         var why = XTest.Unavailable();
         Skip.If(why is not null, why);
-        var (host, system) = fixture.Begin();
+        var (host, system) = fixture.BeginAtReferenceSize();
         using var _ = host;
-        fixture.Window!.Resize(1280, 720);
-        for (int i = 0; i < 60 && (Rl.GetScreenWidth() != 1280 || Rl.GetScreenHeight() != 720); i++) host.Step();
         host.Engine.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         BuildList.Register(host.Engine);
         SceneManager.LoadScene(AdsTestingScene.Name);

@@ -26,11 +26,8 @@ public sealed class CrashRunWindowTests(WindowFixture fixture, ITestOutputHelper
     [MemberData(nameof(Layouts))]
     public void A_crash_run_flies_smashes_the_layout_and_counts_the_score(int layout, string car, int engine, int boost)
     {
-        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
-        using var host = new EngineHost(game: TorqueTown.GameInfo.Identity);
-        var system = fixture.Window!.Attach(host.Engine);
-        fixture.Window.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
+        var (host, system) = fixture.BeginAtReferenceSize();
+        using var _ = host;
         BuildList.Register(host.Engine);
         PlayerPrefs.SetInt("CurrentLevel", layout);
         PlayerPrefs.SetInt("Currency", 50_000);

@@ -17,14 +17,8 @@ public sealed class DamageWindowTests(WindowFixture fixture)
 
     private static (EngineHost, DesktopSystem, DamageManager) World(WindowFixture fixture)
     {
-        var (host, system) = fixture.Begin();
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Raylib_cs.Raylib.GetScreenWidth() == 1280 && Raylib_cs.Raylib.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
         // A returning player: the first drive's key list would cover the car and its fire.
-        TorqueTown.Engine.Prefs.PlayerPrefs.SetInt(TorqueTown.Progress.PrefKeys.KeyHintsShown, 1);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
+        var (host, system) = fixture.BeginInOpenWorld(returningPlayer: true);
         VehicleRegistry.ActivePlayerVehicle!.OverrideInputs(new VehicleInputs(0f, 1f, 0f, 1f, 0f));
         host.RunFor(1.2f);
         return (host, system, DamageManager.instance!);

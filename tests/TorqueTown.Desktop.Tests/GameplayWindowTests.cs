@@ -14,15 +14,8 @@ public sealed class GameplayWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void OpenWorld_renders_300_frames_with_the_car_driving_and_the_interface_drawn()
     {
-        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
-        using var host = new EngineHost(game: TorqueTown.GameInfo.Identity);
-        var system = fixture.Window!.Attach(host.Engine);
-        fixture.Window.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-
-        BuildList.Register(host.Engine);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
+        var (host, system) = fixture.BeginInOpenWorld();
+        using var _ = host;
         var car = VehicleRegistry.ActivePlayerVehicle;
         Assert.NotNull(car);
         var start = car!.Transform.Position;

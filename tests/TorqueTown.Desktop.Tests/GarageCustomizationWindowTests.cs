@@ -28,13 +28,8 @@ public sealed class GarageCustomizationWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void Rims_paint_and_a_decal_show_on_the_car_and_the_decal_drives_out_with_it()
     {
-        var (host, system) = fixture.Begin();
+        var (host, system) = fixture.BeginInOpenWorld();
         using var _ = host;
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
         var zone = GameManager.instance!.Garage!;
         zone.EnterThroughFade();
         host.RunUntil(() => zone.IsInGarage, "the garage comes up", 5f);

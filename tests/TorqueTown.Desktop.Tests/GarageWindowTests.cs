@@ -19,12 +19,7 @@ public sealed class GarageWindowTests(WindowFixture fixture)
 {
     private (EngineHost Host, DesktopSystem System) OpenWorld()
     {
-        var (host, system) = fixture.Begin();
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
+        var (host, system) = fixture.BeginInOpenWorld();
         return (host, system);
     }
 

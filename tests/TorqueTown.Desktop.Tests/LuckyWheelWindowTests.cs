@@ -21,9 +21,7 @@ public sealed class LuckyWheelWindowTests(WindowFixture fixture)
 {
     private (EngineHost host, DesktopSystem system) OpenWorld()
     {
-        var (host, system) = fixture.Begin();
-        fixture.Window!.Resize(1280, 720);
-        for (int i = 0; i < 60 && (Rl.GetScreenWidth() != 1280 || Rl.GetScreenHeight() != 720); i++) host.Step();
+        var (host, system) = fixture.BeginAtReferenceSize();
         host.Engine.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         BuildList.Register(host.Engine);
         AdServices.Ensure();

@@ -14,13 +14,8 @@ public sealed class MissionGoalWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void A_time_trials_finish_is_drawn_ahead_in_the_trials_colour_with_its_distance()
     {
-        var (host, system) = fixture.Begin();
+        var (host, system) = fixture.BeginInOpenWorld();
         using var _ = host;
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
         var level = GameManager.instance!.levelsManager!.trialLevels[0];
         level.startLevel();
         host.RunUntil(() => level.ClockRunning, "the trial's clock runs after the fade and the banner", 20f);

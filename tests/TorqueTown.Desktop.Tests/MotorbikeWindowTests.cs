@@ -23,14 +23,8 @@ public sealed class MotorbikeWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void The_bike_race_shows_the_field_of_riders_leaning_through_a_corner_and_the_marks_of_a_burnout()
     {
-        var (host, system) = fixture.Begin();
+        var (host, system) = fixture.BeginInOpenWorld(returningPlayer: true);
         using var _ = host;
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
-        PlayerPrefs.SetInt(PrefKeys.KeyHintsShown, 1);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
         var level = GameManager.instance!.levelsManager!.racingLevels[BikeRace];
         var race = level.Race!;
         level.startLevel();

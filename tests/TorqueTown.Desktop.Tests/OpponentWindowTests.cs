@@ -17,13 +17,8 @@ public sealed class OpponentWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void The_field_races_off_the_grid_and_a_rival_passes_the_players_car_on_camera()
     {
-        var (host, system) = fixture.Begin();
+        var (host, system) = fixture.BeginInOpenWorld();
         using var _ = host;
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
         var level = GameManager.instance!.levelsManager!.racingLevels[0];
         var race = level.Race!;
         race.aiDifficulty = AiDifficulty.Meduim;

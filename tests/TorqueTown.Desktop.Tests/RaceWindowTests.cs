@@ -18,13 +18,8 @@ public sealed class RaceWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void A_circuit_race_shows_its_countdown_its_race_screen_and_its_results()
     {
-        var (host, system) = fixture.Begin();
+        var (host, system) = fixture.BeginInOpenWorld();
         using var _ = host;
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
         var levels = GameManager.instance!.levelsManager!;
         var level = levels.racingLevels[0];
         var race = level.Race!;

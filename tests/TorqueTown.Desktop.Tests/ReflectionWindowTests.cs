@@ -18,13 +18,8 @@ public sealed class ReflectionWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void The_wet_stretch_mirrors_a_post_standing_in_it()
     {
-        var (host, system) = fixture.Begin();
+        var (host, system) = fixture.BeginInOpenWorld();
         using var _ = host;
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
         var race = GameManager.instance!.levelsManager!.racingLevels[0].Race!;
         var circuit = race.pathContainer!.GetComponent<WaypointCircuit>()!;
         var water = GameObject.Find("Wet Stretch")!.GetComponent<Reflection>()!;

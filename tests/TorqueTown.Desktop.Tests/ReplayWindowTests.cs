@@ -18,13 +18,7 @@ public sealed class ReplayWindowTests(WindowFixture fixture)
 {
     private (EngineHost host, DesktopSystem system, Level level, RaceManager race) World(string title)
     {
-        var (host, system) = fixture.Begin();
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
-        TorqueTown.Engine.Prefs.PlayerPrefs.SetInt(TorqueTown.Progress.PrefKeys.KeyHintsShown, 1);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
+        var (host, system) = fixture.BeginInOpenWorld(returningPlayer: true);
         var level = GameManager.instance!.levelsManager!.racingLevels.Single(l => l.missionTitle == title);
         // One field and one grid for every run, so each picture is of the same race.
         var seeded = new Random(2026);

@@ -42,9 +42,7 @@ public sealed class ShadowWindowTests(WindowFixture fixture)
 
     private (EngineHost Host, DesktopSystem System, Yard Yard) Start()
     {
-        var (host, system) = fixture.Begin();
-        fixture.Window!.Resize(1280, 720);
-        for (int i = 0; i < 60 && (Rl.GetScreenWidth() != 1280 || Rl.GetScreenHeight() != 720); i++) host.Step();
+        var (host, system) = fixture.BeginAtReferenceSize();
         return (host, system, BuildYard());
     }
 

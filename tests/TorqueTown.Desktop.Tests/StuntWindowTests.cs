@@ -25,14 +25,8 @@ public sealed class StuntWindowTests(WindowFixture fixture)
 
     private static (EngineHost, DesktopSystem, PlayerVehicle, Shown) World(WindowFixture fixture)
     {
-        var (host, system) = fixture.Begin();
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Raylib_cs.Raylib.GetScreenWidth() == 1280 && Raylib_cs.Raylib.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
         // A returning player: the first drive's key list would cover the badge over the speedometer.
-        TorqueTown.Engine.Prefs.PlayerPrefs.SetInt(PrefKeys.KeyHintsShown, 1);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
+        var (host, system) = fixture.BeginInOpenWorld(returningPlayer: true);
         var shown = new Shown();
         NotificationDisplay.Instance!.Shown += (_, _, text, _) => shown.Texts.Add(text);
         host.RunFor(1.2f);
