@@ -10,30 +10,11 @@ namespace TorqueTown.Art;
 /// </summary>
 public static class DamageIcons
 {
-    public static Texture2D Heart(int size = 64) => Draw("heart icon", size, InHeart);
+    public static Texture2D Heart(int size = 64) => Pictogram.Draw("heart icon", size, InHeart);
 
-    public static Texture2D Spanner(int size = 64) => Draw("spanner icon", size, InSpanner);
+    public static Texture2D Spanner(int size = 64) => Pictogram.Draw("spanner icon", size, InSpanner);
 
-    public static Texture2D Play(int size = 64) => Draw("play icon", size, InPlay);
-
-    private static Texture2D Draw(string name, int size, Func<Vector2, bool> inside)
-    {
-        size = Math.Clamp(size, 16, 256);
-        var t = new Texture2D(size, size, Color.Clear) { Name = name, FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
-        // Shapes live in a unit square (y up), sampled a few times per pixel for soft edges.
-        const int ss = 3;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < ss; sy++)
-                    for (int sx = 0; sx < ss; sx++)
-                        if (inside(new Vector2((x + (sx + 0.5f) / ss) / size, (y + (sy + 0.5f) / ss) / size))) hits++;
-                if (hits > 0) t.SetPixel(x, y, Color.White.WithAlpha(hits / (float)(ss * ss)));
-            }
-        t.Apply();
-        return t;
-    }
+    public static Texture2D Play(int size = 64) => Pictogram.Draw("play icon", size, InPlay);
 
     private static bool InHeart(Vector2 p)
     {

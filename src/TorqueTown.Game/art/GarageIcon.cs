@@ -12,23 +12,7 @@ public static class GarageIcon
 {
     public static readonly Color Colour = new(0.95f, 0.45f, 0.1f);
 
-    public static Texture2D Pictogram(int size = 64)
-    {
-        size = Math.Clamp(size, 16, 256);
-        var t = new Texture2D(size, size, Color.Clear) { Name = "garage icon", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
-        const int ss = 3;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < ss; sy++)
-                    for (int sx = 0; sx < ss; sx++)
-                        if (Inside(new Vector2((x + (sx + 0.5f) / ss) / size, (y + (sy + 0.5f) / ss) / size))) hits++;
-                if (hits > 0) t.SetPixel(x, y, Color.White.WithAlpha(hits / (float)(ss * ss)));
-            }
-        t.Apply();
-        return t;
-    }
+    public static Texture2D Pictogram(int size = 64) => Art.Pictogram.Draw("garage icon", size, Inside);
 
     /// <summary>The shape in a unit square, y up.</summary>
     private static bool Inside(Vector2 p)

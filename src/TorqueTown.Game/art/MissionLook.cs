@@ -24,9 +24,6 @@ public static class MissionLook
     /// <summary>A white pictogram on clear for a category: a ramp, a mega ramp, a stopwatch, a P, a chequered flag.</summary>
     public static Texture2D Icon(int category, int size = 64)
     {
-        size = Math.Clamp(size, 16, 256);
-        var t = new Texture2D(size, size, Color.Clear) { Name = "mission icon " + category, FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
-        // Shapes are drawn in a unit square (0..1, y up) with a few samples per pixel for soft edges.
         Func<Vector2, bool> inside = Math.Clamp(category, 0, CategoryCount - 1) switch
         {
             0 => Ramp,
@@ -35,18 +32,7 @@ public static class MissionLook
             3 => LetterP,
             _ => Flag,
         };
-        const int ss = 3;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < ss; sy++)
-                    for (int sx = 0; sx < ss; sx++)
-                        if (inside(new Vector2((x + (sx + 0.5f) / ss) / size, (y + (sy + 0.5f) / ss) / size))) hits++;
-                if (hits > 0) t.SetPixel(x, y, Color.White.WithAlpha(hits / (float)(ss * ss)));
-            }
-        t.Apply();
-        return t;
+        return Pictogram.Draw("mission icon " + category, size, inside);
     }
 
     private static bool Ramp(Vector2 p)
