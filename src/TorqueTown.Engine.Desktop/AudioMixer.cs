@@ -34,6 +34,11 @@ internal sealed unsafe class AudioMixer : IDisposable
     private readonly List<OneShot> goneShots = new();
     private readonly HashSet<OneShot> liveShots = new(ReferenceEqualityComparer.Instance);
     private readonly float[] block = new float[BlockFrames * 2];
+
+    // Voices of sources that stopped and of one-shots that ended, for the next ones: a skid or a
+    // click starting again takes one of these instead of a new object.
+    private const int MaxSpareVoices = 64;
+    private readonly Stack<Voice> spareVoices = new(MaxSpareVoices);
     private AudioStream stream;
     private bool open;
 
@@ -103,14 +108,18 @@ internal sealed unsafe class AudioMixer : IDisposable
         gone.Clear();
         foreach (var src in voices.Keys)
             if (!src.IsPlaying || !world.Sources.Contains(src)) gone.Add(src);
-        foreach (var src in gone) voices.Remove(src);
+        foreach (var src in gone)
+        {
+            Spare(voices[src]);
+            voices.Remove(src);
+        }
         var live = liveShots;
         live.Clear();
         foreach (var src in world.Sources)
         {
             if (src.IsPlaying && src.Clip is { } clip)
             {
-                if (!voices.TryGetValue(src, out var v)) voices[src] = v = new Voice { PlayCount = -1 };
+                if (!voices.TryGetValue(src, out var v)) voices[src] = v = NewVoice(0.0, playCount: -1);
                 if (v.PlayCount != src.PlayCount)
                 {
                     v.PlayCount = src.PlayCount;
@@ -123,13 +132,32 @@ internal sealed unsafe class AudioMixer : IDisposable
             {
                 var s = oneShots[i];
                 live.Add(s);
-                if (!shots.ContainsKey(s)) shots[s] = new Voice { Cursor = s.Time * s.Clip.SampleRate };
+                if (!shots.ContainsKey(s)) shots[s] = NewVoice(s.Time * s.Clip.SampleRate, playCount: 0);
             }
         }
         goneShots.Clear();
         foreach (var s in shots.Keys)
             if (!live.Contains(s)) goneShots.Add(s);
-        foreach (var s in goneShots) shots.Remove(s);
+        foreach (var s in goneShots)
+        {
+            Spare(shots[s]);
+            shots.Remove(s);
+        }
+    }
+
+    private Voice NewVoice(double cursor, int playCount)
+    {
+        var v = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
+        v.Cursor = cursor;
+        v.PlayCount = playCount;
+        v.Left = v.Right = 0f;
+        v.Finished = false;
+        return v;
+    }
+
+    private void Spare(Voice v)
+    {
+        if (spareVoices.Count < MaxSpareVoices) spareVoices.Push(v);
     }
 
     private void MixBlock(AudioWorld world)
