@@ -2,61 +2,6 @@ using System.Collections;
 
 namespace TorqueTown.Engine;
 
-/// <summary>Builds a scene's objects. It may yield progress values (0..1) to spread an asynchronous load over frames.</summary>
-public delegate IEnumerable<float>? SceneBuilder(Scene scene);
-
-public enum LoadSceneMode { Single, Additive }
-
-/// <summary>A loaded scene: its name, its place in the build list and its root objects.</summary>
-public sealed class Scene
-{
-    internal readonly List<GameObject> roots = new();
-
-    internal Scene(string name, int buildIndex)
-    {
-        Name = name;
-        BuildIndex = buildIndex;
-    }
-
-    public string Name { get; }
-    public int BuildIndex { get; }
-    public bool IsLoaded { get; internal set; }
-    public IReadOnlyList<GameObject> RootObjects => roots;
-    public int RootCount => roots.Count;
-
-    internal void AddRoot(GameObject go)
-    {
-        go.scene = this;
-        roots.Add(go);
-    }
-
-    internal void RemoveRoot(GameObject go)
-    {
-        roots.Remove(go);
-        if (go.scene == this) go.scene = null;
-    }
-
-    internal int RootIndex(GameObject go) => roots.IndexOf(go);
-
-    public override string ToString() => $"{Name} ({BuildIndex})";
-}
-
-/// <summary>A scene load or unload in progress; routines can wait on it.</summary>
-public sealed class AsyncOperation : CustomYieldInstruction
-{
-    public bool IsDone { get; internal set; }
-    public float Progress { get; internal set; }
-    public event Action<AsyncOperation>? Completed;
-    public override bool KeepWaiting => !IsDone;
-
-    internal void Finish()
-    {
-        Progress = 1f;
-        IsDone = true;
-        Completed?.Invoke(this);
-    }
-}
-
 /// <summary>The build list, the loaded scenes and the loads waiting for the end of the frame.</summary>
 public sealed class SceneManagerState
 {
@@ -295,24 +240,4 @@ public sealed class SceneManagerState
             foreach (var g in Walk(c.GameObject, includeInactive))
                 yield return g;
     }
-}
-
-/// <summary>Scene loading for game code.</summary>
-public static class SceneManager
-{
-    private static SceneManagerState S => Engine.Current.Scenes;
-
-    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.Load(name, mode, false);
-    public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.Load(buildIndex, mode, false);
-    public static AsyncOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.Load(name, mode, true);
-    public static AsyncOperation? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.Load(buildIndex, mode, true);
-    public static AsyncOperation? UnloadSceneAsync(string name) => S.Unload(S.GetSceneByName(name));
-    public static AsyncOperation? UnloadSceneAsync(Scene scene) => S.Unload(scene);
-    public static AsyncOperation? UnloadSceneAsync(int buildIndex) => S.Unload(S.LoadedScenes.FirstOrDefault(s => s.BuildIndex == buildIndex));
-    public static Scene GetActiveScene() => S.ActiveScene;
-    public static void SetActiveScene(Scene s) => S.SetActiveScene(s);
-    public static Scene? GetSceneByName(string name) => S.GetSceneByName(name);
-    public static Scene GetSceneAt(int i) => S.GetSceneAt(i);
-    public static int SceneCount => S.SceneCount;
-    public static int SceneCountInBuildSettings => S.SceneCountInBuildSettings;
 }
