@@ -77,6 +77,12 @@ public sealed partial class RaceManager : Behaviour
     public bool showRaceInfoMessages = true;
     public bool forceWrongwayRespawn;
     public bool raceStarted, raceCompleted;
+
+    /// <summary>Racers over the line so far this race: the next to finish takes the place after them.</summary>
+    public int finishers;
+
+    /// <summary>The place of a racer crossing the line for the last time now: finishing order decides, not the last hand-out of places.</summary>
+    public int TakeFinishPlace() => ++finishers;
     public bool loadRacePreferences;
     public bool allowDuplicateRacers;
     public bool assignAiRacerNames = true, assignPlayerName = true;
@@ -147,6 +153,7 @@ public sealed partial class RaceManager : Behaviour
         timerType = TimerType.CountUp;
         // A race mission can be run again: each showing of the race objects is a new race.
         raceStarted = raceCompleted = false;
+        finishers = 0;
         _raceState = RaceState.StartingGrid;
         playerStats = namedPlayer = null;
         shownRank = int.MinValue;

@@ -29,6 +29,9 @@ public sealed class RankManager : Behaviour
         return list;
     }
 
+    /// <summary>The sort key of a finished racer is this less its finishing place: above any completion of a racer still on the track.</summary>
+    public const float FinishedKey = 1000f;
+
     private static readonly Comparison<Ranker> byCompletion = (a, b) => a.raceCompletion.CompareTo(b.raceCompletion);
 
     protected override void OnEnable()
@@ -73,7 +76,10 @@ public sealed class RankManager : Behaviour
             if (tracker == null) continue;
             var stats = tracker._statistics;
             entry.racer = tracker.GameObject;
-            entry.raceCompletion = tracker.raceCompletion - (stats?.rank ?? 0) / 10000f;
+            // Whoever has finished stays ahead of everyone still racing, in the order they crossed the line.
+            entry.raceCompletion = stats is { finishedRace: true, finishPlace: > 0 }
+                ? FinishedKey - stats.finishPlace
+                : tracker.raceCompletion - (stats?.rank ?? 0) / 10000f;
             entry.speedRecord = stats?.speedRecord ?? 0f;
         }
         racerRanks.Sort(byCompletion);

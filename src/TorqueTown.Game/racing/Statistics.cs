@@ -45,6 +45,9 @@ public sealed partial class Statistics : Behaviour
 
     public bool finishedRace, knockedOut, goingWrongway, infiniteLaps;
 
+    /// <summary>The place this racer finished in, in the order racers crossed the line (0 until it finishes).</summary>
+    public int finishPlace;
+
     /// <summary>The fastest the racer has gone this race, in metres per second.</summary>
     public float speedRecord;
 
@@ -216,7 +219,16 @@ public sealed partial class Statistics : Behaviour
         if (finishedRace) return;
         finishedRace = true;
         var rm = RaceManager.instance;
+        // The place is the order over the line: the places handed out twice a second may be half a
+        // second old, and a rival who crossed just before (or a racer whose progress ran ahead of
+        // its laps) must not swap with the one who finished first.
+        if (rm is not null)
+        {
+            finishPlace = rm.TakeFinishPlace();
+            rank = finishPlace;
+        }
         if (CompareTag("Player")) rm?.EndRace(rank);
+        else RaceUI.instance?.RacerFinished();
         // A mission that ended with this finish has taken the record off its car: the car is the
         // player's again, for the result and for free driving, and no computer driver takes it.
         if (rm is null || !Enabled) return;

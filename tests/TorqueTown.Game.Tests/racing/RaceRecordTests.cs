@@ -344,4 +344,79 @@ public class RaceRecordTests
     [InlineData(400f, 220f)]
     public void TheSpeedometerNeedle_StartsAtMinusTwenty_AndStopsAt220(float speed, float angle) =>
         Assert.Equal(angle, new VehicleUI().NeedleAt(speed), 1);
+
+    /// <summary>
+    /// Four racers on a one-lap race (You and rivals A, B, C): their progress and stale places as
+    /// the last hand-out left them ("name:lapShare:rank"), then who crosses the line in which order,
+    /// all within one half-second between two hand-outs; the board and the places that follow.
+    /// </summary>
+    [Theory]
+    // Two rivals over the line within half a second: the one who crossed first is ahead, whatever the last hand-out said.
+    [InlineData("You:0.90:4 A:0.97:1 B:0.96:2 C:0.95:3", "B A You", "B A You C")]
+    // The player's progress ran past a whole race without the line counting (150 %): ranked first until the finish, but last over the line.
+    [InlineData("You:1.50:1 A:0.99:2 B:0.99:3 C:0.98:4", "C A B You", "C A B You")]
+    // The player second over the line; two rivals still on the track, the further on first and without a time.
+    [InlineData("You:0.99:2 A:0.99:1 B:0.70:4 C:0.80:3", "A You", "A You C B")]
+    // The player wins from fourth place at the last hand-out.
+    [InlineData("You:0.99:4 A:0.99:1 B:0.99:2 C:0.99:3", "You", "You A B C")]
+    public void TheResultsBoard_ListsTheFinishOrder_WhateverTheLastHandOutOfPlacesSaid(string field, string overTheLine, string board)
+    {
+        using var rig = Started(1, out var ui);
+        var racers = new Dictionary<string, Statistics>();
+        foreach (var entry in field.Split(' '))
+        {
+            var parts = entry.Split(':');
+            float share = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            float a = share * MathF.Tau;
+            var r = rig.Racer(parts[0], rig.OnCircle(a), MathEx.Euler(0f, 90f + a * MathEx.Rad2Deg, 0f), player: parts[0] == "You");
+            r.racerDetails.racerName = parts[0];
+            racers[parts[0]] = r;
+        }
+        rig.Host.RunUntil(() => rig.Manager.raceStarted, "the race starts", 3f);
+        rig.Ranks.RefreshRacerCount();
+        foreach (var entry in field.Split(' '))
+        {
+            var parts = entry.Split(':');
+            var r = racers[parts[0]];
+            r.Tracker!.progressDistance = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) * rig.Circuit.Length;
+            r.rank = int.Parse(parts[2]);
+        }
+        // The hand-outs stopped: the places stay as the last one left them while the racers cross.
+        rig.Ranks.CancelInvoke(nameof(RankManager.SetCarRank));
+        rig.Host.Step();
+        float clock = 40f;
+        foreach (var name in overTheLine.Split(' '))
+        {
+            racers[name].totalTimeCounter = clock;
+            clock += 0.2f;
+            racers[name].FinishRace();
+        }
+        Assert.True(rig.Manager.raceCompleted, "the player's finish did not end the race");
+        var expected = board.Split(' ');
+        var crossed = overTheLine.Split(' ');
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var row = ui.raceResults[i];
+            var r = racers[expected[i]];
+            Assert.Equal((i + 1).ToString(), row.position!.Value);
+            Assert.Equal(expected[i], row.name!.Value);
+            Assert.Equal(r.finishedRace ? r.totalRaceTime : "--:--:--", row.totalTime!.Value);
+            if (Array.IndexOf(crossed, expected[i]) is var place and >= 0) Assert.Equal(place + 1, r.rank);
+        }
+        Assert.Equal("You finished " + RaceUI.Ordinal(Array.IndexOf(crossed, "You") + 1), ui.racingUI.finishedText!.Value);
+
+        // The hand-outs go on: those over the line keep their places, ahead of everyone still racing.
+        rig.Ranks.SetCarRank();
+        rig.Host.Step();
+        rig.Ranks.SetCarRank();
+        for (int i = 0; i < crossed.Length; i++) Assert.Equal(i + 1, racers[crossed[i]].rank);
+        // A rival still out crosses the line after the player: its time comes onto the board, after the others'.
+        var late = expected.FirstOrDefault(n => !racers[n].finishedRace);
+        if (late is null) return;
+        racers[late].totalTimeCounter = clock + 5f;
+        racers[late].FinishRace();
+        Assert.Equal(crossed.Length + 1, racers[late].finishPlace);
+        Assert.Equal(late, ui.raceResults[crossed.Length].name!.Value);
+        Assert.Equal(racers[late].totalRaceTime, ui.raceResults[crossed.Length].totalTime!.Value);
+    }
 }

@@ -20,6 +20,7 @@ public sealed partial class RaceUI
     {
         if (GameManager.instance is { hasMission: false })
         {
+            endedRank = 0;
             HidePanels();
             return;
         }
@@ -35,18 +36,51 @@ public sealed partial class RaceUI
             SetText(resultsTitle, rank == 1 ? "YOU WON!" : "RACE RESULTS");
             SetFinishedText("You finished " + Ordinal(rank));
         }
+        endedRank = rank;
+        FillResults();
+    }
+
+    /// <summary>The player's place when the race ended for them (0 before), for filling the board again.</summary>
+    private int endedRank;
+    private readonly List<Statistics> boardOrder = new();
+
+    private static readonly Comparison<Statistics> byFinish = (a, b) =>
+    {
+        // Finished racers first, in the order they crossed the line; then those still on the track, the furthest on first.
+        bool fa = a.finishPlace > 0, fb = b.finishPlace > 0;
+        if (fa != fb) return fa ? -1 : 1;
+        if (fa) return a.finishPlace.CompareTo(b.finishPlace);
+        float ca = a.Tracker?.raceCompletion ?? 0f, cb = b.Tracker?.raceCompletion ?? 0f;
+        int c = cb.CompareTo(ca);
+        return c != 0 ? c : a.rank.CompareTo(b.rank);
+    };
+
+    /// <summary>A rival crossed the line: on the board after the player's finish, its time comes in.</summary>
+    public void RacerFinished()
+    {
+        if (endedRank > 0 && RaceManager.instance is { _raceState: RaceState.Complete }) FillResults();
+    }
+
+    /// <summary>
+    /// The board in finishing order: whoever crossed the line, by the order they crossed it, with
+    /// their race times, then those still racing (no time yet) by how far they have got. A player
+    /// who has not crossed the line (a race ended for them) stands at the place the race gave them.
+    /// </summary>
+    private void FillResults()
+    {
         var ranks = RankManager.instance;
         int shown = 0;
+        boardOrder.Clear();
         if (ranks is not null)
         {
-            // The standings as they were handed out, the player at the place the race gave them.
-            var order = new List<Statistics>();
             for (int i = 0; i < ranks.racerRanks.Count; i++)
-                if (ranks.racerRanks[i].racer is { } r && Alive(r) && r.GetComponent<Statistics>() is { } s && s != player) order.Add(s);
-            order.Sort((a, b) => a.rank.CompareTo(b.rank));
-            if (player is not null && player != null) order.Insert(Math.Clamp(rank - 1, 0, order.Count), player);
-            for (; shown < order.Count && shown < raceResults.Count; shown++) FillResult(raceResults[shown], shown + 1, order[shown]);
+                if (ranks.racerRanks[i].racer is { } r && Alive(r) && r.GetComponent<Statistics>() is { } s && s != player && !boardOrder.Contains(s)) boardOrder.Add(s);
         }
+        bool playerHere = player is not null && player != null;
+        if (playerHere && player!.finishPlace > 0) boardOrder.Add(player);
+        boardOrder.Sort(byFinish);
+        if (playerHere && player!.finishPlace <= 0) boardOrder.Insert(Math.Clamp(endedRank - 1, 0, boardOrder.Count), player);
+        for (; shown < boardOrder.Count && shown < raceResults.Count; shown++) FillResult(raceResults[shown], shown + 1, boardOrder[shown]);
         for (int i = shown; i < raceResults.Count; i++)
         {
             var row = raceResults[i];

@@ -75,6 +75,7 @@ public sealed partial class RaceUI : Behaviour
     public void NewRace()
     {
         player = null;
+        endedRank = 0;
         standingsShown = -1;
         bestKey = bestFloatKey = null;
         bestShownFor = -1f;
