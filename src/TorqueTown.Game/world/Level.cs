@@ -263,7 +263,10 @@ public sealed class Level : Behaviour
         }
         else
         {
-            ui?.missionFailed(failReward, failBonus, restartLevel, exitLevel);
+            // A race pays its winner only (the race itself pays nothing, and a failed mission is
+            // credited nothing): the panel of a lost race shows what it paid, not half a win.
+            if (mode == modes.Race) ui?.missionFailed(0f, 0f, restartLevel, exitLevel);
+            else ui?.missionFailed(failReward, failBonus, restartLevel, exitLevel);
         }
         PlayerCar.SetCameraMode(4);
     }

@@ -142,12 +142,18 @@ public class RaceMissionTests
         using var w = new RaceWorld(setUp: r => r.totalLaps = 1);
         w.Start();
         var opponents = w.Race.currentOpponents.ToList();
-        // One opponent runs ahead of the player when the player is to be second.
-        if (place == 2) w.PutOpponent(opponents[0], w.Circuit.Length - 1f);
+        // One opponent crosses the line ahead of the player when the player is to be second.
+        if (place == 2)
+        {
+            var first = opponents[0].GetComponent<Statistics>()!;
+            w.PutOpponent(opponents[0], w.Circuit.Length - 2f);
+            w.Host.RunUntil(() => first.finishedRace, "the rival put just short of the line finishes first", 5f);
+        }
         w.PutOnLine(w.Circuit.Length - 30f);
         w.Host.RunFor(1.2f); // two hand-outs of the places
         Assert.Equal(place, w.Player!.rank);
         int before = PlayerPrefs.GetInt(PrefKeys.CategoryKeys[4], 0);
+        int coins = PlayerData.currency;
         w.CrossTheLineForTheLastTime();
         Assert.Equal(RaceState.Complete, w.Race._raceState);
         Assert.True(w.Race.raceCompleted);
@@ -155,6 +161,13 @@ public class RaceMissionTests
         Assert.False(w.World.Game.hasMission);
         Assert.Equal(won, w.World.Result());
         Assert.Equal(won ? before + 1 : before, PlayerPrefs.GetInt(PrefKeys.CategoryKeys[4], 0));
+        // The win pays the mission's reward and bonus; a lost race pays nothing, and says so.
+        if (won) Assert.Equal(coins + (int)w.Level.reward + (int)w.Level.bonus, PlayerData.currency);
+        else
+        {
+            Assert.Equal(["0", "0", "0"], new[] { w.Ui.reward_Fail!.Value, w.Ui.bonus_Fail!.Value, w.Ui.total_Fail!.Value });
+            Assert.Equal(coins, PlayerData.currency);
+        }
         w.Host.Step(2);
         // The field stays for the replay while the result is up, and goes when it is left.
         Assert.All(opponents, o => Assert.True(o != null, "an opponent went before the result was left"));
