@@ -168,5 +168,9 @@ public sealed partial class DamageManager
         if (Time.TimeScale == SlowMotionScale) Time.TimeScale = 1f;
     }
 
-    protected override void OnDisable() => EndSlowMotion();
+    protected override void OnDisable()
+    {
+        EndSlowMotion();
+        ForgetOwed();
+    }
 }

@@ -100,6 +100,27 @@ public sealed partial class DamageManager : Behaviour
     /// <summary>Clamps the health at 0, shows it with one decimal and stores it for the active vehicle.</summary>
     public void RefreshLabel()
     {
+        ShowHealth();
+        StoreHealth();
+    }
+
+    /// <summary>Health still to come off by the hits being taken now.</summary>
+    private float owed;
+
+    /// <summary>The health once every hit being taken now is off: what the car will be left with.</summary>
+    public float SettledHealth => MathF.Max(0f, currentHealth - owed);
+
+    /// <summary>
+    /// Stores the health the car is settling at: once when a hit lands and once when it is off, not
+    /// on each frame of its smooth decrease (every store is a write to the preference database).
+    /// </summary>
+    private void StoreHealth()
+    {
+        if (Car is { } car) PlayerPrefs.SetFloat(HealthKey(car), SettledHealth);
+    }
+
+    private void ShowHealth()
+    {
         if (!float.IsFinite(currentHealth)) currentHealth = 0f;
         if (currentHealth < 0f) currentHealth = 0f;
         if (healthText is not null)
@@ -112,7 +133,25 @@ public sealed partial class DamageManager : Behaviour
                 shownTenths = tenths;
             }
         }
-        if (Car is { } car) PlayerPrefs.SetFloat(HealthKey(car), currentHealth);
+    }
+
+    // A hit being taken when the game stops is stored as taken in full (as it was when it landed).
+    protected override void OnApplicationQuit()
+    {
+        if (owed > 0f) StoreHealth();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && owed > 0f) StoreHealth();
+    }
+
+    /// <summary>The hits' routines stop with the manager: what is left of them is never taken.</summary>
+    private void ForgetOwed()
+    {
+        if (owed <= 0f) return;
+        owed = 0f;
+        StoreHealth();
     }
 
     private PlayerVehicle? keyCar;
@@ -135,6 +174,8 @@ public sealed partial class DamageManager : Behaviour
     {
         if (isDead || !(damage > 0f) || !float.IsFinite(damage)) return;
         Haptics.MediumImpact();
+        owed += damage;
+        StoreHealth();
         StartCoroutine(Decrease(damage));
     }
 
@@ -143,7 +184,7 @@ public sealed partial class DamageManager : Behaviour
         if (health is not null) health.Color = Hurt;
         Punch(LabelPunchScale);
         float rate = damage / smoothDecreaseDuration;
-        float elapsed = 0f, taken = 0f;
+        float elapsed = 0f, taken = 0f, counted = 0f;
         while (elapsed < smoothDecreaseDuration)
         {
             // From the next frame on: a hit reported inside a physics step must not count the step's time.
@@ -152,8 +193,11 @@ public sealed partial class DamageManager : Behaviour
             float before = currentHealth;
             currentHealth -= rate * dt;
             taken += before - currentHealth;
+            float share = MathF.Min(before - currentHealth, damage - counted);
+            counted += share;
+            owed = MathF.Max(0f, owed - share);
             elapsed += dt;
-            RefreshLabel();
+            ShowHealth();
         }
         // The frames' shares add up to the whole hit or a little more; rounding must not leave a sliver.
         float missing = damage - taken;
@@ -162,8 +206,11 @@ public sealed partial class DamageManager : Behaviour
             float before = currentHealth;
             currentHealth -= missing;
             for (int i = 0; i < 8 && before - currentHealth < missing; i++) currentHealth = MathF.BitDecrement(currentHealth);
-            RefreshLabel();
+            taken += before - currentHealth;
         }
+        // Whatever of this hit was not counted off on the way is owed no more; the health has settled.
+        owed = MathF.Max(0f, owed - MathF.Max(0f, damage - counted));
+        RefreshLabel();
         if (health is not null) health.Color = originalColor;
         Punch(1f);
         CheckStages();

@@ -82,6 +82,40 @@ public sealed class HealthTests
     }
 
     [Fact]
+    public void A_hit_is_stored_as_the_health_it_settles_at_when_it_lands_not_on_each_frame_and_a_quit_halfway_keeps_it()
+    {
+        var folder = DamageWorld.NewFolder();
+        try
+        {
+            using (var w = new DamageWorld(folder))
+            {
+                w.SetHealth(80f);
+                string key = PrefKeys.HealthOf(w.Name);
+                w.Manager.takeDamage(20f);
+                w.Manager.takeDamage(10f);
+                var stored = new HashSet<float>();
+                var shown = new HashSet<string>();
+                for (int i = 0; i < 15; i++)
+                {
+                    w.Host.Step();
+                    stored.Add(PlayerPrefs.GetFloat(key, -1f));
+                    shown.Add(w.Manager.healthText!.Value);
+                }
+                // The label counts down frame by frame; the store already holds where the two hits end.
+                Assert.True(shown.Count > 5, $"the label did not count down: {string.Join(", ", shown)}");
+                Assert.Equal([50f], stored);
+                Assert.True(w.Manager.currentHealth > 55f, "the hits were not halfway when the game quit");
+            }
+            using (var w = new DamageWorld(folder))
+                Assert.Equal(50f, w.Manager.currentHealth, 2);
+        }
+        finally
+        {
+            DamageWorld.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
     public void The_first_stage_comes_back_on_the_car_after_a_restart_of_the_game()
     {
         var folder = DamageWorld.NewFolder();
