@@ -46,6 +46,7 @@ public sealed class Canvas : Behaviour
     {
         var r = ReferenceResolution;
         if (r.X <= 0f || r.Y <= 0f || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        if (UiWorld.Of(GameObject.Engine).ExpandToReference) return MathF.Min(screenWidth / r.X, screenHeight / r.Y);
         float lw = MathF.Log2(screenWidth / r.X), lh = MathF.Log2(screenHeight / r.Y);
         return MathF.Pow(2f, lw + (lh - lw) * MathEx.Clamp01(MatchWidthOrHeight));
     }

@@ -26,6 +26,14 @@ public sealed class UiWorld
     private Selectable? hovered;
     private bool pausedPass;
 
+    /// <summary>
+    /// When set, every canvas of this engine scales so that its whole reference area fits the
+    /// window (the smaller of the width's and the height's scale): a window of another shape
+    /// than the reference gains room across or down, and never has less than a layout made for
+    /// the reference needs. Off, canvases blend the two scales by their MatchWidthOrHeight.
+    /// </summary>
+    public bool ExpandToReference { get; set; }
+
     private sealed class PointerState
     {
         public required PointerEventData Data;

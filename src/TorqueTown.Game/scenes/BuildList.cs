@@ -38,6 +38,10 @@ public static class BuildList
     public static void Register(Engine.Engine engine)
     {
         GameLayers.Register(engine.Layers);
+        // Every screen is laid out on 1280x720: a wide or a tall window adds room rather than
+        // taking it away (a 21:9 window would otherwise leave 620 units of height, and the race's
+        // left column would run into the steering pads).
+        TorqueTown.Engine.UI.UiWorld.Of(engine).ExpandToReference = true;
         AdsIDS.Load();
         Platform.GameSettings.Load(engine);
         var layout = OpenWorld.WorldLayout.Load();

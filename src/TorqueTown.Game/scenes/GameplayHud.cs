@@ -97,10 +97,11 @@ public static class GameplayHud
         timerText.RectTransform.Stretch();
         ui.timerObject = timer.GameObject;
         ui.timerText = timerText;
-        var position = UiFactory.Label(r, "PositionText", "", 40f, TextAnchor.MiddleLeft);
-        // Shown in races, under the minimap and over the race's lap times.
+        var position = UiFactory.Label(r, "PositionText", "", 28f, TextAnchor.MiddleLeft);
+        // Shown in races, as the head of the race's box of lap and clocks under the minimap.
         position.Bold = true;
-        position.RectTransform.Place(new(0f, 1f), new(20f, -340f), new(260f, 48f), new(0f, 1f));
+        position.Wrap = false;
+        position.RectTransform.Place(new(0f, 1f), new(32f, -Kestrel.RaceHud.ColumnTop), new(206f, Kestrel.RaceHud.PositionHeight), new(0f, 1f));
         ui.positionText = position;
 
         // The on-screen driving controls: pedals, steering, handbrake, nitro, camera and reset.

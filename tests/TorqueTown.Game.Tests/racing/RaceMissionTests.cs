@@ -3,6 +3,7 @@ using Kestrel;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Audio;
 using TorqueTown.Engine.Prefs;
+using TorqueTown.Engine.Rendering;
 using TorqueTown.Engine.UI;
 using TorqueTown.Platform.Vehicle;
 using TorqueTown.Progress;
@@ -248,6 +249,81 @@ public class RaceMissionTests
         Assert.False(Overlap(board, Banner), "the results board lies under the banner advert");
         foreach (var (name, rect) in ShownButtons(w.Host)) Assert.False(Overlap(rect, board), $"{name} stands on the results board");
     }
+
+    /// <summary>The banner advert's rectangle on a screen: 320x50 reference units at the top right, scaled with the screens.</summary>
+    private static UiRect BannerOn(int width, int height)
+    {
+        float k = MathF.Min(width / 1280f, height / 720f);
+        return new UiRect(width - 320f * k, height - 50f * k, 320f * k, 50f * k);
+    }
+
+    /// <summary>The screen rectangle of a named element of the game's screens, shown or not.</summary>
+    private static UiRect RectOf(EngineHost host, string name)
+    {
+        foreach (var canvas in UiWorld.Of(host.Engine).Canvases)
+            foreach (var rect in canvas.GameObject.GetComponentsInChildren<RectTransform>(true))
+                if (rect.GameObject.Name == name) return rect.ScreenRect;
+        throw new Xunit.Sdk.XunitException($"no {name} on the screens");
+    }
+
+    /// <summary>The driving screen's fixtures and the race's own boxes, which must never lie on one another.</summary>
+    private static readonly string[] RaceScreenParts =
+    [
+        "Coins", "Health", "RepairButton", "NavigationHUD", "PositionText", "Times", "Drift", "Standings", "PauseButton",
+        "Speedometer", "SteerLeft", "SteerRight", "Accelerate", "Brake", "Handbrake", "Nitro",
+    ];
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    [InlineData(2560, 1080)]
+    [InlineData(1920, 720)]
+    [InlineData(1024, 768)]
+    public void TheRaceScreen_AndTheDrivingScreen_LieClearOfEachOtherAndOfTheBanner_OnSmallWideAndSquareWindows(int width, int height)
+    {
+        using var w = new RaceWorld(setUp: r => r.totalLaps = 1);
+        RenderWorld.Of(w.Host.Engine).SetScreenSize(width, height);
+        var banner = BannerOn(width, height);
+        var screen = new UiRect(0f, 0f, width, height);
+        // Free driving: the garage button and its neighbours keep out of the banner's corner.
+        w.Host.RunUntil(() => w.Ui.GarageButton!.ActiveInHierarchy, "the garage button comes up in free driving", 20f);
+        var driving = ShownButtons(w.Host);
+        Assert.Contains(driving, b => b.Name == "GarageButton");
+        foreach (var (name, rect) in driving)
+        {
+            Assert.False(Overlap(rect, banner), $"{name} stands under the banner advert in free driving at {width}x{height}");
+            Assert.True(Inside(rect, screen), $"{name} runs off a {width}x{height} screen");
+        }
+
+        w.Start();
+        w.Host.RunFor(1f);
+        Assert.StartsWith("Position: ", w.Ui.positionText!.Value);
+        var ui = RaceUI.instance!;
+        // The drift box shows with a drift: it must have its place as well.
+        ui.driftUI.driftPanel!.SetActive(true);
+        var parts = RaceScreenParts.Select(n => (Name: n, Rect: RectOf(w.Host, n))).ToList();
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Assert.True(Inside(parts[i].Rect, screen), $"{parts[i].Name} runs off a {width}x{height} screen");
+            Assert.False(Overlap(parts[i].Rect, banner), $"{parts[i].Name} lies under the banner advert at {width}x{height}");
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                // The position is the head line of the clocks' box (below).
+                if (parts[i].Name == "PositionText" && parts[j].Name == "Times") continue;
+                Assert.False(Overlap(parts[i].Rect, parts[j].Rect), $"{parts[i].Name} and {parts[j].Name} overlap at {width}x{height}");
+            }
+        }
+        // The position heads the box of the lap and clocks, clear of the minimap over it.
+        var position = RectOf(w.Host, "PositionText");
+        var times = RectOf(w.Host, "Times");
+        var map = RectOf(w.Host, "NavigationHUD");
+        Assert.True(position.Y >= times.Y && position.YMax <= times.YMax && position.X >= times.X && position.XMax <= times.XMax, "the position stands outside the box it heads");
+        Assert.True(times.YMax < map.Y, "the box of the position and clocks touches the minimap");
+        var racing = ShownButtons(w.Host);
+        foreach (var (name, rect) in racing) Assert.False(Overlap(rect, banner), $"{name} stands under the banner advert during the race at {width}x{height}");
+    }
+
+    private static bool Inside(UiRect a, UiRect b) => a.X >= b.X - 0.5f && a.Y >= b.Y - 0.5f && a.XMax <= b.XMax + 0.5f && a.YMax <= b.YMax + 0.5f;
 
     [Fact]
     public void ARivalWhoFinishes_DrivesOnUnderItsComputerDriver_AndTheRaceGoesOn()

@@ -27,6 +27,13 @@ public static class RaceHud
 
     public static readonly Color Dark = new(0.03f, 0.04f, 0.07f, 0.72f);
 
+    /// <summary>
+    /// The left column under the minimap (which ends 336 units down): the box of the position, lap
+    /// and clocks starts 10 units under it and ends 12 above the steering pads (190 up from the
+    /// bottom of a 720-unit screen); the position's line is its first PositionHeight units.
+    /// </summary>
+    public const float ColumnTop = 346f, PositionHeight = 40f, ColumnHeight = PositionHeight + 132f;
+
     /// <summary>Builds the race screen's canvases under <paramref name="parent"/> (shown and hidden with it).</summary>
     public static RaceUI Build(Transform? parent = null)
     {
@@ -38,8 +45,9 @@ public static class RaceHud
         var race = Stretched(root, "RacePanel");
         ui.racePanel = race.gameObject;
         var r = race.transform;
-        // Between the position under the minimap and the on-screen steering pads of the lower-left corner.
-        var info = Box(r, "Times", new(0f, 1f), new(20f, -392f), new(230f, 134f), new(0f, 1f));
+        // Under the minimap, clear of it, down to just above the on-screen steering pads of the
+        // lower-left corner: the driving screen's position heads the box (PositionTop), then the lap and clocks.
+        var info = Box(r, "Times", new(0f, 1f), new(20f, -ColumnTop), new(230f, ColumnHeight), new(0f, 1f));
         ui.racingUI.lap = Line(info, "Lap", 0, 30f, true);
         ui.racingUI.currentLapTime = Line(info, "Current", 1, 20f);
         ui.racingUI.previousLapTime = Line(info, "Last", 2, 20f);
@@ -47,7 +55,7 @@ public static class RaceHud
         ui.racingUI.totalTime = Line(info, "Total", 4, 20f);
 
         // Beside the clocks: the drift points of a vehicle that scores them.
-        var drift = Box(r, "Drift", new(0f, 1f), new(260f, -392f), new(230f, 96f), new(0f, 1f));
+        var drift = Box(r, "Drift", new(0f, 1f), new(260f, -ColumnTop), new(230f, 96f), new(0f, 1f));
         ui.driftUI.driftPanel = drift.GameObject;
         ui.driftUI.totalDriftPoints = Line(drift, "Total", 0, 24f, true);
         ui.driftUI.currentDriftPoints = Line(drift, "Current", 1, 22f);
@@ -206,7 +214,8 @@ public static class RaceHud
 
     private static Text Line(Transform box, string name, int index, float size, bool bold = false)
     {
-        float top = index == 0 ? 6f : 40f + (index - 1) * 22f;
+        float below = box.GameObject.Name == "Times" ? PositionHeight : 0f;
+        float top = below + (index == 0 ? 2f : 36f + (index - 1) * 22f);
         var t = Label(box, name, "", size, TextAnchor.MiddleLeft);
         t.Bold = bold;
         t.RectTransform.Place(new(0f, 1f), new(12f, -top), new(206f, index == 0 ? 32f : 22f), new(0f, 1f));
