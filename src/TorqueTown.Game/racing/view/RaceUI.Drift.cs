@@ -42,7 +42,10 @@ public sealed partial class RaceUI
         }
         var d = driftpointcontroller;
         bool scoring = d is not null && d.Enabled && Alive(d);
-        if (driftUI.driftPanel is { } panel && panel.ActiveSelf != scoring) panel.SetActive(scoring);
+        // The badge comes up with the first drift (running, banked or failed) and stays for the
+        // race: before any slide there is nothing to show but a zero.
+        bool drifted = scoring && (d!.currentDriftPoints >= DriftStep || d.totalDriftPoints > 0f || d.fails > 0);
+        if (driftUI.driftPanel is { } panel && panel.ActiveSelf != drifted) panel.SetActive(drifted);
         if (!scoring) return;
         float total = d!.totalDriftPoints;
         if (total != shownTotal)

@@ -115,11 +115,13 @@ public class DriftPointTests
         Assert.False(ui.driftUI.driftPanel!.ActiveSelf, "no drift box for a vehicle without a scorer");
 
         var drift = player.GameObject.AddComponent<DriftPointController>();
-        rig.Host.Step(2);
-        Assert.True(ui.driftUI.driftPanel.ActiveSelf);
-        Assert.Equal("DRIFT 0", ui.driftUI.totalDriftPoints!.Value);
+        rig.Host.RunFor(1f);
+        Assert.False(ui.driftUI.driftPanel.ActiveSelf, "the drift box shows a zero before any drift");
         drift.drifting = true;
-        rig.Host.RunFor(6f);
+        rig.Host.RunFor(0.2f);
+        Assert.True(ui.driftUI.driftPanel.ActiveSelf, "the drift box did not come up with the first slide");
+        Assert.Equal("DRIFT 0", ui.driftUI.totalDriftPoints!.Value);
+        rig.Host.RunFor(5.8f);
         Assert.Equal("x2", ui.driftUI.driftMultiplier!.Value);
         Assert.StartsWith("2,9", ui.driftUI.currentDriftPoints!.Value);
         drift.drifting = false;
@@ -130,6 +132,7 @@ public class DriftPointTests
         Assert.Equal("", ui.driftUI.currentDriftPoints.Value);
         rig.Host.RunFor(2.2f);
         Assert.Equal("", ui.driftUI.driftStatus.Value);
+        Assert.True(ui.driftUI.driftPanel.ActiveSelf, "the race's drift total went away between drifts");
 
         drift.drifting = true;
         rig.Host.RunFor(1f);
