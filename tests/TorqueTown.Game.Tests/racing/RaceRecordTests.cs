@@ -229,6 +229,59 @@ public class RaceRecordTests
         Assert.True(marker == null, "the marker stayed after its racer went");
     }
 
+    [Fact]
+    public void ARacersMarker_SeenFromTheDriversSeat_KeepsItsSizeOnScreen_FadesInPastItsHidingDistance_AndStaysUnderTheTopOfTheView()
+    {
+        using var host = new EngineHost();
+        var eye = new GameObject("Main Camera") { Tag = "MainCamera" };
+        eye.Transform.Position = new Vector3(0f, 1.1f, 0f);
+        var view = eye.AddComponent<TorqueTown.Engine.Rendering.Camera>();
+        view.FieldOfView = 60f;
+        // First seen on a crest far ahead, so the marker takes its height there.
+        var car = new GameObject("Racer");
+        car.Transform.Position = new Vector3(0f, 10f, 150f);
+        var marker = TorqueTown.Engine.Rendering.Primitives.CreateObject("Marker", TorqueTown.Engine.Rendering.Primitives.Box(Vector3.One), new TorqueTown.Engine.Rendering.Material("Marker"));
+        var pointer = marker.AddComponent<RacerPointer>();
+        pointer.target = car.Transform;
+        pointer.height = 4.5f;
+        pointer.hideWithin = 30f;
+        pointer.fadeDistance = 10f;
+        pointer.size = 1.1f;
+        pointer.screenShare = 0.028f;
+        var look = marker.GetComponent<TorqueTown.Engine.Rendering.MeshRenderer>()!;
+        host.Step();
+        Assert.Equal(14.5f, pointer.wantedHeight, 3);
+
+        float Share()
+        {
+            float depth = view.WorldToViewportPoint(marker.Transform.Position).Z;
+            return pointer.size * pointer.scale / (2f * depth * MathF.Tan(30f * MathEx.Deg2Rad));
+        }
+        // Far and near the marker stands as tall on screen, fully there.
+        foreach (float z in new[] { 120f, 70f })
+        {
+            car.Transform.Position = new Vector3(2f, 10f, z);
+            host.Step();
+            Assert.Equal(0.028f, Share(), 3);
+            Assert.Equal(1f, pointer.alpha, 3);
+            Assert.True(look.Enabled);
+        }
+        // Down in a dip 35 m off: at its height the marker would be at the top of the view; it comes
+        // down toward its car, not below 2.6 m over it, and is on its way in past the 30 m it hides within.
+        car.Transform.Position = new Vector3(0f, -10f, 35f);
+        host.Step();
+        var seen = view.WorldToViewportPoint(marker.Transform.Position);
+        Assert.True(seen.Y <= pointer.topOfView + 0.01f, $"the marker stands at {seen.Y:0.00} of the view's height");
+        Assert.True(marker.Transform.Position.Y < pointer.wantedHeight - 0.5f && marker.Transform.Position.Y >= -10f + pointer.lowest, $"the marker is at {marker.Transform.Position.Y}");
+        Assert.InRange(pointer.alpha, 0.3f, 0.9f);
+        Assert.True(look.Enabled);
+        Assert.Equal(pointer.alpha, look.Material!.Color.A, 3);
+        // Within 30 m it hides.
+        car.Transform.Position = new Vector3(0f, 0f, 20f);
+        host.Step();
+        Assert.False(look.Enabled, "the marker of a car 20 m off shows");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -304,4 +304,38 @@ public sealed class RacerNamesTests
         host.Step();
         Assert.All(labels, l => Assert.False(Shown(l)));
     }
+
+    [Fact]
+    public void Seen_from_the_drivers_seat_a_label_hides_close_up_behind_the_view_and_over_the_HUD_and_shrinks_and_fades_with_distance()
+    {
+        using var host = new EngineHost(game: GameInfo.Identity);
+        var (_, labels) = Field(host, RacerName.DisplayMode.AlwaysDisplay,
+            (3, 4f, 0f), (2, 14f, 1f), (5, 27.5f, -1f), (1, 12f, 0f), (6, 20f, 0f));
+        // Big words, as the race's labels have: 14 m off they would stand taller than the label may.
+        foreach (var l in labels) l.racerPosition!.CharacterSize = 0.9f;
+        // Rival 1 stands on a bridge over the road: its label would be at the top of the view, over the HUD.
+        labels[3].target!.Position = new Vector3(0f, 8f, 12f);
+        // The view at a driver's eyes, looking down the road (+Z).
+        var eye = new GameObject("Main Camera") { Tag = "MainCamera" };
+        eye.Transform.Position = new Vector3(0f, 1.1f, 0f);
+        var view = eye.AddComponent<TorqueTown.Engine.Rendering.Camera>();
+        view.FieldOfView = 60f;
+        host.Step(2);
+        Assert.Equal([false, true, true, false, true], labels.Select(Shown));
+        foreach (var label in labels.Where(l => l.shown))
+        {
+            float depth = view.WorldToViewportPoint(label.Transform.Position).Z;
+            float share = label.racerPosition!.CharacterSize / (2f * depth * MathF.Tan(30f * MathEx.Deg2Rad));
+            Assert.True(share <= label.maxScreenShare + 1e-4f, $"the label at {depth} m stands {share:0.000} of the view tall");
+        }
+        Assert.True(labels[1].scale < 0.95f, "the label 14 m off kept its full size");
+        Assert.Equal(1f, labels[1].alpha, 3);
+        // Near the end of its range (27.5 of 30 m) the label is on its way out.
+        Assert.InRange(labels[2].alpha, 0.3f, 0.9f);
+
+        // Turned round, the view sees none of them.
+        eye.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
+        host.Step();
+        Assert.All(labels, l => Assert.False(Shown(l), $"{l.target!.Name}'s label shows behind the view"));
+    }
 }

@@ -26,10 +26,32 @@ public sealed class RacerName : Behaviour
     /// <summary>Shown now (the race under way, the racer in sight).</summary>
     public bool shown;
 
+    /// <summary>
+    /// Metres from the view within which the label is not drawn: a rival that close is plain to
+    /// see, and its name would fill the screen over the HUD (in the driver's seat above all).
+    /// </summary>
+    public float hideWithin = 8f;
+
+    /// <summary>Metres over which the label fades in beyond <see cref="hideWithin"/> and out before <see cref="visibleDistance"/>.</summary>
+    public float fadeDistance = 4f;
+
+    /// <summary>The tallest line is never more than this share of the view's height (closer, the label shrinks).</summary>
+    public float maxScreenShare = 0.045f;
+
+    /// <summary>Highest point of the view (0 bottom, 1 top) where a label may stand: above it lies the HUD's top row.</summary>
+    public float topOfView = 0.8f;
+
+    /// <summary>How the label was drawn this frame: its opacity and the scale of its lines.</summary>
+    public float alpha = 1f, scale = 1f;
+
     // Texts made once: places and whole metres, so a label's every frame allocates nothing.
     private static readonly string[] Places = Numbers(1, 64, "");
     private static readonly string[] Metres = Numbers(0, 1000, "M");
     private bool childrenActive = true;
+    private readonly TextMesh?[] lines = new TextMesh?[3];
+    private readonly float[] lineSizes = new float[3];
+    private readonly Color[] lineColours = new Color[3];
+    private bool measured;
 
     private static string[] Numbers(int from, int to, string suffix)
     {
@@ -69,7 +91,7 @@ public sealed class RacerName : Behaviour
         }
         float d = Vector3.Distance(Transform.Position, player.Transform.Position);
         bool behind = player.Transform.InverseTransformPoint(target.Position).Z < 0f;
-        shown = d <= visibleDistance && !behind;
+        shown = d <= visibleDistance && !behind && InView(d);
         if (shown && displayMode == DisplayMode.OnlyRankAhead)
         {
             var mine = player.GetComponent<Statistics>();
@@ -85,6 +107,51 @@ public sealed class RacerName : Behaviour
         if (active == childrenActive) return;
         childrenActive = active;
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(active);
+    }
+
+    /// <summary>
+    /// As the view sees it: gone when the camera is right behind the rival, past it or looking
+    /// up at it over the HUD's top row; otherwise faded in and out at the ends of its range and
+    /// shrunk where its words would stand taller than <see cref="maxScreenShare"/> of the view.
+    /// </summary>
+    private bool InView(float fromPlayer)
+    {
+        if (Camera.Main is not { } view) return true;
+        Measure();
+        var p = view.WorldToViewportPoint(Transform.Position);
+        float depth = p.Z;
+        if (depth <= hideWithin || p.Y > topOfView || p.X < 0f || p.X > 1f || p.Y < 0f) return false;
+        float fadeIn = MathEx.Clamp01((depth - hideWithin) / MathF.Max(0.01f, fadeDistance));
+        float fadeOut = MathEx.Clamp01((visibleDistance - fromPlayer) / MathF.Max(0.01f, fadeDistance));
+        alpha = MathF.Min(fadeIn, fadeOut);
+        float tallest = 0f;
+        for (int i = 0; i < lines.Length; i++) tallest = MathF.Max(tallest, lineSizes[i]);
+        float viewHeight = 2f * depth * MathF.Tan(view.FieldOfView * 0.5f * MathEx.Deg2Rad);
+        scale = tallest > 0f ? MathF.Min(1f, maxScreenShare * viewHeight / tallest) : 1f;
+        Transform.LocalScale = new Vector3(scale);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i] is not { } t) continue;
+            t.CharacterSize = lineSizes[i] * scale;
+            var c = lineColours[i];
+            t.Color = new Color(c.R, c.G, c.B, c.A * alpha);
+        }
+        return alpha > 0.01f;
+    }
+
+    /// <summary>The lines' sizes and colours as built, once.</summary>
+    private void Measure()
+    {
+        if (measured) return;
+        measured = true;
+        lines[0] = racerPosition;
+        lines[1] = racerName;
+        lines[2] = racerDistance;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lineSizes[i] = lines[i]?.CharacterSize ?? 0f;
+            lineColours[i] = lines[i]?.Color ?? Color.White;
+        }
     }
 
     private static void Set(TextMesh? t, string value)

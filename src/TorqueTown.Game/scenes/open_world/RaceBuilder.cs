@@ -361,8 +361,12 @@ public sealed class RaceBuilder
         var go = Primitives.CreateObject("Racer Pointer", mb.ToMesh("Racer pointer"), new Material("Racer pointer") { Unlit = true });
         var pointer = go.AddComponent<RacerPointer>();
         pointer.height = 4.5f;
-        // Over the pack just ahead it would crowd the top of the screen: shown from 30 m off.
+        // Over the pack just ahead it would crowd the top of the screen: shown from 30 m off,
+        // fading in over the next 10, as tall on screen as a line of the HUD's text at any distance.
         pointer.hideWithin = 30f;
+        pointer.fadeDistance = 10f;
+        pointer.size = 1.1f;
+        pointer.screenShare = 0.028f;
         return go;
     });
 }
