@@ -89,6 +89,7 @@ public sealed class RecordedVehicle
         else transform.SetPositionAndRotation(s.Position, s.Rotation);
         if (kitVehicle is not null)
         {
+            kitVehicle.playbackVelocity = s.Velocity;
             kitVehicle.motorInput = s.Throttle;
             kitVehicle.brakeInput = s.Brake;
             kitVehicle.steerInput = s.Steer;
@@ -127,6 +128,7 @@ public sealed class RecordedVehicle
         if (kitVehicle is not null)
         {
             kitVehicle.motorInput = kitVehicle.brakeInput = kitVehicle.steerInput = 0f;
+            kitVehicle.playbackVelocity = null;
             if (carController is not null) carController.handbrakeInput = 0f;
         }
         if (playerVehicle is not null)

@@ -56,6 +56,12 @@ public abstract class KitVehicle : Behaviour, TorqueTown.Platform.Vehicle.IShown
 
     public float motorInput;
     public float brakeInput;
+
+    /// <summary>
+    /// While a replay moves the vehicle (its body kinematic, reporting no motion of its own): the
+    /// recorded velocity, which the speed, the gears and the engine note follow instead.
+    /// </summary>
+    public Vector3? playbackVelocity;
     /// <summary>-1 (full left) .. 1 (full right).</summary>
     public float steerInput;
     public bool usingNitro;
@@ -163,7 +169,9 @@ public abstract class KitVehicle : Behaviour, TorqueTown.Platform.Vehicle.IShown
         int last = gearSpeeds.Length - 1;
         currentGear = Math.Clamp(currentGear, 1, gearSpeeds.Length);
         var wheel = UpshiftWheel;
-        bool rollingForward = wheel is not null && wheel.Rpm > 0f;
+        bool rollingForward = playbackVelocity is { } played
+            ? Vector3.Dot(played, Transform.Forward) > 0f
+            : wheel is not null && wheel.Rpm > 0f;
         if (currentGear <= last && currentSpeed >= gearSpeeds[currentGear] && rollingForward) currentGear++;
         else if (currentSpeed < gearSpeeds[currentGear - 1]) currentGear--;
         currentGear = Math.Clamp(currentGear, 1, gearSpeeds.Length);
@@ -178,7 +186,8 @@ public abstract class KitVehicle : Behaviour, TorqueTown.Platform.Vehicle.IShown
     protected void MeasureSpeed()
     {
         if (rb is null) return;
-        currentSpeed = MathF.Abs(MathF.Round(rb.Velocity.Length() * SpeedFactor, MidpointRounding.ToEven));
+        var v = playbackVelocity ?? rb.Velocity;
+        currentSpeed = MathF.Abs(MathF.Round(v.Length() * SpeedFactor, MidpointRounding.ToEven));
     }
 
     // Every physics step --------------------------------------------------------------------------

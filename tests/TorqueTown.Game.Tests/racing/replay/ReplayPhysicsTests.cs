@@ -75,4 +75,28 @@ public class ReplayPhysicsTests
         track.Race.SetActive(false);
         Assert.All(bodies.Where(EngineObject.Alive), b => Assert.False(b.IsKinematic));
     }
+
+    [Fact]
+    public void AReplayedCar_SoundsItsEngineAsItDrove_NotAtIdle()
+    {
+        using var track = new AiTrack(slots: 3);
+        track.Manager.enableReplay = true;
+        var replay = track.Race.AddComponent<ReplayManager>();
+        track.Race.SetActive(true);
+        var car = track.Manager.currentOpponents[0].GetComponent<KitVehicle>()!;
+        track.Host.RunUntil(() => track.Manager.raceStarted, "the countdown ends and the race starts", 15f);
+        track.Host.RunFor(6f);
+        float drivenSpeed = car.currentSpeed, drivenPitch = car.engineAudioSource!.Pitch;
+        int drivenGear = car.currentGear;
+        Assert.True(drivenSpeed > 40f && drivenPitch > 1.2f, $"the car was not under way: {drivenSpeed}, pitch {drivenPitch}");
+        replay.StopRecording();
+        replay.ViewReplay();
+        // Watched from the start again, it pulls away on the grid and is up to speed six seconds in.
+        track.Host.RunUntil(() => replay.CurrentFrame > 100, "the replay plays two seconds of the race", 5f);
+        track.Host.RunUntil(() => replay.CurrentFrame >= replay.TotalFrames - 5, "the replay reaches the end of the recording", 10f);
+        Assert.True(car.GetComponent<Rigidbody>()!.IsKinematic, "the replay does not move the car");
+        Assert.InRange(car.currentSpeed, drivenSpeed - 8f, drivenSpeed + 8f);
+        Assert.Equal(drivenGear, car.currentGear);
+        Assert.InRange(car.engineAudioSource.Pitch, drivenPitch - 0.2f, drivenPitch + 0.2f);
+    }
 }
