@@ -138,10 +138,10 @@ public sealed partial class RaceManager
         pointers.Clear();
     }
 
-    /// <summary>Pauses the race, or resumes it; nothing on the grid or after the finish.</summary>
+    /// <summary>Pauses the race, or resumes it; nothing on the grid, after the finish or while the exit question holds it.</summary>
     public void PauseRace()
     {
-        if (raceCompleted || _raceState == RaceState.StartingGrid) return;
+        if (raceCompleted || _raceState == RaceState.StartingGrid || heldForQuestion) return;
         if (_raceState == RaceState.Paused)
         {
             SwitchRaceState(RaceState.Racing);
@@ -153,6 +153,35 @@ public sealed partial class RaceManager
             SwitchRaceState(RaceState.Paused);
             Time.TimeScale = 0f;
             AudioListener.Volume = 0f;
+        }
+    }
+
+    /// <summary>True while the mission's exit question holds the race paused.</summary>
+    public bool HeldForQuestion => heldForQuestion;
+    private bool heldForQuestion;
+
+    /// <summary>
+    /// While the mission's exit question is up the race waits as it would paused (the clocks, the
+    /// rivals and the player's car stand still, the sound is off), without the pause panel, which
+    /// would cover the question; when the question goes away unanswered (NO) the race goes on.
+    /// </summary>
+    private void HoldForExitQuestion()
+    {
+        bool asking = TorqueTown.World.UIManager.instance?.exitMissionPanel is { } question && question.ActiveInHierarchy;
+        if (asking && !heldForQuestion && _raceState == RaceState.Racing && !raceCompleted)
+        {
+            heldForQuestion = true;
+            _raceState = RaceState.Paused;
+            Time.TimeScale = 0f;
+            AudioListener.Volume = 0f;
+        }
+        else if (!asking && heldForQuestion)
+        {
+            heldForQuestion = false;
+            if (_raceState != RaceState.Paused || raceCompleted) return;
+            _raceState = RaceState.Racing;
+            Time.TimeScale = 1f;
+            RestoreVolume();
         }
     }
 

@@ -154,6 +154,7 @@ public sealed partial class RaceManager : Behaviour
         // A race mission can be run again: each showing of the race objects is a new race.
         raceStarted = raceCompleted = false;
         finishers = 0;
+        heldForQuestion = false;
         _raceState = RaceState.StartingGrid;
         playerStats = namedPlayer = null;
         shownRank = int.MinValue;
@@ -204,6 +205,7 @@ public sealed partial class RaceManager : Behaviour
 
     protected override void Update()
     {
+        HoldForExitQuestion();
         if (playerStats is null && playerCar is not null)
         {
             playerStats = playerCar.GetComponent<Statistics>();

@@ -326,6 +326,49 @@ public class RaceMissionTests
     private static bool Inside(UiRect a, UiRect b) => a.X >= b.X - 0.5f && a.Y >= b.Y - 0.5f && a.XMax <= b.XMax + 0.5f && a.YMax <= b.YMax + 0.5f;
 
     [Fact]
+    public void TheExitQuestion_HoldsTheRaceAsAPauseWould_WithoutItsPausePanel_AndNoLetsItGoOn()
+    {
+        using var w = new RaceWorld();
+        w.Start();
+        var player = w.Player!;
+        player.AIMode();
+        w.Host.RunFor(4f);
+        var rival = w.Race.currentOpponents[0];
+        w.Ui.exitMission!.Press();
+        w.Host.Step(2);
+        Assert.Equal(RaceState.Paused, w.Race._raceState);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.False(RaceUI.instance!.pausePanel!.ActiveInHierarchy, "the race's pause panel covers the question");
+        Assert.True(RaceUI.instance.racePanel!.ActiveInHierarchy, "the race screen went from under the question");
+        var carAt = w.World.Car.Transform.Position;
+        var rivalAt = rival.Transform.Position;
+        float clock = player.totalTimeCounter, lap = player.lapTimeCounter;
+        // The race's own pause does nothing meanwhile: the question holds the race.
+        RaceUI.instance.PauseResume();
+        w.Host.RunFor(2f);
+        Assert.Equal(carAt, w.World.Car.Transform.Position);
+        Assert.Equal(rivalAt, rival.Transform.Position);
+        Assert.Equal((clock, lap), (player.totalTimeCounter, player.lapTimeCounter));
+        Assert.Equal(RaceState.Paused, w.Race._raceState);
+
+        w.Ui.declineCancel!.Press();
+        w.Host.Step(2);
+        Assert.Equal(RaceState.Racing, w.Race._raceState);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(AudioListener.Volume > 0f, "the sound stayed off after NO");
+        w.Host.RunFor(1f);
+        Assert.True(player.totalTimeCounter > clock + 0.9f, "the clock did not run on after NO");
+        Assert.True(Vector3.Distance(rivalAt, rival.Transform.Position) > 3f, "the rival did not drive on after NO");
+        // The race's own pause works again.
+        RaceUI.instance.PauseResume();
+        Assert.Equal(RaceState.Paused, w.Race._raceState);
+        Assert.True(RaceUI.instance.pausePanel.ActiveInHierarchy);
+        RaceUI.instance.PauseResume();
+        Assert.Equal(RaceState.Racing, w.Race._raceState);
+    }
+
+    [Fact]
     public void ARivalWhoFinishes_DrivesOnUnderItsComputerDriver_AndTheRaceGoesOn()
     {
         using var w = new RaceWorld(setUp: r => r.totalLaps = 1);
