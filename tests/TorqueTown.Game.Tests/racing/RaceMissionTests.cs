@@ -179,6 +179,14 @@ public class RaceMissionTests
         Assert.True(board.raceCompletePanel!.ActiveSelf, "the results board is not up with the mission's result");
         Assert.Equal("You finished " + (place == 1 ? "1st" : "2nd"), board.racingUI.finishedText!.Value);
         Assert.Equal("You", board.raceResults[place - 1].name!.Value);
+        // A rival over the line after the player comes onto the board under the player, with its time.
+        var late = opponents[1].GetComponent<Statistics>()!;
+        w.PutOpponent(opponents[1], w.Circuit.Length - 2f);
+        w.Host.RunUntil(() => late.finishedRace, "a rival crosses the line after the player", 5f);
+        w.Host.Step();
+        Assert.Equal("You", board.raceResults[place - 1].name!.Value);
+        Assert.Equal(late.racerDetails.racerName, board.raceResults[place].name!.Value);
+        Assert.Equal(late.totalRaceTime, board.raceResults[place].totalTime!.Value);
         (won ? w.Ui.miss_Complete! : w.Ui.miss_Fail!).Press();
         w.Host.Step(2);
         Assert.All(opponents, o => Assert.True(o == null, "an opponent stayed after the result was left"));

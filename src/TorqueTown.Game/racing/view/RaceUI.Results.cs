@@ -37,11 +37,18 @@ public sealed partial class RaceUI
             SetFinishedText("You finished " + Ordinal(rank));
         }
         endedRank = rank;
+        finisher = player is not null && player != null ? player : null;
         FillResults();
     }
 
     /// <summary>The player's place when the race ended for them (0 before), for filling the board again.</summary>
     private int endedRank;
+
+    /// <summary>
+    /// The player's record as the race ended for them: the mission takes it off the car at once,
+    /// but the board still lists the player when rivals cross the line afterwards.
+    /// </summary>
+    private Statistics? finisher;
     private readonly List<Statistics> boardOrder = new();
 
     private static readonly Comparison<Statistics> byFinish = (a, b) =>
@@ -71,15 +78,15 @@ public sealed partial class RaceUI
         var ranks = RankManager.instance;
         int shown = 0;
         boardOrder.Clear();
+        var you = finisher;
         if (ranks is not null)
         {
             for (int i = 0; i < ranks.racerRanks.Count; i++)
-                if (ranks.racerRanks[i].racer is { } r && Alive(r) && r.GetComponent<Statistics>() is { } s && s != player && !boardOrder.Contains(s)) boardOrder.Add(s);
+                if (ranks.racerRanks[i].racer is { } r && Alive(r) && r.GetComponent<Statistics>() is { } s && !ReferenceEquals(s, you) && !boardOrder.Contains(s)) boardOrder.Add(s);
         }
-        bool playerHere = player is not null && player != null;
-        if (playerHere && player!.finishPlace > 0) boardOrder.Add(player);
+        if (you is not null && you.finishPlace > 0) boardOrder.Add(you);
         boardOrder.Sort(byFinish);
-        if (playerHere && player!.finishPlace <= 0) boardOrder.Insert(Math.Clamp(endedRank - 1, 0, boardOrder.Count), player);
+        if (you is not null && you.finishPlace <= 0) boardOrder.Insert(Math.Clamp(endedRank - 1, 0, boardOrder.Count), you);
         for (; shown < boardOrder.Count && shown < raceResults.Count; shown++) FillResult(raceResults[shown], shown + 1, boardOrder[shown]);
         for (int i = shown; i < raceResults.Count; i++)
         {
@@ -92,7 +99,7 @@ public sealed partial class RaceUI
 
     private void FillResult(RacerInfoUI row, int place, Statistics s)
     {
-        bool isPlayer = s == player;
+        bool isPlayer = ReferenceEquals(s, finisher);
         SetRow(row, RaceTexts.Number(place), s.racerDetails.racerName, s.racerDetails.vehicleName);
         // A racer still on the track has no race time yet.
         SetText(row.totalTime, s.finishedRace || isPlayer ? s.totalRaceTime : "--:--:--");

@@ -76,6 +76,7 @@ public sealed partial class RaceUI : Behaviour
     {
         player = null;
         endedRank = 0;
+        finisher = null;
         standingsShown = -1;
         bestKey = bestFloatKey = null;
         bestShownFor = -1f;
