@@ -47,6 +47,8 @@ public sealed class StuntsBuilder
     {
         var panel = UiFactory.Panel(hud, "DriftPoints", new Color(0.07f, 0.08f, 0.12f, 0.8f));
         panel.RaycastTarget = false;
+        // Under the interface's dialogs: a car sliding on behind a mission's result keeps its badge under the panel.
+        panel.Transform.SetAsFirstSibling();
         panel.RectTransform.Place(new(0.5f, 0f), new(0f, 150f), new(300f, 56f), new(0.5f, 0f));
         var stripe = UiFactory.Panel(panel.Transform, "Stripe", UiPalette.Accent);
         stripe.RaycastTarget = false;
