@@ -14,8 +14,8 @@ namespace TorqueTown.Desktop.Tests;
 
 /// <summary>
 /// The race screen in the window as a player sees it: the left column at three window shapes,
-/// the pack from the driver's seat with its names and markers, the exit question holding the
-/// race still, and the result of a lost race.
+/// the pack from the driver's seat with its names and markers, and the exit question holding the
+/// race still (the result of a race driven with the keys is RaceWindowTests').
 /// </summary>
 [Collection("Window")]
 public sealed class RaceScreenWindowTests(WindowFixture fixture)
@@ -129,36 +129,5 @@ public sealed class RaceScreenWindowTests(WindowFixture fixture)
         Assert.Equal(RaceState.Racing, race._raceState);
         Assert.True(player.totalTimeCounter > clock + 1f, "the clock did not run on after NO");
         Assert.True(Vector3.Distance(rivalAt, rival.Transform.Position) > 3f || rivalStats.finishedRace, "the rivals did not drive on after NO");
-    }
-
-    [SkippableFact]
-    public void A_lost_race_ends_on_a_result_that_pays_nothing_beside_the_board_in_finishing_order()
-    {
-        var (host, system, level, race) = Race();
-        using var _ = host;
-        race.totalLaps = 1;
-        level.startLevel();
-        host.RunUntil(() => race.raceStarted, "the race starts", 20f);
-        var car = VehicleRegistry.ActivePlayerVehicle!;
-        var player = car.GetComponent<Statistics>()!;
-        player.AIMode();
-        // The whole lap driven by the computer: the field finishes ahead of the player's hatchback.
-        host.RunUntil(() => UIManager.instance!.failPanel!.ActiveSelf || UIManager.instance.completePanel!.ActiveSelf, "the race ends on the mission's result", 150f);
-        host.Step(30);
-        fixture.Shoot(host, system, "race-lost-result");
-        var ui = UIManager.instance!;
-        var board = RaceUI.instance!;
-        int place = player.finishPlace;
-        Skip.If(place == 1, "the player's car won the lap");
-        Assert.True(ui.failPanel!.ActiveSelf);
-        Assert.Equal(["0", "0", "0"], new[] { ui.reward_Fail!.Value, ui.bonus_Fail!.Value, ui.total_Fail!.Value });
-        Assert.Equal("You", board.raceResults[place - 1].name!.Value);
-        // Those over the line before the player have times no longer than the player's.
-        for (int i = 0; i < place - 1; i++)
-        {
-            var time = board.raceResults[i].totalTime!.Value;
-            Assert.NotEqual("--:--:--", time);
-            Assert.True(string.CompareOrdinal(time, player.totalRaceTime) <= 0, $"{board.raceResults[i].name!.Value} ahead of the player with {time} against {player.totalRaceTime}");
-        }
     }
 }

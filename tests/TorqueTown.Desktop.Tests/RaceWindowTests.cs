@@ -176,6 +176,22 @@ public sealed class RaceWindowTests(WindowFixture fixture)
         host.Step(30);
         fixture.Shoot(host, system, "race-result");
         Assert.Equal(player.rank == 1, UIManager.instance!.completePanel!.ActiveSelf);
+        // The board in finishing order: the player at the place over the line, everyone ahead with
+        // a time no longer than the player's; a lost race pays nothing and says so.
+        int place = player.finishPlace;
+        Assert.Equal(place, player.rank);
+        Assert.Equal("You", ui.raceResults[place - 1].name!.Value);
+        for (int i = 0; i < place - 1; i++)
+        {
+            var time = ui.raceResults[i].totalTime!.Value;
+            Assert.True(time != "--:--:--" && string.CompareOrdinal(time, player.totalRaceTime) <= 0,
+                $"{ui.raceResults[i].name!.Value} ahead of the player with {time} against {player.totalRaceTime}");
+        }
+        if (place > 1)
+        {
+            var failed = UIManager.instance;
+            Assert.Equal(["0", "0", "0"], new[] { failed.reward_Fail!.Value, failed.bonus_Fail!.Value, failed.total_Fail!.Value });
+        }
     }
 
     private static int CountNear(ScreenImage shot, int x0, int y0, int x1, int y1, Func<Color, bool> match)
