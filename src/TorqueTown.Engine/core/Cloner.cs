@@ -74,7 +74,7 @@ internal static class Cloner
             copy.live = false;
             copy.started = false;
             copy.startQueued = false;
-            if (copy is Behaviour b) b.updateSlot = -1;
+            if (copy is Behaviour b) b.slots = BehaviourSlots.None;
             copy.Attach(go);
             go.components.Add(copy);
             map.map[c] = copy;

@@ -55,7 +55,11 @@ public abstract class Component : EngineObject
 public abstract class Behaviour : Component
 {
     private bool enabled = true;
-    internal int updateSlot = -1;
+    internal BehaviourSlots slots = BehaviourSlots.None;
+    private BehaviourTraits? traits;
+
+    /// <summary>Which of the engine's calls this behaviour's type overrides.</summary>
+    internal BehaviourTraits Traits => traits ??= GameObject.Engine.TraitsOf(GetType());
 
     public bool Enabled
     {

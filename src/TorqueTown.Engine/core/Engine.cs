@@ -10,14 +10,18 @@ public sealed class Engine
 {
     private static Engine? current;
 
-    private readonly List<Behaviour?> updateList = new();
+    // Every live behaviour (for pause and quit), and per frame pass only those whose type overrides it.
+    private readonly BehaviourList liveList = new(BehaviourList.Kind.Live);
+    private readonly BehaviourList fixedList = new(BehaviourList.Kind.FixedUpdate);
+    private readonly BehaviourList updateList = new(BehaviourList.Kind.Update);
+    private readonly BehaviourList lateList = new(BehaviourList.Kind.LateUpdate);
+    private readonly BehaviourTraits.Cache traits = new();
     private readonly List<Behaviour> startQueue = new();
     private readonly List<Behaviour> startSnapshot = new();
     private readonly List<(EngineObject obj, double due)> destroyQueue = new();
     private readonly List<GameObject> deferred = new();
     private readonly List<IEngineSystem> systems = new();
     private int deferDepth;
-    private int updateHoles;
 
     /// <summary>An engine for the given game, keeping its preferences and log in dataFolder and reading contentFolder.</summary>
     public Engine(string dataFolder, string contentFolder, GameIdentity game)
@@ -102,7 +106,9 @@ public sealed class Engine
         return null;
     }
 
-    public int LiveBehaviourCount => updateList.Count - updateHoles;
+    public int LiveBehaviourCount => liveList.LiveCount;
+
+    internal BehaviourTraits TraitsOf(Type type) => traits.Of(type);
 
     // Frame loop ---------------------------------------------------------------------------
 
@@ -197,11 +203,13 @@ public sealed class Engine
 
     private void RunBehaviours(Pass pass)
     {
-        int count = updateList.Count;
+        var list = pass switch { Pass.FixedUpdate => fixedList, Pass.Update => updateList, _ => lateList };
+        // Behaviours that become live during the pass wait for the next one.
+        int count = list.Count;
         bool checkLoading = Scenes.AnyLoading;
         for (int i = 0; i < count; i++)
         {
-            var b = updateList[i];
+            var b = list[i];
             if (b is null || !b.live || !b.started) continue;
             if (checkLoading && !b.GameObject.Scene.IsLoaded) continue;
             try
@@ -240,17 +248,10 @@ public sealed class Engine
 
     private void CompactUpdateList()
     {
-        if (updateHoles < 64 || updateHoles * 4 < updateList.Count) return;
-        int w = 0;
-        for (int r = 0; r < updateList.Count; r++)
-        {
-            var b = updateList[r];
-            if (b is null) continue;
-            b.updateSlot = w;
-            updateList[w++] = b;
-        }
-        updateList.RemoveRange(w, updateList.Count - w);
-        updateHoles = 0;
+        liveList.Compact();
+        fixedList.Compact();
+        updateList.Compact();
+        lateList.Compact();
     }
 
     private enum SystemHook { BeginFrame, AfterUpdate, LateFrame, Draw, EndFrame, Shutdown }
@@ -390,8 +391,11 @@ public sealed class Engine
         {
             if (desired)
             {
-                b.updateSlot = updateList.Count;
-                updateList.Add(b);
+                var t = b.Traits;
+                liveList.Add(b);
+                if (t.FixedUpdate) fixedList.Add(b);
+                if (t.Update) updateList.Add(b);
+                if (t.LateUpdate) lateList.Add(b);
                 if (!b.started && !b.startQueued) { b.startQueued = true; startQueue.Add(b); }
                 try { b.OnEnable(); }
                 catch (Exception e) { Log.Exception(e, $"in OnEnable of {c.GetType().Name} on '{c.Name}'"); }
@@ -410,12 +414,10 @@ public sealed class Engine
 
     private void RemoveFromUpdates(Behaviour b)
     {
-        if (b.updateSlot >= 0 && b.updateSlot < updateList.Count && ReferenceEquals(updateList[b.updateSlot], b))
-        {
-            updateList[b.updateSlot] = null;
-            updateHoles++;
-        }
-        b.updateSlot = -1;
+        liveList.Remove(b);
+        fixedList.Remove(b);
+        updateList.Remove(b);
+        lateList.Remove(b);
     }
 
     internal void ScheduleDestroy(EngineObject obj, float delay)
@@ -537,9 +539,9 @@ public sealed class Engine
 
     private List<Behaviour> LiveBehaviours()
     {
-        var list = new List<Behaviour>();
-        foreach (var b in updateList)
-            if (b is not null && b.live) list.Add(b);
+        var list = new List<Behaviour>(liveList.LiveCount);
+        for (int i = 0; i < liveList.Count; i++)
+            if (liveList[i] is { live: true } b) list.Add(b);
         return list;
     }
 }

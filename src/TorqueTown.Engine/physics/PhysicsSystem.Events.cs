@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -211,30 +210,8 @@ public sealed partial class PhysicsSystem
 
     // Dispatch ----------------------------------------------------------------------------
 
+    // In the order of BehaviourTraits.PhysicsMessages, whose bits they are.
     private enum Message { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
-
-    private static readonly string[] messageMethods =
-        { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit", "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" };
-
-    private static readonly Dictionary<Type, int> overrideCache = new();
-
-    /// <summary>Bit set of the messages a behaviour type overrides, so unused messages cost nothing.</summary>
-    private static int Overrides(Type type)
-    {
-        lock (overrideCache)
-        {
-            if (overrideCache.TryGetValue(type, out int bits)) return bits;
-            bits = 0;
-            for (int i = 0; i < messageMethods.Length; i++)
-            {
-                var param = i < 3 ? typeof(Collider) : typeof(Collision);
-                var m = type.GetMethod(messageMethods[i], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { param });
-                if (m is not null && m.DeclaringType != typeof(Behaviour)) bits |= 1 << i;
-            }
-            overrideCache[type] = bits;
-            return bits;
-        }
-    }
 
     private readonly List<Behaviour> receivers = new();
 
@@ -254,7 +231,7 @@ public sealed partial class PhysicsSystem
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         int bit = 1 << (int)m;
         foreach (var comp in go.components) // the list itself: no boxed enumerator per touching pair
-            if (comp is Behaviour b && !b.IsDestroyed && (Overrides(b.GetType()) & bit) != 0) receivers.Add(b);
+            if (comp is Behaviour b && !b.IsDestroyed && (b.Traits.Messages & bit) != 0) receivers.Add(b);
     }
 
     private readonly List<(Collider a, Collider b, Message m)> triggerMessages = new();
@@ -454,7 +431,7 @@ public sealed partial class PhysicsSystem
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"in {messageMethods[(int)m]} of {b.GetType().Name} on '{b.Name}'");
+            Log.Exception(e, $"in {BehaviourTraits.PhysicsMessages[(int)m]} of {b.GetType().Name} on '{b.Name}'");
         }
     }
 }
