@@ -168,18 +168,21 @@ public sealed partial class PhysicsSystem
         float total = 0f;
         var first = JVector.Zero;
         var inertiaAtOrigin = JSymmetricMatrix.Zero;
-        var minHalf = new Vector3(float.MaxValue);
+        // The box round the solid parts (sensors ride along inside or at the edge of them).
+        var solidMin = new Vector3(float.MaxValue);
+        var solidMax = new Vector3(float.MinValue);
         foreach (var (s, _, solid) in placed)
         {
-            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
-            minHalf = Vector3.Min(minHalf, (box.Max - box.Min).ToV() * 0.5f);
             if (!solid) continue;
+            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            solidMin = Vector3.Min(solidMin, box.Min.ToV());
+            solidMax = Vector3.Max(solidMax, box.Max.ToV());
             s.CalculateMassInertia(out var inertia, out var com, out var m);
             total += m;
             first += com * m;
             inertiaAtOrigin = JSymmetricMatrix.Add(inertiaAtOrigin, inertia);
         }
-        rb.minExtent = minHalf.X == float.MaxValue ? new Vector3(0.5f) : Vector3.Max(minHalf, new Vector3(0.01f));
+        rb.halfSize = solidMin.X > solidMax.X ? new Vector3(0.5f) : Vector3.Max((solidMax - solidMin) * 0.5f, new Vector3(0.01f));
         Vector3 centre;
         JSymmetricMatrix inertiaAtCentre;
         float mass = rb.Mass;

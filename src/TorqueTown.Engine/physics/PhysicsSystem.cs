@@ -353,11 +353,24 @@ public sealed partial class PhysicsSystem : IEngineSystem
                 body.AngularVelocity += JVector.Transform((rb.pendingTorque * dt).ToJ(), body.Data.InverseInertiaWorld);
                 rb.pendingForce = rb.pendingTorque = Vector3.Zero;
             }
-            // Swept tests when the body would cross more than half its thinnest part in one step.
-            bool fast = body.Velocity.ToV().Length() * dt > MathF.Min(rb.minExtent.X, MathF.Min(rb.minExtent.Y, rb.minExtent.Z));
-            bool ccd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous || fast;
+            bool ccd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous || CrossesHalfItself(rb, body.Velocity.ToV() * dt);
             if (body.EnableCcd != ccd) body.EnableCcd = ccd;
         }
+    }
+
+    /// <summary>
+    /// Whether a step's travel is more than half the body's depth along it: beyond that a thin wall
+    /// can pass through it, or its contact push it out on the far side, so the step is swept. A car
+    /// driving forward at 100 km/h moves 0.56 m a step against a depth of four metres and needs no
+    /// sweep; the same car falling or thrown sideways as fast does.
+    /// </summary>
+    private static bool CrossesHalfItself(Rigidbody rb, Vector3 travel)
+    {
+        float distance = travel.Length();
+        if (distance <= 0f) return false;
+        var local = Vector3.Transform(travel / distance, Quaternion.Conjugate(rb.currRotation));
+        var h = rb.halfSize;
+        return distance > MathF.Abs(local.X) * h.X + MathF.Abs(local.Y) * h.Y + MathF.Abs(local.Z) * h.Z;
     }
 
     private void PrepareKinematic(Rigidbody rb, float dt)

@@ -64,7 +64,7 @@ public sealed class Rigidbody : Component
     internal PhysicsSystem? system;
     internal RigidBody? body;
     internal Vector3 centerOfMass;            // in the object's local frame
-    internal Vector3 minExtent = new(0.5f);   // half size of the smallest shape, for the swept-test switch
+    internal Vector3 halfSize = new(0.5f);    // half size of the box round the solid shapes, in the body's axes, for the swept-test switch
     internal bool shapesDirty = true;
     internal int writtenVersion = -1;         // transform version after our last write
     internal bool interpolatedWritten;

@@ -9,6 +9,36 @@ using Physics = TorqueTown.Engine.Physics.Physics;
 /// <summary>Rigid bodies: falling and resting, forces, kinematic moves, locks, teleports, bad input, interpolation, lifecycle.</summary>
 public class BodyTests
 {
+    /// <summary>
+    /// A 4 m beam thrown at a thin wall at 60 m/s (1.2 m a step): lengthways it is deeper than a
+    /// step's travel and needs no swept test, broadside it would jump the wall without one, and a
+    /// sensor sticking out of it changes neither. Either way it stops at the wall.
+    /// </summary>
+    [Theory]
+    [InlineData("lengthways", false)]
+    [InlineData("broadside", true)]
+    public void ABodySweepsOnlyWhenAStepCarriesItAcrossHalfItsDepth(string heading, bool swept)
+    {
+        using var world = new PhysicsWorld();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 5f, 10f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 0.05f);
+        var beam = world.Box(new Vector3(0f, 5f, 0f), new Vector3(0.4f, 0.4f, 4f), mass: 50f, name: "Beam");
+        if (heading == "broadside") beam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var sensor = new GameObject("Sensor");
+        sensor.Transform.SetParent(beam.Transform, false);
+        sensor.Transform.LocalPosition = new Vector3(0f, 0.3f, 2.1f);
+        var thin = sensor.AddComponent<BoxCollider>();
+        thin.Size = new Vector3(0.3f, 0.1f, 0.05f);
+        thin.IsTrigger = true;
+        beam.UseGravity = false;
+        beam.Velocity = new Vector3(0f, 0f, 60f);
+        world.Steps(1);
+        Assert.Equal(swept, beam.body!.EnableCcd);
+        world.Seconds(0.5f);
+        Assert.True(beam.Position.Z < 10f, $"the beam went through the wall to z = {beam.Position.Z:0.00}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
