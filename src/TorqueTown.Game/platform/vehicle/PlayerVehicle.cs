@@ -195,7 +195,15 @@ public sealed partial class PlayerVehicle : Behaviour
         Inputs = ReadInputs();
         recentVelocities[velocitySlot++ % recentVelocities.Length] = Rigidbody.Velocity;
         Drive(Time.FixedDeltaTime);
+        // Swept steps above a walking pace: the damage dents the body where it struck, and a swept
+        // contact finds that point on the surface as the car arrives, not at a corner of an overlap
+        // a step later. Below it a knock is too soft to dent, and resting contacts stay plain.
+        var mode = Rigidbody.Velocity.LengthSquared() > SweptAbove * SweptAbove ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
+        if (Rigidbody.CollisionDetectionMode != mode) Rigidbody.CollisionDetectionMode = mode;
     }
+
+    /// <summary>The speed (m/s) above which the car's physics steps are swept.</summary>
+    private const float SweptAbove = 4.5f;
 
     protected override void LateUpdate()
     {
