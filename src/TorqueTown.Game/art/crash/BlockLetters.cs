@@ -26,6 +26,11 @@ public static class BlockLetters
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, -facing));
         float width = text.Length * 6f - 1f;
         var origin = centre - right * (width * cell / 2f) + Vector3.UnitY * (3.5f * cell);
+        // A block's back is sunk in the board behind it and its bottom is only seen from under the board.
+        var back = MathF.Abs(facing.Z) >= MathF.Abs(facing.X)
+            ? (facing.Z < 0f ? BoxSides.PosZ : BoxSides.NegZ)
+            : (facing.X < 0f ? BoxSides.PosX : BoxSides.NegX);
+        var sides = BoxSides.All & ~back & ~BoxSides.NegY;
         for (int ch = 0; ch < text.Length; ch++)
         {
             string? glyph = text[ch] switch
@@ -40,7 +45,7 @@ public static class BlockLetters
                 {
                     if (glyph[row * 5 + col] != '1') continue;
                     var at = origin + right * ((ch * 6 + col + 0.5f) * cell) - Vector3.UnitY * ((row + 0.5f) * cell);
-                    b.AddBox(at, new Vector3(cell * 0.92f, cell * 0.92f, cell * 0.92f), colour);
+                    OpenBox.Add(b, at, new Vector3(cell * 0.92f, cell * 0.92f, cell * 0.92f), colour, sides);
                 }
         }
     }

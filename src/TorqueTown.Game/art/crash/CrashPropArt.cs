@@ -41,25 +41,32 @@ public static class CrashPropArt
         var b = new MeshBuilder();
         b.AddBox(Vector3.Zero, new Vector3(s * 0.98f), WoodDark);
         float t = s * 0.12f, h = s / 2f;
-        // Frame edges along the three axes.
+        // Frame edges along the three axes. An edge shows only its two outer faces: the inner two are
+        // inside the core and its ends lie flat against the crossing edges' faces.
         foreach (float x in stackalloc[] { -1f, 1f })
             foreach (float y in stackalloc[] { -1f, 1f })
             {
-                b.AddBox(new Vector3(x * (h - t / 2f), y * (h - t / 2f), 0f), new Vector3(t, t, s), Wood);
-                b.AddBox(new Vector3(x * (h - t / 2f), 0f, y * (h - t / 2f)), new Vector3(t, s, t), Wood);
-                b.AddBox(new Vector3(0f, x * (h - t / 2f), y * (h - t / 2f)), new Vector3(s, t, t), Wood);
+                OpenBox.Add(b, new Vector3(x * (h - t / 2f), y * (h - t / 2f), 0f), new Vector3(t, t, s), Wood, X(x) | Y(y));
+                OpenBox.Add(b, new Vector3(x * (h - t / 2f), 0f, y * (h - t / 2f)), new Vector3(t, s, t), Wood, X(x) | Z(y));
+                OpenBox.Add(b, new Vector3(0f, x * (h - t / 2f), y * (h - t / 2f)), new Vector3(s, t, t), Wood, Y(x) | Z(y));
             }
-        // Two slats across each side face.
+        // Two slats across each side face, half sunk in the core: no inner face.
         foreach (float side in stackalloc[] { -1f, 1f })
         {
-            b.AddBox(new Vector3(side * h, s * 0.12f, 0f), new Vector3(t * 0.4f, t * 0.8f, s * 0.8f), Wood);
-            b.AddBox(new Vector3(side * h, -s * 0.12f, 0f), new Vector3(t * 0.4f, t * 0.8f, s * 0.8f), Wood);
-            b.AddBox(new Vector3(0f, s * 0.12f, side * h), new Vector3(s * 0.8f, t * 0.8f, t * 0.4f), Wood);
-            b.AddBox(new Vector3(0f, -s * 0.12f, side * h), new Vector3(s * 0.8f, t * 0.8f, t * 0.4f), Wood);
+            var alongX = BoxSides.All & ~X(-side);
+            var alongZ = BoxSides.All & ~Z(-side);
+            OpenBox.Add(b, new Vector3(side * h, s * 0.12f, 0f), new Vector3(t * 0.4f, t * 0.8f, s * 0.8f), Wood, alongX);
+            OpenBox.Add(b, new Vector3(side * h, -s * 0.12f, 0f), new Vector3(t * 0.4f, t * 0.8f, s * 0.8f), Wood, alongX);
+            OpenBox.Add(b, new Vector3(0f, s * 0.12f, side * h), new Vector3(s * 0.8f, t * 0.8f, t * 0.4f), Wood, alongZ);
+            OpenBox.Add(b, new Vector3(0f, -s * 0.12f, side * h), new Vector3(s * 0.8f, t * 0.8f, t * 0.4f), Wood, alongZ);
         }
         var m = b.ToMesh("Crate");
         return m;
     });
+
+    private static BoxSides X(float sign) => sign < 0f ? BoxSides.NegX : BoxSides.PosX;
+    private static BoxSides Y(float sign) => sign < 0f ? BoxSides.NegY : BoxSides.PosY;
+    private static BoxSides Z(float sign) => sign < 0f ? BoxSides.NegZ : BoxSides.PosZ;
 
     /// <summary>A brick of height s (twice as long as it is high and deep), with a pale mortar line on top.</summary>
     public static Mesh Brick(float s, int colour) => Cached($"brick {s:0.###} {colour}", () =>

@@ -8,7 +8,10 @@ namespace TorqueTown.Scenes.Crash;
 
 /// <summary>
 /// What stands round every layout: tiered grandstands full of a colourful crowd along both sides of
-/// the arena, floodlight masts, and banners, drawn as one static mesh.
+/// the arena, floodlight masts, and banners. The side stands are built in groups of sections, each
+/// its own static object, so a view skips those behind it and the sun's shadow those out of its
+/// reach; the crowd casts no shadow (under the roofs it is lost in the stand's) and its blocks carry
+/// only the faces that can be seen from the arena: no bottoms on the steps, no backs to the wall.
 /// </summary>
 public static class ArenaArt
 {
@@ -22,6 +25,9 @@ public static class ArenaArt
 
     public const float StandInner = 34f, Rows = 5, RowDepth = 1.6f, RowRise = 1.1f;
 
+    /// <summary>Stand sections (30 m each) drawn together: a view or the sun's shadow skips the groups it does not reach.</summary>
+    public const int SectionsAGroup = 3;
+
     public static void Build(Transform parent, RunUpProfile p, float arenaLength)
     {
         var b = new MeshBuilder();
@@ -29,31 +35,46 @@ public static class ArenaArt
         var random = new Random(77);
         foreach (float side in stackalloc[] { -1f, 1f })
         {
-            for (float z = z0; z < z1; z += 30f)
+            var stand = new MeshBuilder();
+            var crowd = new MeshBuilder();
+            int section = 0;
+            for (float z = z0; z < z1; z += 30f, section++)
             {
                 float len = MathF.Min(28f, z1 - z);
                 float mid = z + len / 2f;
+                // Toward the track, and the faces of a block seen from the arena: its top, its front and its ends.
+                var front = OpenBox.TowardX(-side);
+                var seen = BoxSides.PosY | front | BoxSides.PosZ | BoxSides.NegZ;
                 for (int r = 0; r < Rows; r++)
                 {
                     float x = side * (StandInner + r * RowDepth + RowDepth / 2f);
                     float top = (r + 1) * RowRise;
-                    b.AddBox(new Vector3(x, top / 2f, mid), new Vector3(RowDepth, top, len), (r & 1) == 0 ? Stand : StandDark);
+                    // A step's back is against the higher step behind it (the last one's against the back wall).
+                    OpenBox.Add(stand, new Vector3(x, top / 2f, mid), new Vector3(RowDepth, top, len), (r & 1) == 0 ? Stand : StandDark, seen);
                     // The crowd: one block a seat, in shirts of every colour, a few seats empty.
                     for (float s = z + 0.7f; s < z + len - 0.4f; s += 1.25f)
                     {
                         if (random.Next(8) == 0) continue;
                         var c = Crowd[random.Next(Crowd.Length)];
-                        float stand = (float)random.NextDouble() * 0.3f;
-                        b.AddBox(new Vector3(x - side * 0.1f, top + 0.45f + stand / 2f, s), new Vector3(0.5f, 0.9f + stand, 0.6f), c);
+                        float rise = (float)random.NextDouble() * 0.3f;
+                        OpenBox.Add(crowd, new Vector3(x - side * 0.1f, top + 0.45f + rise / 2f, s), new Vector3(0.5f, 0.9f + rise, 0.6f), c, seen);
                     }
                 }
                 // The back wall, and a roof on posts.
                 float back = side * (StandInner + Rows * RowDepth + 0.3f);
-                b.AddBox(new Vector3(back, (Rows * RowRise + 3f) / 2f, mid), new Vector3(0.6f, Rows * RowRise + 3f, len), StandDark);
-                b.AddBox(new Vector3(side * (StandInner + Rows * RowDepth / 2f), Rows * RowRise + 4.2f, mid), new Vector3(Rows * RowDepth + 1.5f, 0.3f, len), new Color(0.85f, 0.28f, 0.18f));
-                b.AddBox(new Vector3(side * (StandInner - 0.3f), 0.6f, mid), new Vector3(0.4f, 1.2f, len), ((int)(z / 30f) & 1) == 0 ? Palette.RampStripe : Color.White);
+                stand.AddBox(new Vector3(back, (Rows * RowRise + 3f) / 2f, mid), new Vector3(0.6f, Rows * RowRise + 3f, len), StandDark);
+                stand.AddBox(new Vector3(side * (StandInner + Rows * RowDepth / 2f), Rows * RowRise + 4.2f, mid), new Vector3(Rows * RowDepth + 1.5f, 0.3f, len), new Color(0.85f, 0.28f, 0.18f));
+                stand.AddBox(new Vector3(side * (StandInner - 0.3f), 0.6f, mid), new Vector3(0.4f, 1.2f, len), ((int)(z / 30f) & 1) == 0 ? Palette.RampStripe : Color.White);
+                if ((section + 1) % SectionsAGroup == 0 || z + 30f >= z1)
+                {
+                    string name = (side < 0f ? "L" : "R") + (section / SectionsAGroup).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    Group(parent, "Stand " + name, stand, casts: true);
+                    Group(parent, "Crowd " + name, crowd, casts: false);
+                    stand = new MeshBuilder();
+                    crowd = new MeshBuilder();
+                }
             }
-            // Floodlight masts every 90 m, just behind the stands.
+        // Floodlight masts every 90 m, just behind the stands.
             for (float z = z0 + 15f; z < z1; z += 90f)
             {
                 float x = side * (StandInner + Rows * RowDepth + 4f);
@@ -68,6 +89,18 @@ public static class ArenaArt
         var mesh = b.ToMesh("Arena stands");
         Primitives.CreateObject("Arena Stands", mesh, new Material("Arena Stands"), isStatic: true).Transform.SetParent(parent, false);
         Walls(parent, z0, z1 + 22f);
+    }
+
+    /// <summary>
+    /// One group of stand sections as a static object of its own material, so it is merged apart from
+    /// the rest of the arena and culled on its own.
+    /// </summary>
+    private static void Group(Transform parent, string name, MeshBuilder b, bool casts)
+    {
+        if (b.VertexCount == 0) return;
+        var go = Primitives.CreateObject(name, b.ToMesh(name), new Material(name), isStatic: true);
+        go.Transform.SetParent(parent, false);
+        go.GetComponent<MeshRenderer>()!.CastShadows = casts;
     }
 
     /// <summary>The stand across the arena's far end: high enough that a car flying the whole way ends against it.</summary>

@@ -35,19 +35,33 @@ public static class LayoutBuilder
         lighting.sun = sun;
 
         float end = p.Lip + file.ArenaLength;
-        var b = new MeshBuilder();
-        var mat = new Material($"Layout {index} Field");
-        Field(root.Transform, b, spec, p, theme, end);
-        Markings(b, file, spec, end);
-        FinishGate(root.Transform, b, spec);
-        TyreWall(root.Transform, b, end);
-        Primitives.CreateObject("Field", b.ToMesh("Field " + index), mat, isStatic: true).Transform.SetParent(root.Transform, false);
+        // Three static meshes of their own materials, merged apart: the flat ground casts no shadow,
+        // the boards along the track do, and the far end (the gate and the tyre wall) is left out of
+        // the sun's shadow until the car comes near it.
+        var ground = new MeshBuilder();
+        var boards = new MeshBuilder();
+        var farEnd = new MeshBuilder();
+        Field(root.Transform, ground, spec, p, theme, end);
+        Markings(ground, boards, file, spec, end);
+        FinishGate(root.Transform, farEnd, spec);
+        TyreWall(root.Transform, farEnd, end);
+        Part(root.Transform, "Field", index, ground, casts: false);
+        Part(root.Transform, "Boards", index, boards, casts: true);
+        Part(root.Transform, "Far End", index, farEnd, casts: true);
 
         var props = new GameObject("Obstacles");
         props.Transform.SetParent(root.Transform, false);
         var factory = new CrashPropFactory();
         for (int i = 0; i < spec.Obstacles!.Count; i++) factory.Build(props.Transform, spec.Obstacles[i], index * 100 + i);
         return root;
+    }
+
+    private static void Part(Transform root, string name, int index, MeshBuilder b, bool casts)
+    {
+        if (b.VertexCount == 0) return;
+        var go = Primitives.CreateObject(name, b.ToMesh($"{name} {index}"), new Material($"Layout {index} {name}"), isStatic: true);
+        go.Transform.SetParent(root, false);
+        go.GetComponent<MeshRenderer>()!.CastShadows = casts;
     }
 
     private static void Field(Transform root, MeshBuilder b, CrashTrackFile.LayoutSpec spec, RunUpProfile p, CrashTheme theme, float end)
@@ -128,7 +142,7 @@ public static class LayoutBuilder
     }
 
     /// <summary>Lines across the track every 25 m from the launcher, and a board with the distance every 50.</summary>
-    private static void Markings(MeshBuilder b, CrashTrackFile file, CrashTrackFile.LayoutSpec spec, float end)
+    private static void Markings(MeshBuilder lines, MeshBuilder b, CrashTrackFile file, CrashTrackFile.LayoutSpec spec, float end)
     {
         float from = file.Launcher!.Z;
         var gap = spec.Gap;
@@ -137,7 +151,7 @@ public static class LayoutBuilder
             float z = from + m;
             if (z < file.Profile.Lip + 2f || z > spec.Finish - 2f && z < spec.Finish + 2f) continue;
             if (gap is not null && z > gap.Start - 1f && z < gap.End + 1f) continue;
-            Flat(b, -TrackHalfWidth, TrackHalfWidth, z - 0.2f, z + 0.2f, 0.02f, new Color(0.96f, 0.96f, 0.94f, 1f));
+            Flat(lines, -TrackHalfWidth, TrackHalfWidth, z - 0.2f, z + 0.2f, 0.02f, new Color(0.96f, 0.96f, 0.94f, 1f));
             if (m % 50 != 0) continue;
             string text = m.ToString(CultureInfo.InvariantCulture) + "M";
             foreach (float side in stackalloc[] { -1f, 1f })
@@ -165,7 +179,7 @@ public static class LayoutBuilder
                 var c = ((i + row) & 1) == 0 ? Color.White : new Color(0.05f, 0.05f, 0.06f);
                 b.AddBox(new Vector3(-hw + (i + 0.5f) * cw, h - 0.4f - row * cw, z), new Vector3(cw, cw, 0.3f), c);
             }
-        // A chequered line on the track.
+        // A chequered line on the track (thin enough that its shadow would not show).
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < cells; i++)
                 if (((i + row) & 1) == 0)
@@ -188,11 +202,28 @@ public static class LayoutBuilder
             for (int row = 0; row < 5; row++)
             {
                 var c = ((int)((x + hw) / 1.1f) + row) % 3 == 0 ? new Color(0.9f, 0.9f, 0.9f) : new Color(0.08f, 0.08f, 0.09f);
-                LowPoly.Prism(b, new Vector3(x, row * 0.42f, end), 0.52f, 0.4f, 8, c);
+                Tyre(b, new Vector3(x, row * 0.42f, end), 0.52f, 0.4f, c, top: row == 4);
             }
         var go = new GameObject("Tyre Wall") { Layer = GameLayers.Obstacle, Tag = "Wall" };
         go.Transform.SetParent(root, false);
         go.Transform.Position = new Vector3(0f, 1.05f, end);
         go.AddComponent<BoxCollider>().Size = new Vector3(hw * 2f + 1f, 2.1f, 1.2f);
+    }
+
+    /// <summary>One tyre of the wall, eight-sided: its bottom rests on the tyre under it, so only the top row shows a top.</summary>
+    private static void Tyre(MeshBuilder b, Vector3 basePos, float r, float h, Color c, bool top)
+    {
+        const int sides = 8;
+        var up = new Vector3(0f, h, 0f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var p0 = basePos + new Vector3(MathF.Cos(a0) * r, 0f, MathF.Sin(a0) * r);
+            var p1 = basePos + new Vector3(MathF.Cos(a1) * r, 0f, MathF.Sin(a1) * r);
+            var outward = (p0 + p1) / 2f - basePos;
+            b.AddTriangleFacing(p0, p0 + up, p1 + up, outward, c);
+            b.AddTriangleFacing(p0, p1 + up, p1, outward, c);
+            if (top) b.AddTriangleFacing(basePos + up, p0 + up, p1 + up, Vector3.UnitY, c);
+        }
     }
 }
