@@ -10,7 +10,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace TorqueTown.Desktop.Tests;
 
-/// <summary>Crash runs played in the real window on three layouts, each moment shot: the shop, the run-up, the flight, the impact, the orbit of the wreck and the finish screen counting up.</summary>
+/// <summary>Crash runs played in the real window on four layouts, each moment shot: the shop, the run-up, the flight, the impact, the orbit of the wreck and the finish screen counting up.</summary>
 [Collection("Window")]
 public sealed class CrashRunWindowTests(WindowFixture fixture, ITestOutputHelper output)
 {
@@ -18,6 +18,7 @@ public sealed class CrashRunWindowTests(WindowFixture fixture, ITestOutputHelper
     {
         // layout, car, engine level, boost level
         { 0, "Thunder", 0, 10 },
+        { 1, "Brick", 0, 10 },
         { 2, "Brick", 0, 15 },
         { 6, "Firecracker", 0, 0 },
     };

@@ -96,6 +96,66 @@ public sealed class LuckyWheelWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public void The_wheel_opens_over_the_crash_arena_s_menu_and_holds_it_still_beneath()
+    {
+        var (host, system) = fixture.Begin();
+        using var _ = host;
+        fixture.Window!.Resize(1280, 720);
+        for (int i = 0; i < 60 && (Rl.GetScreenWidth() != 1280 || Rl.GetScreenHeight() != 720); i++) host.Step();
+        host.Engine.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        BuildList.Register(host.Engine);
+        AdServices.Ensure();
+        SceneManager.LoadScene(TorqueTown.Crash.C_GameManager.CrashSceneName);
+        host.RunUntil(() => TorqueTown.Crash.C_GameManager.instance is { playerVehicle: not null }, "the crash arena is built", 30f);
+        host.RunFor(1f);
+        var game = TorqueTown.Crash.C_GameManager.instance!;
+        var menu = EngineObject.FindObjectOfType<TorqueTown.Scenes.Crash.CrashKeys>()!.menu!;
+        var before = fixture.Shoot(host, system, "crash-menu-before-wheel");
+
+        Assert.True(menu.Wheel.Press());
+        host.RunUntil(() => MiniGameController.ins is not null, "the wheel's scene is built over the crash menu");
+        var wheel = MiniGameController.ins!;
+        host.RunFor(0.7f);
+        var open = fixture.Shoot(host, system, "wheel-over-crash-menu");
+        // The arena beneath stands still and its menu is still the screen under the wheel.
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(menu.Root.ActiveInHierarchy, "the crash menu is still there under the wheel");
+        Assert.True(Colours(open, 260, 160, 720, 640) > 30, "the wheel is drawn over the menu");
+        // Beside the wheel the menu shows through, dimmed: the START button's green is there, darker.
+        var start = menu.Start.RectTransform.ScreenRect.Center;
+        EColor was = before.PixelFromBottom((int)start.X, (int)start.Y), now = open.PixelFromBottom((int)start.X, (int)start.Y);
+        Assert.True(was.G > 0.5f && now.G > now.R && now.G > now.B && now.G < was.G, $"START was {was} and is {now} under the wheel");
+
+        // The menu takes no press while the wheel is up: a click on its next-car arrow lands on the wheel's screen.
+        int car = game.selectedVehicle;
+        if (XTest.Unavailable() is null)
+        {
+            var at = menu.Next.RectTransform.ScreenRect.Center;
+            var win = Rl.GetWindowPosition();
+            XTest.Move((int)(win.X + at.X), (int)(win.Y + Rl.GetScreenHeight() - at.Y));
+            host.Step(3);
+            XTest.Button(true);
+            host.Step(3);
+            XTest.Button(false);
+            host.Step(3);
+        }
+        Assert.Equal(car, game.selectedVehicle);
+
+        Assert.True(wheel.turnButton!.Press());
+        host.RunFor(0.9f);
+        var spinning = fixture.Shoot(host, system, "wheel-spinning-over-crash-menu");
+        Assert.True(wheel.isStarted);
+        Assert.True(Colours(spinning, 260, 160, 720, 640) > 30, "the wheel is drawn while it turns over the menu");
+        host.RunUntil(() => wheel.popupPanel!.ActiveSelf, "the prize popup opens", 5f);
+        Assert.True(GameObject.Find("LuckyWheelCanvas/PrizePopup/Card/ClaimButton")!.GetComponent<Button>()!.Press());
+        host.RunFor(1f);
+        Assert.True(wheel.closeButton!.Press());
+        host.RunUntil(() => SceneManager.GetSceneByName(MiniGameController.SceneName) is null, "the wheel's scene unloads");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(menu.Root.ActiveInHierarchy, "back on the crash menu");
+    }
+
+    [SkippableFact]
     public void The_pause_screen_shows_the_other_apps_and_their_list_page()
     {
         var (host, system) = OpenWorld();

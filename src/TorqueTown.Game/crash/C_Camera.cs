@@ -31,6 +31,12 @@ public sealed class C_Camera : Behaviour
     /// <summary>The orbit's field of view, and how fast it turns round the wreck (degrees a second).</summary>
     public const float OrbitFov = 30f, OrbitDegreesPerSecond = 10f;
 
+    /// <summary>
+    /// Once the run is over the finish screen stands in a column on the left, so the camera under the
+    /// rig turns aside and the wreck it circles sits this share of the half-width right of the middle.
+    /// </summary>
+    public const float OrbitAside = 0.42f;
+
     /// <summary>Seconds the position takes to catch up with the target.</summary>
     public const float SmoothTime = 0.05f;
 
@@ -89,6 +95,23 @@ public sealed class C_Camera : Behaviour
         }
         Transform.Position = MathEx.SmoothDamp(Transform.Position, t.Position, ref refVelocity, SmoothTime, f);
         Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, t.Rotation, MathEx.Clamp01(5f * f)));
+        Aside(f);
+    }
+
+    /// <summary>Turns the camera under the rig toward its aside (only in the orbit) and back; the rig's own path is left as it is.</summary>
+    private void Aside(float f)
+    {
+        if (cam is null || cam.Transform == Transform) return;
+        float yaw = 0f;
+        if (canOrbit)
+        {
+            float halfWidth = MathF.Tan(cam.FieldOfView * MathEx.Deg2Rad / 2f) * cam.Aspect;
+            yaw = -MathF.Atan(halfWidth * OrbitAside) * MathEx.Rad2Deg;
+        }
+        var aim = MathEx.AngleAxis(yaw, Vector3.UnitY);
+        var local = cam.Transform.LocalRotation;
+        if (local == aim) return;
+        cam.Transform.LocalRotation = Quaternion.Normalize(Quaternion.Lerp(local, aim, MathEx.Clamp01(2f * f)));
     }
 
     private void EaseFov(float aim, float f)

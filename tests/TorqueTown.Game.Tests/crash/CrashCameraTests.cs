@@ -69,5 +69,15 @@ public sealed class CrashCameraTests
         Assert.True(MathEx.Angle(heading, rig.Transform.Forward) > 30f, "the camera did not circle");
         float away = Vector3.Distance(rig.Transform.Position, s.Car.Transform.Position);
         Assert.InRange(away, rig.distance - 2f, rig.distance + 3f);
+        // The wreck is framed right of the finish screen's column, whole on the screen, at the height of the middle.
+        var seen = cam.WorldToViewportPoint(s.Car.Transform.Position);
+        Assert.True(seen.Z > 0f, "the wreck is behind the camera");
+        Assert.InRange(seen.X, Scenes.Crash.CrashFinishUi.ColumnRight + 0.15f, 0.85f);
+        Assert.InRange(seen.Y, 0.3f, 0.7f);
+
+        // A new run takes the camera straight again.
+        s.Game.StartGame();
+        s.Host.RunFor(3f);
+        Assert.True(MathEx.Angle(cam.Transform.Forward, rig.Transform.Forward) < 1f, "the chase camera still looks aside");
     }
 }

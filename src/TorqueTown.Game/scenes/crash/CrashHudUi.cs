@@ -9,7 +9,8 @@ namespace TorqueTown.Scenes.Crash;
 /// <summary>
 /// The run's screen: the score with its destruction and bonus at the top, the distance flown with
 /// its bar to the finish at the top left, the speedometer with its needle, the launch speed and the
-/// boost left at the bottom left, and the gas pedal at the bottom right with its input manager.
+/// boost left at the bottom left, and the gas pedal at the bottom right with its input manager (the
+/// pedal and the key hint only until the launch, when the throttle is no longer the player's).
 /// </summary>
 public static class CrashHudUi
 {
@@ -97,6 +98,10 @@ public static class CrashHudUi
         ender.button = end;
         var keys = CrashUiKit.Label(r, "Keys", "HOLD  W  /  UP  /  SPACE   to roll down the ramp", 18f, TextAnchor.MiddleCenter, UiPalette.Muted);
         keys.RectTransform.Place(new(0.5f, 0f), new(0f, 8f), new(640f, 24f), new(0.5f, 0f));
+        var launched = root.GameObject.AddComponent<CrashLaunchHud>();
+        launched.game = game;
+        launched.pedal = pedal.GameObject;
+        launched.keys = keys.GameObject;
         return new Parts(root.GameObject, gas, input, needle.RectTransform);
     }
 

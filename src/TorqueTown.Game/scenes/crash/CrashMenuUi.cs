@@ -80,8 +80,11 @@ public static class CrashMenuUi
             new(1f, 1f), new(-BannerRoom - 10f, -84f), new(230f, 52f), new(1f, 1f), 22f);
         wheel.OnClick.AddListener(LuckyWheel.LuckyWheelButton.Open);
 
-        var hint = CrashUiKit.Label(r, "Keys", "LEFT RIGHT  car   ·   1 2 3  upgrade   ·   ENTER  start", 17f, TextAnchor.MiddleCenter, UiPalette.Muted);
-        hint.RectTransform.Place(new(0.5f, 0f), new(0f, 2f), new(700f, 22f), new(0.5f, 0f));
+        // On a dark strip of its own: the run-up's yellow rail runs under this corner of the screen.
+        var hintBack = kit.Box(r, "Keys Back", CrashUiKit.Panel, new(0.5f, 0f), new(0f, 0f), new(520f, 24f), new(0.5f, 0f), 8f);
+        hintBack.RaycastTarget = false;
+        var hint = CrashUiKit.Label(hintBack.Transform, "Keys", "LEFT RIGHT  car   ·   1 2 3  upgrade   ·   ENTER  start", 17f, TextAnchor.MiddleCenter, UiPalette.Muted);
+        hint.RectTransform.Stretch();
 
         shop.game = game;
         shop.carName = name;
