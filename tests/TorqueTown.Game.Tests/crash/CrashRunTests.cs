@@ -75,7 +75,16 @@ public sealed class CrashRunTests
     public void A_run_that_touches_nothing_after_launch_never_ends_by_itself()
     {
         using var s = new CrashScene();
-        s.RunToLaunch();
+        var pedal = s.Input.gas!.GameObject;
+        s.Game.StartGame();
+        s.Host.Step(2);
+        Assert.True(pedal.ActiveInHierarchy, "the gas pedal is there for the run-up");
+        s.Input.gas.OnPress(true);
+        s.Host.RunUntil(() => s.Game.launchPosition != Vector3.Zero, "the car rolls down the run-up into the launcher", 20f);
+        s.Input.gas.OnPress(false);
+        s.Host.Step();
+        // The throttle is no longer the player's: the pedal is gone, and stays gone.
+        Assert.False(pedal.ActiveInHierarchy, "the gas pedal is still shown after the launch");
         var car = s.Car;
         // The boost spent at once, so nothing pushes the car out there.
         car.boostTime = 0f;
@@ -95,6 +104,7 @@ public sealed class CrashRunTests
         Assert.True(s.Game.gameStarted);
         Assert.False(s.Game.finishMenu!.ActiveSelf);
         Assert.True(s.Game.gameMenu!.ActiveSelf);
+        Assert.False(pedal.ActiveInHierarchy);
     }
 
     [Theory]
