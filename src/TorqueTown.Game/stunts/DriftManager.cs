@@ -9,9 +9,10 @@ using TorqueTown.Engine.UI;
 namespace TorqueTown.Stunts;
 
 /// <summary>
-/// Scores sliding: while the player's tyres slide on the road the score grows with the car's speed
-/// and shows in the drift badge; one drift time after the last slide the drift is over and the score
-/// goes back to 0. The wheels' SkidMarks report to it, and a knock against a wall clears the score.
+/// Scores sliding: while any of the player's tyres slides on the road the score grows with the car's
+/// speed and shows in the drift badge once it has a point to show; one drift time after the last
+/// slide the drift is over and the score goes back to 0. The wheels' SkidMarks report to it, and a
+/// knock against a wall clears the score.
 /// </summary>
 public sealed class DriftManager : Behaviour
 {
@@ -20,14 +21,14 @@ public sealed class DriftManager : Behaviour
     public float driftScore;
     /// <summary>"Drift: " and the whole score, inside <see cref="driftPoints"/>.</summary>
     public Text? driftScoreText;
-    /// <summary>The badge shown exactly while a drift is on.</summary>
+    /// <summary>The badge, shown while a drift is on and has scored at least a whole point.</summary>
     public GameObject? driftPoints;
     public bool isDrifting;
     /// <summary>The score of the last drift has been cleared.</summary>
     public bool saved;
     /// <summary>The car's speed as the wheels report it.</summary>
     public float speed;
-    /// <summary>A wheel is sliding now (the last wheel to report in a frame decides).</summary>
+    /// <summary>A wheel is sliding now: any of the wheels that reported in the last frame.</summary>
     public bool isDriftingTemp;
     /// <summary>A drift-stop wait is running.</summary>
     public bool isRunningDrift;
@@ -53,6 +54,7 @@ public sealed class DriftManager : Behaviour
     public int roadLayers = Physics.DefaultRaycastLayers & ~(1 << GameLayers.PlayerVehicle);
 
     private double stopAt;
+    private int reportFrame = -1;
     private int shownScore = -1;
     private static readonly WaitForSeconds rayWait = new(RoadRayInterval);
 
@@ -64,7 +66,7 @@ public sealed class DriftManager : Behaviour
 
     protected override void Start()
     {
-        driftPoints?.SetActive(isDrifting);
+        driftPoints?.SetActive(isDrifting && driftScore >= 1f);
         if (roadDetection) StartCoroutine(DetectRoad());
     }
 
@@ -101,6 +103,23 @@ public sealed class DriftManager : Behaviour
         debugLine.StartColor = debugLine.EndColor = debugColor;
         debugLine.SetPosition(0, raycastSpot!.Position);
         debugLine.SetPosition(1, raycastSpot.Position - raycastSpot.Up * RoadRayLength);
+    }
+
+    /// <summary>
+    /// A wheel's report for this frame: whether it slides and the car's speed. One sliding wheel is
+    /// enough; taking only the last wheel's word would leave a car sliding on its front tyres (a hard
+    /// turn that runs wide) scoring nothing under a badge that reads 0.
+    /// </summary>
+    public void ReportWheel(bool sliding, float carSpeed)
+    {
+        int frame = Time.FrameCount;
+        if (frame != reportFrame)
+        {
+            reportFrame = frame;
+            isDriftingTemp = sliding;
+        }
+        else if (sliding) isDriftingTemp = true;
+        speed = carSpeed;
     }
 
     /// <summary>A wheel slides: the drift is on, and any pending end of it is called off.</summary>
@@ -144,7 +163,10 @@ public sealed class DriftManager : Behaviour
             saved = true;
             driftScore = 0f;
         }
-        if (driftPoints is not null && driftPoints.ActiveSelf != isDrifting) driftPoints.SetActive(isDrifting);
+        // A drift that has not made a point yet (a slide off the road, a scrape along a wall that
+        // throws the score away) has nothing to show.
+        bool show = isDrifting && driftScore >= 1f;
+        if (driftPoints is not null && driftPoints.ActiveSelf != show) driftPoints.SetActive(show);
     }
 
     private void ShowScore()

@@ -52,11 +52,6 @@ public sealed class SkidMarks : Behaviour
         if (wheel is null || wheel == null) return;
         // Only the car the player drives now scores; another (a garage car left standing) just leaves marks.
         var scoring = vehicle is null || ReferenceEquals(VehicleRegistry.ActivePlayerVehicle, vehicle) ? manager : null;
-        if (scoring is not null)
-        {
-            scoring.isDriftingTemp = isDrifting;
-            if (vehicle is not null) scoring.speed = vehicle.Speed;
-        }
         FollowContact(wheel);
 
         WheelHit hit = default;
@@ -70,6 +65,7 @@ public sealed class SkidMarks : Behaviour
             }
             SetEffects(true);
             isDrifting = true;
+            scoring?.ReportWheel(true, vehicle?.Speed ?? scoring.speed);
             scoring?.DriftStarted();
             MovePitch(SlidePitch);
         }
@@ -77,6 +73,7 @@ public sealed class SkidMarks : Behaviour
         {
             SetEffects(false);
             isDrifting = false;
+            scoring?.ReportWheel(false, vehicle?.Speed ?? scoring.speed);
             scoring?.DriftMayStop();
             MovePitch(1f);
         }

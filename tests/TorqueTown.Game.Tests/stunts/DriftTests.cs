@@ -102,14 +102,44 @@ public class DriftTests
     }
 
     [Fact]
-    public void SlidingOnTheGrass_IsADriftThatScoresNothing()
+    public void SlidingOnTheGrass_IsADriftThatScoresNothing_AndShowsNoBadge()
     {
         using var w = new StuntWorld();
         Slide(w, Verge);
         Assert.True(w.Drift.isDrifting);
         Assert.False(w.Drift.isOnRoad);
         Assert.Equal(0f, w.Drift.driftScore);
+        // "Drift: 0" over the speedometer would be a badge with nothing to say.
+        Assert.False(w.Drift.driftPoints!.ActiveSelf);
     }
+
+    [Fact]
+    public void AHardTurnThatRunsWide_ScoresOnItsFrontTyres_AndTheBadgeNeverReadsZero()
+    {
+        using var w = new StuntWorld();
+        var drift = w.Drift;
+        // Town Avenue 3 at 35 km/h, then full lock on the throttle: the front tyres wash out.
+        w.Park(new Vector3(-32f, 0.04f, -120f), 0f);
+        w.DriveUpTo(35f);
+        w.Car.OverrideInputs(new VehicleInputs(0.6f, 0f, 1f, 0f, 0f));
+        var skids = w.Car.GetComponentsInChildren<SkidMarks>();
+        int frontOnly = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            w.Host.Step();
+            bool frontSliding = skids.Any(s => s.isDrifting && IsFront(w.Car, s));
+            bool rearSliding = skids.Any(s => s.isDrifting && !IsFront(w.Car, s));
+            if (frontSliding && !rearSliding) frontOnly++;
+            if (drift.driftPoints!.ActiveSelf) Assert.NotEqual("Drift: 0", drift.driftScoreText!.Value);
+        }
+        Assert.True(frontOnly > 30, $"the front tyres alone slid in only {frontOnly} frames: the turn did not run wide");
+        Assert.True(drift.driftScore > 10f, $"a turn run wide on the road scored {drift.driftScore}");
+        Assert.True(drift.driftPoints!.ActiveSelf);
+        Assert.Equal("Drift: " + (int)drift.driftScore, drift.driftScoreText!.Value);
+    }
+
+    private static bool IsFront(PlayerVehicle car, SkidMarks s) =>
+        car.Transform.InverseTransformPoint(s.CorrespondingCollider!.Transform.Position).Z > 0f;
 
     [Fact]
     public void ASlidingTyre_LaysMarksOnTheRoad_Smokes_AndLetsTheEngineNoteFlare()
