@@ -7,10 +7,16 @@ namespace TorqueTown.Damage;
 
 /// <summary>
 /// The repair panel's own display while it is open: the car's health in words and as a bar, and the
-/// cash button, which can only be pressed with 1000 coins in hand.
+/// cash button, which can only be pressed with 1000 coins in hand. Opened over a mission's result
+/// (the spanner pressed under MISSION FAILED), it stands in for that panel until it closes: one
+/// dialog at a time, with no result text showing through it and no RESTART to press beneath it.
 /// </summary>
 public sealed class RepairPanel : Behaviour
 {
+    /// <summary>The panels it puts aside while open (the mission's results).</summary>
+    public GameObject?[] standsInFor = Array.Empty<GameObject?>();
+    private readonly List<GameObject> setAside = new(2);
+
     public Text? healthLine;
     public Image? healthBar;
     public Button? cashButton;
@@ -26,7 +32,21 @@ public sealed class RepairPanel : Behaviour
     protected override void OnEnable()
     {
         shownTenths = -1;
+        foreach (var p in standsInFor)
+            if (p is not null && p != null && p.ActiveSelf)
+            {
+                p.SetActive(false);
+                setAside.Add(p);
+            }
         Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        // Closed, or the car put right: the result it covered is back, its buttons as they were.
+        foreach (var p in setAside)
+            if (p != null) p.SetActive(true);
+        setAside.Clear();
     }
 
     protected override void Update() => Refresh();

@@ -66,6 +66,7 @@ public static class DamageHud
         title.Bold = true;
         title.RectTransform.Set(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -14f), new(-40f, 70f));
         var panel = p.GameObject.AddComponent<RepairPanel>();
+        panel.standsInFor = new[] { ui.completePanel, ui.failPanel };
 
         var line = UiFactory.Label(p.Transform, "HealthLine", "", 30f, TextAnchor.MiddleCenter, new Color(0.85f, 0.87f, 0.92f));
         line.RectTransform.Place(new(0.5f, 1f), new(0f, -118f), new(560f, 44f), new(0.5f, 0.5f));

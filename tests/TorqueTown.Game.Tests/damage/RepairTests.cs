@@ -173,4 +173,42 @@ public sealed class RepairTests
         Assert.False(w.World.Ui.repairPanel.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(false, "LATER")]
+    [InlineData(false, "REPAIR")]
+    [InlineData(true, "LATER")]
+    public void The_repair_panel_opened_over_a_result_stands_in_for_it_until_it_closes(bool won, string closeWith)
+    {
+        using var w = new DamageWorld();
+        var ui = w.World.Ui;
+        w.SetHealth(40f);
+        PlayerData.currency = 1500;
+        bool restarted = false;
+        if (won) ui.missionComplete(400f, 200f, () => { }, () => { });
+        else ui.missionFailed(400f, 200f, () => restarted = true, () => { });
+        var result = won ? ui.completePanel! : ui.failPanel!;
+        w.Host.Step();
+        Assert.True(result.ActiveInHierarchy);
+
+        var spanner = EngineObject.FindObjectsOfType<TorqueTown.Engine.UI.Button>(includeInactive: true).Single(b => b.Name == "RepairButton");
+        Assert.True(spanner.Press());
+        w.Host.Step();
+        // One dialog on the screen: nothing of the result shows through the repair panel or takes a press under it.
+        Assert.True(ui.repairPanel!.ActiveInHierarchy);
+        Assert.False(result.ActiveInHierarchy, "the result panel shows under the repair panel");
+        if (!won) Assert.False(ui.restart_Fail!.Press());
+        Assert.False(restarted);
+
+        if (closeWith == "LATER") Assert.True(w.Manager.closeRepairPanel!.Press());
+        else Assert.True(w.Manager.cashRepair!.Press());
+        w.Host.Step();
+        Assert.False(ui.repairPanel.ActiveSelf);
+        Assert.True(result.ActiveInHierarchy, "the result is not back after the repair panel closed");
+        Assert.Equal(closeWith == "REPAIR" ? 100f : 40f, w.Manager.currentHealth);
+        if (won) return;
+        // Its buttons work as before.
+        Assert.True(ui.restart_Fail!.Press());
+        Assert.True(restarted);
+    }
 }
