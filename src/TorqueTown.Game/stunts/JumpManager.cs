@@ -10,7 +10,9 @@ namespace TorqueTown.Stunts;
 /// <summary>
 /// Times every flight of the player's car and, after one of more than a second, tells the player the
 /// air time, then the greatest height gained and then the distance flown along the world's z axis, two
-/// seconds apart. Nothing is measured while there is no player car or while it is wrecked.
+/// seconds apart. Nothing is measured while there is no player car, while it is wrecked or while a
+/// mission's attempt is over: the alerts of that attempt still to come are dropped with it, so none
+/// of them shows over its result or at the next attempt's start.
 /// </summary>
 public sealed class JumpManager : Behaviour
 {
@@ -47,6 +49,11 @@ public sealed class JumpManager : Behaviour
         var car = VehicleRegistry.ActivePlayerVehicle;
         // A wrecked car flying apart is no stunt.
         if (car is null || DamageManager.instance is { isDead: true }) return;
+        if (StuntAlert.AttemptOver)
+        {
+            Forget();
+            return;
+        }
         var p = car.Transform.Position;
         if (!car.IsGrounded)
         {
@@ -76,6 +83,15 @@ public sealed class JumpManager : Behaviour
             // cannot change what they say.
             data = StartCoroutine(Announce(airTime, jumpHeight, IsSet(endingHeight), jumpDistance, IsSet(endingDistance)));
         }
+    }
+
+    /// <summary>Drops the alerts still to come and a flight under way.</summary>
+    private void Forget()
+    {
+        inJump = false;
+        if (data is null) return;
+        StopCoroutine(data);
+        data = null;
     }
 
     private static bool IsSet(Vector3 v) => v.LengthSquared() >= 1e-10f;

@@ -95,5 +95,48 @@ public class JumpTests
         Assert.Equal(["Air Time: 1.5", height, distance], JumpAlerts(w).Select(a => a.Text));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AJumpThatEndsAnAttempt_SaysNothingOverItsResultOrAtTheRestart_AndTheNextAttemptsJumpsAreTold(bool clockRunsOutInTheAir)
+    {
+        using var w = new StuntWorld();
+        var mission = w.World;
+        var level = clockRunsOutInTheAir ? mission.Levels.trialLevels[0] : mission.Levels.megaRampLevels[0];
+        if (clockRunsOutInTheAir) level.missionTime = 3f;
+        mission.Start(level);
+        w.Alerts.Clear();
+        if (clockRunsOutInTheAir)
+        {
+            // Thrown up with a second of the clock left: it runs out while the car is still rising.
+            w.Host.RunUntil(() => level.tempTime < 1.2f, "the trial's clock nears its end", 5f);
+            w.Launch(14f, 0f);
+        }
+        else
+        {
+            // Dropped into the ramp's gap from high above, moving along it: a fall of more than a
+            // second and a distance flown, the jump whose last alert used to show at the restart.
+            var gap = level.levelObjects!.GetComponentsInChildren<TorqueTown.World.fallTrigger>().Single();
+            w.Car.Transport(gap.Transform.Position + Vector3.UnitY * 14f, w.Car.Transform.Rotation);
+            w.Car.OverrideInputs(StuntWorld.Coast);
+            w.Car.Rigidbody.Velocity = new Vector3(0f, 0f, 6f);
+        }
+        w.Host.RunUntil(() => !mission.Game.hasMission, "the attempt ends", 6f);
+        float over = TorqueTown.Engine.Time.GameTime;
+        Assert.False(mission.Result());
+        w.Host.RunFor(5f);
+        Assert.True(w.Jumps.airTime > 1f || clockRunsOutInTheAir, $"the fall lasted only {w.Jumps.airTime:0.00} s");
+        level.missionTime = 60f; // time enough to be playing the next attempt
+        Assert.True(mission.Ui.restart_Fail!.Press());
+        w.Host.RunUntil(() => level.timer is not null, "the restarted attempt's clock starts", 15f);
+        w.Host.RunFor(3f);
+        Assert.Empty(JumpAlerts(w).Where(a => a.Time >= over).Select(a => a.Text));
+
+        // The new attempt is being played: its own jumps are told again.
+        w.Launch(JumpUp, 0f);
+        w.Host.RunUntil(() => JumpAlerts(w).Count > 0, "the new attempt's jump is told", 4f);
+        Assert.StartsWith("Air Time: ", JumpAlerts(w)[0].Text);
+    }
+
     private static string OneDecimal(float v) => MathF.Abs(v).ToString("0.0", CultureInfo.InvariantCulture);
 }
