@@ -75,13 +75,13 @@ public sealed class DecalManager : Behaviour
         if (index < 0 || index >= decals.Length || OnStand is not { } car) return;
         paintDecal?.GameObject.SetActive(true);
         currentDecal = index;
-        ClearAll(car);
+        // The decal the car keeps stays painted on (there is nothing to apply); any other is tried
+        // on over the bare body.
+        if (index == StoredDecal(car)) Wear(car, index);
+        else ClearAll(car);
         SetPicture(car, index);
-        var m = Menu;
-        m?.UpdateUI();
-        bool open = decals[index].unlocked;
-        m?.applyButton?.GameObject.SetActive(open && m.Current is { unlocked: true });
-        m?.buyVehicleButton?.GameObject.SetActive(!open);
+        // The page's refresh shows buy for a locked decal, apply for an owned one not yet on the car.
+        Menu?.UpdateUI();
         FollowTrial();
     }
 

@@ -218,18 +218,34 @@ public sealed partial class MenuManager
         HighlightList(decalButtons, shown);
     }
 
+    /// <summary>The caption under the car for an item the player has: the one the car keeps, or one to apply.</summary>
+    public const string AppliedCaption = "APPLIED", OwnedCaption = "OWNED", FreeCaption = "FREE";
+
     /// <summary>
     /// The buttons of a customisation page: drive while the car shows what it keeps, buy a locked
-    /// item, apply an unlocked one (bound to the page's apply), and the item's price.
+    /// item, apply an unlocked one the car does not keep yet (bound to the page's apply), and the
+    /// caption: the price of a locked item, else whether the car keeps it. Worked out afresh from
+    /// the item at every refresh, so a purchase or an apply never leaves "BUY: 500" or APPLY behind.
     /// </summary>
     private void CustomizationButtons(GarageItem? item, bool worn, Action? apply)
     {
         bool car = Current is { unlocked: true };
+        bool owned = item is { unlocked: true };
         selectVehicleButton?.GameObject.SetActive(car && worn && item is not { unlocked: false });
         buyVehicleButton?.GameObject.SetActive(item is { unlocked: false });
-        applyButton?.GameObject.SetActive(car && item is { unlocked: true } && apply is not null);
+        applyButton?.GameObject.SetActive(car && owned && !worn && apply is not null);
         if (apply is not null) UIManagerRebind(applyButton, apply);
         locked?.GameObject.SetActive(false);
-        if (itemPrice is not null) itemPrice.Value = item is null ? "" : "BUY: " + item.price.ToString(CultureInfo.InvariantCulture);
+        if (itemPrice is not null) itemPrice.Value = ItemCaption(item, worn);
     }
+
+    /// <summary>"BUY: 500" for a locked item, "APPLIED" for the one the car keeps, "OWNED" (or "FREE") for another.</summary>
+    public static string ItemCaption(GarageItem? item, bool worn) => item switch
+    {
+        null => "",
+        { unlocked: false } => "BUY: " + item.price.ToString(CultureInfo.InvariantCulture),
+        _ when worn => AppliedCaption,
+        { price: 0 } => FreeCaption,
+        _ => OwnedCaption,
+    };
 }

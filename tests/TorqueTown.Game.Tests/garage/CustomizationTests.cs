@@ -184,6 +184,85 @@ public sealed class CustomizationTests
         }
     }
 
+    /// <summary>What the page says about the item shown: the caption under the car and which of BUY, APPLY and DRIVE stand.</summary>
+    private static (string Caption, bool Buy, bool Apply, bool Drive) PageState(MenuManager m) =>
+        (m.itemPrice!.Value, m.buyVehicleButton!.GameObject.ActiveSelf, m.applyButton!.GameObject.ActiveSelf, m.selectVehicleButton!.GameObject.ActiveSelf);
+
+    [Theory]
+    [InlineData(MenuManager.State.RimsSelect)]
+    [InlineData(MenuManager.State.PaintSelect)]
+    [InlineData(MenuManager.State.DecalSelect)]
+    public void After_a_purchase_an_apply_or_a_change_of_car_the_page_says_what_the_car_keeps(MenuManager.State page)
+    {
+        using var w = new GarageWorld();
+        w.Enter();
+        var m = w.Menu;
+        PlayerData.currency = 20000;
+        var decals = m.decalManager!;
+        void Open()
+        {
+            if (page == MenuManager.State.RimsSelect) m.RimsSelect();
+            else if (page == MenuManager.State.PaintSelect) m.PaintSelect();
+            else m.DecalSelect();
+        }
+        GarageItem[] items = page switch
+        {
+            MenuManager.State.RimsSelect => m.rims.ToArray(),
+            MenuManager.State.PaintSelect => m.paints.ToArray(),
+            _ => decals.decals,
+        };
+        void Pick(int i)
+        {
+            if (page == MenuManager.State.RimsSelect) m.PickRim(i);
+            else if (page == MenuManager.State.PaintSelect) m.PickPaint(i);
+            else decals.selectDecal(i);
+        }
+        int shown() => page switch
+        {
+            MenuManager.State.RimsSelect => m.rimsIndex,
+            MenuManager.State.PaintSelect => m.PaintIndex,
+            _ => decals.currentDecal,
+        };
+
+        Open();
+        int kept = shown();
+        int locked = Array.FindIndex(items, i => !i.unlocked && i.price > 0);
+        Assert.True(locked >= 0);
+        Pick(locked);
+        Assert.Equal(("BUY: " + items[locked].price, true, false, false), PageState(m));
+
+        BuyShown(m);
+        Assert.Equal((MenuManager.OwnedCaption, false, true, false), PageState(m));
+
+        Assert.True(m.applyButton!.Press());
+        Assert.Equal((MenuManager.AppliedCaption, false, false, true), PageState(m));
+
+        // Another of the player's items tried on: it can be applied, and DRIVE waits for that.
+        Pick(kept);
+        Assert.Equal(MenuManager.ItemCaption(items[kept], false), PageState(m).Caption);
+        Assert.Equal((false, true, false), (PageState(m).Buy, PageState(m).Apply, PageState(m).Drive));
+        Pick(locked);
+        Assert.Equal((MenuManager.AppliedCaption, false, false, true), PageState(m));
+
+        // The next car keeps its own: the page opens on it as applied, and the item bought for the
+        // first car is owned, to be applied to this one too.
+        m.VehicleSelect();
+        m.NextArrow();
+        Assert.True(m.Current!.unlocked);
+        Open();
+        Assert.NotEqual(locked, shown());
+        Assert.Equal((MenuManager.AppliedCaption, false, false, true), PageState(m));
+        Pick(locked);
+        Assert.Equal((MenuManager.OwnedCaption, false, true, false), PageState(m));
+
+        // And back on the first car, which keeps what it was given.
+        m.VehicleSelect();
+        m.PreviousArrow();
+        Open();
+        Assert.Equal(locked, shown());
+        Assert.Equal((MenuManager.AppliedCaption, false, false, true), PageState(m));
+    }
+
     [Fact]
     public void Rims_try_on_at_once_and_only_an_applied_set_stays_on_the_car()
     {

@@ -70,6 +70,8 @@ public sealed class GarageBuyingTests
         Assert.Equal(1, PlayerPrefs.GetInt(item.name, 0));
         Assert.False(menu.IsPromptOpen);
         Assert.True(menu.selectVehicleButton.GameObject.ActiveSelf, "the bought car can be driven");
+        Assert.False(menu.buyVehicleButton.GameObject.ActiveSelf);
+        Assert.Equal("", menu.itemPrice.Value);
         Assert.Equal("0", menu.playerCurrency[0].Value);
         Assert.Same(InterfaceClip(g), g.Sounds.purchasedConfirmAudio);
     }
