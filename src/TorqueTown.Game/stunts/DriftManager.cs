@@ -12,7 +12,7 @@ namespace TorqueTown.Stunts;
 /// Scores sliding: while any of the player's tyres slides on the road the score grows with the car's
 /// speed and shows in the drift badge once it has a point to show; one drift time after the last
 /// slide the drift is over and the score goes back to 0. The wheels' SkidMarks report to it, and a
-/// knock against a wall clears the score.
+/// knock against a wall clears the score. Nothing is scored once a mission's attempt is over.
 /// </summary>
 public sealed class DriftManager : Behaviour
 {
@@ -146,6 +146,13 @@ public sealed class DriftManager : Behaviour
 
     protected override void Update()
     {
+        // A mission's attempt is over: the car pulled up on its brakes under the result slides, but
+        // that is no drift of the player's, and the badge would sit on the result's buttons.
+        if (StuntAlert.AttemptOver)
+        {
+            EndDrift();
+            return;
+        }
         // The drift-stop wait, in game time, as a deadline rather than a routine per wheel and frame.
         if (isRunningDrift && Time.GameTime >= stopAt)
         {
@@ -167,6 +174,16 @@ public sealed class DriftManager : Behaviour
         // throws the score away) has nothing to show.
         bool show = isDrifting && driftScore >= 1f;
         if (driftPoints is not null && driftPoints.ActiveSelf != show) driftPoints.SetActive(show);
+    }
+
+    /// <summary>The drift is over at once and its score gone.</summary>
+    private void EndDrift()
+    {
+        isDrifting = false;
+        isRunningDrift = false;
+        saved = true;
+        driftScore = 0f;
+        if (driftPoints is not null && driftPoints.ActiveSelf) driftPoints.SetActive(false);
     }
 
     private void ShowScore()

@@ -138,6 +138,29 @@ public class DriftTests
         Assert.Equal("Drift: " + (int)drift.driftScore, drift.driftScoreText!.Value);
     }
 
+    [Fact]
+    public void OnceAMissionIsOver_ASlideUnderItsResultScoresNothing_AndShowsNoBadge()
+    {
+        using var w = new StuntWorld();
+        var drift = w.Drift;
+        var level = w.World.Levels.trialLevels[0];
+        level.missionTime = 2f;
+        w.World.Start(level);
+        w.Host.RunUntil(() => !w.World.Game.hasMission, "the trial's clock runs out", 5f);
+        // The car shoved sideways across the road: its tyres slide as under a drift.
+        w.Car.Rigidbody.Velocity = w.Car.Transform.Right * 14f;
+        bool slid = false;
+        for (int i = 0; i < 180; i++)
+        {
+            w.Host.Step();
+            slid |= AnyWheelSliding(w);
+            Assert.False(drift.driftPoints!.ActiveSelf, $"the drift badge shows after the attempt ended ({drift.driftScoreText!.Value})");
+        }
+        Assert.True(slid, "no tyre slid: the shove was too weak to test anything");
+        Assert.True(w.World.Result() is false);
+        Assert.Equal(0f, drift.driftScore);
+    }
+
     private static bool IsFront(PlayerVehicle car, SkidMarks s) =>
         car.Transform.InverseTransformPoint(s.CorrespondingCollider!.Transform.Position).Z > 0f;
 
