@@ -4,7 +4,11 @@ using TorqueTown.Engine.Physics;
 
 namespace TorqueTown.World;
 
-/// <summary>The crash yard's zone: driving in brings up the crash arena's invitation for three seconds (not while a mission runs).</summary>
+/// <summary>
+/// The crash yard's zone: driving in brings up the crash arena's invitation for three seconds of
+/// real time (not while a mission runs). The panel holds the world while it is up, so a car driven
+/// in at speed does not roll on into the yard's barriers behind it.
+/// </summary>
 public sealed class crashModetrigger : Behaviour
 {
     public const float ShowSeconds = 3f;
@@ -30,7 +34,7 @@ public sealed class crashModetrigger : Behaviour
 
     private IEnumerator HideLater(GameObject panel)
     {
-        yield return new WaitForSeconds(ShowSeconds);
+        yield return new WaitForSecondsRealtime(ShowSeconds);
         panel.SetActive(false);
         hiding = null;
     }

@@ -35,11 +35,18 @@ public sealed class CrashEntryTests
         Assert.InRange(Zone.Transform.Position.X, yard.Center[0] - yard.Size[0] / 2f, yard.Center[0] + yard.Size[0] / 2f);
         Assert.InRange(Zone.Transform.Position.Z, yard.Center[1] - yard.Size[1] / 2f, yard.Center[1] + yard.Size[1] / 2f);
 
+        // Driven in at speed: the world holds under the invitation, for three real seconds.
         w.PutInside(Zone);
+        w.Car.Rigidbody.Velocity = w.Car.Transform.Forward * 15f;
         w.Host.RunUntil(() => panel.ActiveSelf, "the invitation comes up as the car drives in", 2f);
-        double shownAt = w.Host.Engine.Time.GameTime;
+        double shownAt = w.Host.Engine.Time.RealtimeSinceStartup;
+        var heldAt = w.Car.Transform.Position;
+        Assert.Equal(0f, Time.TimeScale);
+        w.Host.RunFor(1.5f);
+        Assert.True(System.Numerics.Vector3.Distance(heldAt, w.Car.Transform.Position) < 0.05f, "the car rolled on under the invitation");
         w.Host.RunUntil(() => !panel.ActiveSelf, "the invitation goes again", 5f);
-        Assert.InRange(w.Host.Engine.Time.GameTime - shownAt, 2.9, 3.2);
+        Assert.InRange(w.Host.Engine.Time.RealtimeSinceStartup - shownAt, 2.9, 3.2);
+        Assert.Equal(1f, Time.TimeScale);
         w.Host.RunFor(2f);
         Assert.False(panel.ActiveSelf, "staying in the zone does not bring it back");
 

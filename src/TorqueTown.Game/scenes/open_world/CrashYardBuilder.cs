@@ -75,6 +75,8 @@ public static class CrashYardBuilder
         decline.RectTransform.Place(new(0.5f, 0f), new(135f, 30f), new(240f, 70f), new(0.5f, 0f));
         decline.OnClick.AddListener(manager.onDecline);
         EscapeDialog.On(p.GameObject, decline);
+        // The world waits, silent, while the player decides, as under every other offer.
+        p.GameObject.AddComponent<settimescale>();
         ui.CrashModeCall = p.GameObject;
         ui.AdIcon1 = adIcon.GameObject;
         p.GameObject.SetActive(false);
