@@ -1,4 +1,5 @@
 using TorqueTown.Ads;
+using TorqueTown.Platform.Vehicle;
 using TorqueTown.Progress;
 using TorqueTown.World;
 
@@ -84,5 +85,12 @@ public sealed partial class DamageManager
     public void close() => UIManager.instance?.repairPanel?.SetActive(false);
 
     /// <summary>Opens the repair panel (the HUD's repair button, and by itself after the car is destroyed).</summary>
-    public void ShowRepairPanel() => UIManager.instance?.repairPanel?.SetActive(true);
+    public void ShowRepairPanel()
+    {
+        // The panel holds the world, and with it the start's game-time wait before the buttons are
+        // bound: a game started with a wrecked car opens it before then. Bound now, its buttons work.
+        activeCar = VehicleRegistry.ActivePlayerVehicle ?? activeCar;
+        BindRepairButtons();
+        UIManager.instance?.repairPanel?.SetActive(true);
+    }
 }

@@ -175,6 +175,40 @@ public sealed class RepairTests
     }
 
     [Theory]
+    [InlineData("LATER")]
+    [InlineData("REPAIR")]
+    public void A_game_started_with_a_wrecked_car_opens_the_repair_panel_and_its_buttons_work(string press)
+    {
+        var folder = DamageWorld.NewFolder();
+        try
+        {
+            using (var w = new DamageWorld(folder))
+            {
+                w.SetHealth(0f, 4);
+                PlayerPrefs.Save();
+            }
+            using (var w = new DamageWorld(folder))
+            {
+                PlayerData.currency = 1500;
+                Assert.True(w.Manager.isDead);
+                Assert.True(w.World.Ui.repairPanel!.ActiveSelf, "the wreck asks to be repaired");
+                Assert.Equal(0f, Time.TimeScale);
+                w.Host.RunFor(2f);
+                var button = press == "LATER" ? w.Manager.closeRepairPanel! : w.Manager.cashRepair!;
+                Assert.True(button.Press());
+                w.Host.Step();
+                Assert.False(w.World.Ui.repairPanel.ActiveSelf, $"{press} did nothing: the panel is still open over a world that stands still");
+                Assert.Equal(1f, Time.TimeScale);
+                Assert.Equal(press == "REPAIR" ? 100f : 0f, w.Manager.currentHealth);
+            }
+        }
+        finally
+        {
+            DamageWorld.DeleteFolder(folder);
+        }
+    }
+
+    [Theory]
     [InlineData(false, "LATER")]
     [InlineData(false, "REPAIR")]
     [InlineData(true, "LATER")]
