@@ -333,6 +333,17 @@ public sealed class RacerNamesTests
         // Near the end of its range (27.5 of 30 m) the label is on its way out.
         Assert.InRange(labels[2].alpha, 0.3f, 0.9f);
 
+        // A rival whose label would stand behind the standings box, beside the minimap: hidden, not drawn through the box.
+        var hud = RaceHud.Build();
+        host.Step();
+        hud.racePanel!.SetActive(true);
+        var standings = hud.racePanel.Transform.Find("Standings")!.GetComponent<TorqueTown.Engine.UI.RectTransform>()!.ScreenRect;
+        var through = view.ScreenPointToRay(standings.Center);
+        labels[4].target!.Position = through.Origin + through.Direction * 20f;
+        host.Step(2);
+        Assert.False(Shown(labels[4]), "the label shows through the standings box");
+        Assert.True(Shown(labels[1]), "a label clear of the HUD's boxes went");
+
         // Turned round, the view sees none of them.
         eye.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
         host.Step();

@@ -121,6 +121,12 @@ public sealed class RacerName : Behaviour
         var p = view.WorldToViewportPoint(Transform.Position);
         float depth = p.Z;
         if (depth <= hideWithin || p.Y > topOfView || p.X < 0f || p.X > 1f || p.Y < 0f) return false;
+        // Under a box of the HUD its words would show through the box's backing, over the box's own.
+        if (RaceUI.instance is { } hud)
+        {
+            var s = view.WorldToScreenPoint(Transform.Position);
+            if (hud.Covers(new Vector2(s.X, s.Y))) return false;
+        }
         float fadeIn = MathEx.Clamp01((depth - hideWithin) / MathF.Max(0.01f, fadeDistance));
         float fadeOut = MathEx.Clamp01((visibleDistance - fromPlayer) / MathF.Max(0.01f, fadeDistance));
         alpha = MathF.Min(fadeIn, fadeOut);

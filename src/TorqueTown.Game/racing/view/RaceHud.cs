@@ -107,6 +107,9 @@ public static class RaceHud
         var pause = UiFactory.Button(r, "PauseButton", "PAUSE", UiPalette.Neutral, 24f);
         pause.RectTransform.Place(new(0.5f, 1f), new(0f, -20f), new(150f, 52f), new(0.5f, 1f));
         pause.OnClick.AddListener(ui.PauseResume);
+        // No rival's name or marker shows through these.
+        foreach (var box in new[] { info, standings, drift, pause.Transform })
+            if (box.GameObject.GetComponent<RectTransform>() is { } rect) ui.ownBoxes.Add(rect);
 
         var pauseCanvas = UiFactory.Canvas("RacePauseCanvas", PauseSortingOrder);
         if (parent is not null) pauseCanvas.Transform.SetParent(parent, false);

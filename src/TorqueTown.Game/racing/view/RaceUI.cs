@@ -77,6 +77,7 @@ public sealed partial class RaceUI : Behaviour
         player = null;
         endedRank = 0;
         finisher = null;
+        ForgetDrivingBoxes();
         standingsShown = -1;
         bestKey = bestFloatKey = null;
         bestShownFor = -1f;

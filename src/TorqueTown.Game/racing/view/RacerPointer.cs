@@ -109,6 +109,8 @@ public sealed class RacerPointer : Behaviour
         alpha = hideWithin > 0f && fadeDistance > 0f
             ? MathEx.Clamp01((Vector3.Distance(view.Transform.Position, car) - hideWithin) / fadeDistance)
             : 1f;
+        // Not through a box of the HUD (the standings, the minimap): it would show over the box's words.
+        if (RaceUI.instance is { } hud && view.WorldToScreenPoint(at) is var s && s.Z > 0f && hud.Covers(new Vector2(s.X, s.Y))) alpha = 0f;
         Fade();
         return at;
     }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using TorqueTown.Engine;
+using TorqueTown.Engine.UI;
+
+namespace Kestrel;
+
+/// <summary>The boxes of the screen that a rival's name or marker must not show through.</summary>
+public sealed partial class RaceUI
+{
+    /// <summary>The race screen's own boxes (standings, lap and clocks, drift, pause), set when it is built.</summary>
+    public readonly List<RectTransform> ownBoxes = new();
+
+    /// <summary>The driving screen's boxes under which the race's are laid (balance, health, minimap, the right column's buttons).</summary>
+    private readonly List<RectTransform> drivingBoxes = new();
+    private bool drivingBoxesFound;
+
+    /// <summary>
+    /// Whether a point of the screen (pixels from the bottom left) lies under one of the HUD's boxes
+    /// shown now: a name or a marker there would be drawn through the box's see-through backing,
+    /// over its words.
+    /// </summary>
+    public bool Covers(Vector2 screen)
+    {
+        if (!drivingBoxesFound) FindDrivingBoxes();
+        return Within(ownBoxes, screen) || Within(drivingBoxes, screen);
+    }
+
+    private static bool Within(List<RectTransform> boxes, Vector2 screen)
+    {
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            if (b != null && b.GameObject.ActiveInHierarchy && b.ScreenRect.Contains(screen)) return true;
+        }
+        return false;
+    }
+
+    private void FindDrivingBoxes()
+    {
+        drivingBoxesFound = true;
+        drivingBoxes.Clear();
+        var ui = TorqueTown.World.UIManager.instance;
+        Add(ui?.navigationHud);
+        Add(TorqueTown.World.GameManager.instance?.Coins);
+        Add(TorqueTown.Damage.DamageManager.instance?.health?.Transform.Parent?.GameObject);
+        Add(ui?.exitMission?.GameObject);
+        Add(ui?.GarageButton);
+        if (ui?.controls is { } controls)
+            foreach (var button in controls.GetComponentsInChildren<Button>(true))
+                if (button.GameObject.Name is "Respawn" or "SwitchCamera") Add(button.GameObject);
+    }
+
+    private void Add(GameObject? box)
+    {
+        if (box?.GetComponent<RectTransform>() is { } r) drivingBoxes.Add(r);
+    }
+
+    /// <summary>A new scene's driving screen is looked up again.</summary>
+    private void ForgetDrivingBoxes() => drivingBoxesFound = false;
+}
