@@ -154,12 +154,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The share of the near cascade's square inside which the far one is never looked up: the
+    /// shader turns to the near picture within 0.98 of it, less a far texel's filtering.
+    /// </summary>
+    private const float NearHolds = 0.95f;
+
     private void DrawCasters(ShadowCascade cascade, Camera viewer, RenderWorld world)
     {
         shadows.Into(cascade);
+        // What the near square holds whole shades only what is looked up there: the far picture
+        // goes without it (the pack round the player's car, most of all).
+        var near = cascade == shadows.Far ? shadows.Near : null;
         foreach (var b in statics.Batches)
         {
             if (!b.CastShadows || !viewer.SeesLayer(b.Layer) || !CastsWith(b.Material) || !cascade.Touches(b.Bounds)) continue;
+            if (near is not null && near.Holds(b.Bounds, NearHolds)) continue;
             shadows.Draw(b.Chunks, Matrix4x4.Identity, b.Material is { DoubleSided: true }, mirrored: false);
         }
         foreach (var r in world.DynamicRendererSet)
@@ -167,6 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r is not MeshRenderer { CastShadows: true } mr || !viewer.SeesLayer(r.GameObject.Layer)) continue;
             var mesh = mr.Filter?.SharedMesh;
             if (mesh is null || mesh.VertexCount == 0 || !cascade.Touches(mr.Bounds)) continue;
+            if (near is not null && near.Holds(mr.Bounds, NearHolds)) continue;
             var model = mr.Transform.LocalToWorldMatrix;
             bool mirrored = model.GetDeterminant() < 0f;
             RlMesh[][]? parts = null;
@@ -216,7 +227,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool partial = vx != 0 || vy != 0 || vw != tw || vh != th;
 
         Rlgl.DrawRenderBatchActive();
-        if (partial)
+        if (cam.NeededRect is { } rect)
+        {
+            // Only the needed part is cleared and drawn (a pixel's margin for filtering).
+            int sx = Math.Clamp(vx + (int)MathF.Floor(rect.X * vw) - 1, vx, vx + vw);
+            int sy = Math.Clamp(vy + (int)MathF.Floor(rect.Y * vh) - 1, vy, vy + vh);
+            int ex = Math.Clamp(vx + (int)MathF.Ceiling(rect.Z * vw) + 1, sx, vx + vw);
+            int ey = Math.Clamp(vy + (int)MathF.Ceiling(rect.W * vh) + 1, sy, vy + vh);
+            partial = true;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(sx, sy, ex - sx, ey - sy);
+        }
+        else if (partial)
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(vx, vy, vw, vh);
@@ -238,7 +260,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // A mirrored view (reflections) flips which way faces wind on screen.
         bool mirroredView = view.GetDeterminant() < 0f;
-        var frustum = new Frustum(view * cam.NonObliqueProjectionMatrix);
+        var needed = cam.NeededRect is { } part ? part : new Vector4(0f, 0f, 1f, 1f);
+        var frustum = new Frustum(view * cam.NonObliqueProjectionMatrix, needed);
         Matrix4x4.Invert(view, out var camToWorld);
         var camPos = camToWorld.Translation;
         SetSceneUniforms(world, camPos, shadowed, new Vector4(vx, vy, vw, vh));
@@ -469,17 +492,22 @@ internal readonly struct Frustum
         private Vector4 first;
     }
 
-    public Frustum(Matrix4x4 viewProj)
+    public Frustum(Matrix4x4 viewProj) : this(viewProj, new Vector4(0f, 0f, 1f, 1f)) { }
+
+    /// <summary>The view narrowed to a part of it (x min, y min, x max, y max in 0..1 of the viewport).</summary>
+    public Frustum(Matrix4x4 viewProj, Vector4 part)
     {
         var m = viewProj;
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1;
-        planes[1] = c4 - c1;
-        planes[2] = c4 + c2;
-        planes[3] = c4 - c2;
+        // x / w >= x0 and <= x1 in clip space, with x0, x1 the part's sides in -1..1.
+        float x0 = part.X * 2f - 1f, y0 = part.Y * 2f - 1f, x1 = part.Z * 2f - 1f, y1 = part.W * 2f - 1f;
+        planes[0] = c1 - c4 * x0;
+        planes[1] = c4 * x1 - c1;
+        planes[2] = c2 - c4 * y0;
+        planes[3] = c4 * y1 - c2;
         planes[4] = c4 + c3;
         planes[5] = c4 - c3;
     }

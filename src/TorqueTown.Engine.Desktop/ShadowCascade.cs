@@ -73,6 +73,24 @@ internal sealed class ShadowCascade
         WorldToAtlas = view * proj * toAtlas;
     }
 
+    /// <summary>
+    /// True when a world box lies across the light wholly inside this cascade's square shrunk to the
+    /// given share of its radius. The sun's picture is taken straight along the light, so whatever
+    /// such a box shades lies inside the square as well, and is looked up in this cascade.
+    /// </summary>
+    public bool Holds(Bounds b, float share)
+    {
+        var c = b.Center - Center;
+        var e = b.Extents;
+        float er = e.X * MathF.Abs(right.X) + e.Y * MathF.Abs(right.Y) + e.Z * MathF.Abs(right.Z);
+        float eu = e.X * MathF.Abs(up.X) + e.Y * MathF.Abs(up.Y) + e.Z * MathF.Abs(up.Z);
+        float ea = e.X * MathF.Abs(along.X) + e.Y * MathF.Abs(along.Y) + e.Z * MathF.Abs(along.Z);
+        float a = Vector3.Dot(c, along);
+        float limit = radius * share;
+        return MathF.Abs(Vector3.Dot(c, right)) + er <= limit && MathF.Abs(Vector3.Dot(c, up)) + eu <= limit
+            && a - ea >= -TowardsSun && a + ea <= AwayFromSun;
+    }
+
     /// <summary>True when a world box can throw a shadow into the cascade (its light-space box meets the cascade's).</summary>
     public bool Touches(Bounds b)
     {

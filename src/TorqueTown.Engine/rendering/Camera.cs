@@ -42,6 +42,13 @@ public sealed class Camera : Behaviour
     /// <summary>Viewport in 0..1 of the target, from the bottom-left corner: x, y, width, height.</summary>
     public Vector4 Rect { get; set; } = new(0f, 0f, 1f, 1f);
 
+    /// <summary>
+    /// When set, the only part of the view anyone looks at, in 0..1 of the viewport from the
+    /// bottom-left (x min, y min, x max, y max): drawing skips what lies wholly outside it and
+    /// touches no pixel beyond it. A mirror's camera sets the part of the screen its surface covers.
+    /// </summary>
+    public Vector4? NeededRect { get; set; }
+
     /// <summary>When set, replaces the projection's near plane by this plane, given in camera space as (normal, distance); points on the normal's side are kept (planar mirrors).</summary>
     public Vector4? ObliqueClipPlane { get; set; }
 

@@ -91,6 +91,9 @@ public sealed class Reflection : Behaviour, IWillRenderObject
         reflectionCamera.ObliqueClipPlane = CameraSpacePlane(view, p, n, m_ClipPlaneOffset);
         reflectionCamera.CullingMask = m_ReflectLayers & ~(1 << HiddenLayer);
         reflectionCamera.TargetTexture = m_ReflectionTexture;
+        // The surface shows its texture at its own place on the screen: the reflection is needed
+        // there only, and the rest of the view goes undrawn.
+        reflectionCamera.NeededRect = r is MeshRenderer mesh ? ScreenPart(cam, mesh.Bounds) : null;
 
         var camPos = cam.Transform.Position;
         var mirrored = Vector3.Transform(camPos, reflection);
@@ -102,6 +105,24 @@ public sealed class Reflection : Behaviour, IWillRenderObject
 
         foreach (var m in r.SharedMaterials)
             if (m is not null && m.HasProperty(TextureName)) m.SetTexture(TextureName, m_ReflectionTexture);
+    }
+
+    /// <summary>The part of a camera's view (0..1, x min, y min, x max, y max) a box covers; null when it reaches behind the eye.</summary>
+    internal static Vector4? ScreenPart(Camera cam, Bounds b)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var v = cam.WorldToViewportPoint(corner);
+            if (v.Z <= cam.NearClipPlane) return null;
+            min = Vector2.Min(min, new Vector2(v.X, v.Y));
+            max = Vector2.Max(max, new Vector2(v.X, v.Y));
+        }
+        min = Vector2.Clamp(min, Vector2.Zero, Vector2.One);
+        max = Vector2.Clamp(max, Vector2.Zero, Vector2.One);
+        return new Vector4(min.X, min.Y, max.X, max.Y);
     }
 
     protected override void OnCloned(Component original, CloneMap map)

@@ -26,6 +26,27 @@ public class ReflectionTests
     }
 
     [Fact]
+    public void TheMirrorsCamera_IsToldThePartOfTheScreenTheSurfaceCovers_OrTheWholeViewWhenItReachesBehindTheEye()
+    {
+        var (host, mirror, cam) = Floor();
+        using var _h = host;
+        // A 4 m pool beyond the point the camera looks at: a narrow band just over the middle of the screen.
+        var pool = Bounds.FromMinMax(new Vector3(-2f, 0.9f, 4f), new Vector3(2f, 1.1f, 8f));
+        var part = Reflection.ScreenPart(cam, pool)!.Value;
+        Assert.True(part.X > 0.3f && part.Z < 0.7f && part.X < part.Z, $"across: {part}");
+        Assert.True(part.Y > 0.5f && part.W < 0.65f && part.Y < part.W, $"up the screen: {part}");
+        var corner = cam.WorldToViewportPoint(new Vector3(2f, 1.1f, 4f));
+        Assert.InRange(corner.X, part.X, part.Z);
+        Assert.InRange(corner.Y, part.Y, part.W);
+        // The whole floor runs under the camera: no part of the screen can be left out.
+        Assert.Null(Reflection.ScreenPart(cam, Bounds.FromMinMax(new Vector3(-10f, 0.9f, -20f), new Vector3(10f, 1.1f, 10f))));
+
+        RenderWorld.Of(host.Engine).NotifyWillRender(cam);
+        var mirrorCam = Assert.Single(mirror.m_ReflectionCameras).Value;
+        Assert.Equal(Reflection.ScreenPart(cam, mirror.GetComponent<MeshRenderer>()!.Bounds), mirrorCam.NeededRect);
+    }
+
+    [Fact]
     public void ACameraAboutToDrawTheFloor_DrawsTheMirroredViewIntoTheFloorsTexture()
     {
         var (host, mirror, cam) = Floor();
