@@ -111,7 +111,8 @@ public sealed class ParticleSystem : Renderer
     {
         int max = Math.Max(0, MaxParticles);
         if (count >= max) return;
-        if (count == particles.Length) Array.Resize(ref particles, Math.Min(max, particles.Length * 2));
+        // Grown only past the whole buffer's size (or when the size was raised after the start).
+        if (count == particles.Length) Array.Resize(ref particles, Math.Min(max, Math.Max(particles.Length * 2, Math.Min(max, WholeBufferUpTo))));
         var dirLocal = Shape switch
         {
             ParticleShape.Sphere => RandomUnit(),
@@ -189,6 +190,19 @@ public sealed class ParticleSystem : Renderer
         float size = p.StartSize * (1f + (EndSizeMultiplier - 1f) * t);
         var c = p.StartColor * Color.Lerp(Color.White, EndColor, t);
         return (size, c);
+    }
+
+    /// <summary>Systems up to this many particles get their whole buffer before their first frame.</summary>
+    private const int WholeBufferUpTo = 1024;
+
+    /// <summary>
+    /// The whole buffer the system may need, once its builder has set its size: a burst of smoke in
+    /// the middle of a race would otherwise grow the buffer there and then.
+    /// </summary>
+    protected internal override void Start()
+    {
+        int want = Math.Min(Math.Max(0, MaxParticles), WholeBufferUpTo);
+        if (particles.Length < want) Array.Resize(ref particles, want);
     }
 
     protected internal override void LateUpdate() => Simulate(GameObject.Engine.Time.FrameDeltaTime);

@@ -48,6 +48,23 @@ public class EffectsTests
         Assert.True(color.A < 1f, "particles fade over their life");
     }
 
+    [Theory]
+    [InlineData(80)]
+    [InlineData(300)]
+    public void A_system_holds_its_whole_burst_from_its_first_frame_without_allocating(int max)
+    {
+        using var host = new EngineHost();
+        var ps = new GameObject("Tyre smoke").AddComponent<ParticleSystem>();
+        ps.Emission.Enabled = false;
+        ps.MaxParticles = max;
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(max + 10);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(max, ps.ParticleCount);
+        Assert.Equal(0, used);
+    }
+
     [Fact]
     public void A_non_looping_system_stops_after_its_duration()
     {
