@@ -218,7 +218,7 @@ public sealed class UiWorld
         {
             seen.Add(-1);
             Pointer(-1, input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0));
-            UpdateHover(input.MousePosition);
+            if (HoverDue(input.MousePosition, input.GetMouseButton(0))) UpdateHover(input.MousePosition);
             if (input.MouseWheel != 0f && FindScroll(input.MousePosition) is { } scroll)
                 scroll.OnScroll(new PointerEventData { PointerId = -1, Position = input.MousePosition, ScrollDelta = input.MouseWheel, Canvas = scroll.GetComponentInParent<Canvas>() });
         }
@@ -231,6 +231,27 @@ public sealed class UiWorld
     {
         var hit = Raycast(pos);
         return hit is null ? null : FindUp<Selectable>(hit.Value.Graphic.GameObject, s => s.HandlesScroll && s.IsInteractable());
+    }
+
+    /// <summary>A still pointer's hover is looked at again every this many frames.</summary>
+    private const int StillHoverFrames = 6;
+
+    private Vector2 hoverPointer = new(float.NaN);
+    private int hoverFrame;
+
+    /// <summary>
+    /// Whether the hover needs looking at: at once when the pointer moves or is held, else a few
+    /// times a second, for a control sliding under a still pointer. Finding what lies under the
+    /// pointer lays out and walks every canvas, and a pointer resting on the window (or a headless
+    /// race with none) need not pay that every frame.
+    /// </summary>
+    private bool HoverDue(Vector2 pos, bool held)
+    {
+        int frame = engine.Time.FrameCount;
+        if (!held && pos == hoverPointer && frame - hoverFrame < StillHoverFrames) return false;
+        hoverPointer = pos;
+        hoverFrame = frame;
+        return true;
     }
 
     private void UpdateHover(Vector2 pos)

@@ -20,6 +20,23 @@ public class PointerTests
     }
 
     [Fact]
+    public void Hover_follows_a_moving_pointer_at_once_and_finds_a_button_that_slides_under_a_still_one_within_a_tenth_of_a_second()
+    {
+        using var ui = new UiFixture();
+        var b = MakeButton(ui, "Go", new Vector2(300f, 200f), out _);
+        ui.MoveTo(new Vector2(300f, 200f));
+        Assert.True(b.IsHovered);
+        ui.MoveTo(new Vector2(900f, 600f));
+        Assert.False(b.IsHovered);
+
+        // The pointer rests; the button slides under it.
+        b.RectTransform.Place(new Vector2(0f, 0f), new Vector2(900f, 600f), new Vector2(200f, 80f), new Vector2(0.5f, 0.5f));
+        int frames = 0;
+        while (!b.IsHovered && frames < 30) { ui.Host.Step(); frames++; }
+        Assert.InRange(frames, 1, 6);
+    }
+
+    [Fact]
     public void A_press_and_release_on_a_button_clicks_once_and_it_is_held_in_between()
     {
         using var ui = new UiFixture();
