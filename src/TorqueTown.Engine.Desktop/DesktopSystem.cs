@@ -35,6 +35,7 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
         AudioWorld.Of(engine).DeviceReady = window.AudioReady;
         mixer = new AudioMixer(engine, window.AudioReady);
         RenderWorld.Of(engine).SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        RenderWorld.Of(engine).Drawn = true;
         fullScreenWish = window.IsFullScreen;
         engine.Application.FullScreen = fullScreenWish;
     }
@@ -185,6 +186,7 @@ public sealed class DesktopSystem : IEngineSystem, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        RenderWorld.Of(engine).Drawn = false;
         if (!Rl.IsWindowReady()) return;
         mixer.Dispose();
         frozen.Dispose();

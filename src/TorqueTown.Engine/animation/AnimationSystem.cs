@@ -58,6 +58,12 @@ public sealed class AnimationSystem : IEngineSystem
 
     void IEngineSystem.LateFrame()
     {
+        if (!RenderWorld.Of(engine).Drawn)
+        {
+            // Nothing draws the skins: each places its vertices when its mesh is next asked for.
+            for (int i = 0; i < skins.Count; i++) skins[i].Stale = true;
+            return;
+        }
         var eye = Eye();
         for (int i = 0; i < skins.Count; i++)
             if (Due(skins[i].Transform, eye, i)) skins[i].Apply();

@@ -29,7 +29,18 @@ public sealed class RigidSkin : Behaviour
     private bool ownMeshNeeded;
 
     public IReadOnlyList<Transform> Bones => bones;
-    public Mesh? Mesh => mesh;
+    /// <summary>The skin's mesh, its vertices placed for the bones as they stand if a frame went by undrawn.</summary>
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (Stale) Apply();
+            return mesh;
+        }
+    }
+
+    /// <summary>Set by a frame that nothing drew: the vertices lag the bones until the mesh is asked for.</summary>
+    internal bool Stale { get; set; }
 
     /// <summary>
     /// Binds a mesh (in this object's frame) to bones: the bone index of each vertex, the bones as
@@ -87,6 +98,7 @@ public sealed class RigidSkin : Behaviour
     /// <summary>Moves the mesh with the bones as they stand now.</summary>
     public void Apply()
     {
+        Stale = false;
         if (mesh is null) return;
         if (ownMeshNeeded)
         {

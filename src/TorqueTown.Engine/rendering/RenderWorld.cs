@@ -73,6 +73,12 @@ public sealed class RenderWorld
 
     private readonly List<IWillRenderObject> willRender = new();
 
+    /// <summary>
+    /// Whether a window draws this world. Headless, work done only for the picture (placing a
+    /// skin's vertices) waits until something reads it.
+    /// </summary>
+    public bool Drawn { get; internal set; }
+
     /// <summary>Draws a camera at once, into its target (set by the window; none when headless).</summary>
     public Action<Camera>? OnDemandRenderer { get; set; }
 

@@ -34,6 +34,7 @@ public class RigidSkinTests
     public void CarriedAlong_TheMeshStaysAsItIs_AndATurnedArmMovesItsOwnVerticesOnly()
     {
         using var host = new EngineHost();
+        RenderWorld.Of(host.Engine).Drawn = true;
         var (car, arm, skin) = Figure();
         host.Step();
         var mesh = skin.Mesh!;
@@ -66,6 +67,7 @@ public class RigidSkinTests
     public void ACopiedFigure_MovesItsOwnMesh_AndLeavesTheOriginalsAlone()
     {
         using var host = new EngineHost();
+        RenderWorld.Of(host.Engine).Drawn = true;
         var (car, _, skin) = Figure();
         host.Step();
         var copyCar = EngineObject.Instantiate(car.GameObject);
@@ -80,6 +82,21 @@ public class RigidSkinTests
         Assert.NotSame(skin.Mesh, copySkin.Mesh);
         Assert.Equal(original, skin.Mesh!.VertexSpan.ToArray());
         Assert.Equal(new Vector3(0.5f, 1.5f, 0f), copySkin.Mesh!.VertexSpan[4], new Vector3Comparer(1e-5f));
+    }
+
+    [Fact]
+    public void WithNothingDrawing_TheVerticesArePlacedWhenTheMeshIsAskedFor()
+    {
+        using var host = new EngineHost();
+        var (_, arm, skin) = Figure();
+        host.Step();
+        var mesh = skin.Mesh!;
+        int version = mesh.Version;
+        arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        host.Step(3);
+        Assert.Equal(version, mesh.Version); // no frame placed them
+        Assert.Equal(new Vector3(0.5f, 1.5f, 0f), skin.Mesh!.VertexSpan[4], new Vector3Comparer(1e-5f));
+        Assert.NotEqual(version, mesh.Version);
     }
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
