@@ -291,6 +291,9 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     private int syncedFrame = -1;
 
+    /// <summary>Some body's compound shape waits to be built (set with the body's own flag).</summary>
+    internal bool AnyShapesDirty { get; set; }
+
     /// <summary>
     /// For queries: new colliders count at once; moved transforms are taken over once a frame (and
     /// at every step), so a burst of rays does not walk every collider each time.
@@ -300,7 +303,11 @@ public sealed partial class PhysicsSystem : IEngineSystem
         if (syncedFrame == engine.Time.FrameCount)
         {
             if (assignmentDirty) RebuildAssignments();
-            foreach (var rb in bodies) if (rb.shapesDirty) BuildBody(rb);
+            if (AnyShapesDirty)
+            {
+                AnyShapesDirty = false;
+                foreach (var rb in bodies) if (rb.shapesDirty) BuildBody(rb);
+            }
             return;
         }
         Sync();

@@ -65,7 +65,18 @@ public sealed class Rigidbody : Component
     internal RigidBody? body;
     internal Vector3 centerOfMass;            // in the object's local frame
     internal Vector3 halfSize = new(0.5f);    // half size of the box round the solid shapes, in the body's axes, for the swept-test switch
-    internal bool shapesDirty = true;
+    private bool shapesDirtyFlag = true;
+
+    /// <summary>The compound shape must be built again; the system hears of it, so queries need not look at every body.</summary>
+    internal bool shapesDirty
+    {
+        get => shapesDirtyFlag;
+        set
+        {
+            shapesDirtyFlag = value;
+            if (value && system is not null) system.AnyShapesDirty = true;
+        }
+    }
     internal int writtenVersion = -1;         // transform version after our last write
     internal bool interpolatedWritten;
     internal Vector3 prevPosition, currPosition;
