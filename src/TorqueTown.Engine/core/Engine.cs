@@ -426,11 +426,16 @@ public sealed class Engine
         destroyQueue.Add((obj, due));
     }
 
+    // Kept between frames: a delayed destroy waiting its time (a skid mark's, a spent effect's) is
+    // looked at every frame, and a frame that destroys nothing allocates nothing.
+    private readonly List<EngineObject> dueScratch = new();
+
     private void ProcessDestroys()
     {
         if (destroyQueue.Count == 0) return;
         double now = Time.GameTimeExact;
-        var due = new List<EngineObject>();
+        var due = dueScratch;
+        due.Clear();
         for (int i = destroyQueue.Count - 1; i >= 0; i--)
         {
             if (destroyQueue[i].due <= now)
@@ -439,8 +444,16 @@ public sealed class Engine
                 destroyQueue.RemoveAt(i);
             }
         }
+        if (due.Count == 0) return;
         due.Reverse();
-        foreach (var o in due) DestroyNow(o);
+        try
+        {
+            for (int i = 0; i < due.Count; i++) DestroyNow(due[i]);
+        }
+        finally
+        {
+            due.Clear();
+        }
     }
 
     internal void DestroyNow(EngineObject obj)

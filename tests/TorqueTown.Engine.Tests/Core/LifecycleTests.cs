@@ -173,7 +173,11 @@ public class LifecycleTests
         using var host = new EngineHost();
         var go = new GameObject("bomb");
         EngineObject.Destroy(go, 1f);
-        host.RunFor(0.9f);
+        host.RunFor(0.5f);
+        // The frames while it waits allocate nothing (a skid mark waits like this for its end).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFor(0.4f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(go.IsDestroyed);
         host.RunFor(0.2f);
         Assert.True(go.IsDestroyed);
