@@ -89,6 +89,9 @@ public sealed class Wheels : Behaviour
             foreach (var p in go.GetComponentsInChildren<ParticleSystem>(true)) p.Emission.Enabled = false;
             wheelParticleChildren.Add(name);
         }
+        // Each surface's copy is found now, not the first time the wheel meets that surface mid-race.
+        foreach (var template in templates)
+            if (template is not null && !particleOf.ContainsKey(template)) particleOf[template] = ParticleChild(template.Name + "(Clone)");
     }
 
     protected override void Update()
