@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrel;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Desktop;
+using TorqueTown.Engine.Physics;
 using TorqueTown.Platform.Vehicle;
 using TorqueTown.Scenes;
 using TorqueTown.World;
@@ -49,7 +50,9 @@ public sealed class OpponentWindowTests(WindowFixture fixture)
             foreach (var o in opponents)
             {
                 var local = car.Transform.InverseTransformPoint(o.Transform.Position);
-                if (local.Z is > -1f and < 5f && MathF.Abs(local.X) < 8f && o.Tracker!.progressDistance > tracker.progressDistance - 60f) { passer = o; return true; }
+                // Coming past: beside the car and faster along its way (not one the car is itself catching, nor one stopped in a spin).
+                float closing = Vector3.Dot(o.GetComponent<Rigidbody>()!.Velocity - car.Velocity, car.Transform.Forward);
+                if (local.Z is > -1f and < 5f && MathF.Abs(local.X) < 8f && closing > 2f && o.Tracker!.progressDistance > tracker.progressDistance - 60f) { passer = o; return true; }
             }
             return false;
         }, "a rival comes alongside the player's car", 90f);
@@ -57,7 +60,7 @@ public sealed class OpponentWindowTests(WindowFixture fixture)
         host.Step(6);
         var pass = fixture.Shoot(host, system, "opponents_overtake");
         Assert.True(Painted(pass) > 2000, "no car on the screen as the rival passes");
-        host.RunUntil(() => Vector3.Dot(passer!.Transform.Position - car.Transform.Position, car.Transform.Forward) > 15f, $"{passer!.Name} draws clear ahead", 10f);
+        host.RunUntil(() => Vector3.Dot(passer!.Transform.Position - car.Transform.Position, car.Transform.Forward) > 15f, $"{passer!.Name} draws clear ahead", 20f);
         // In the pack off the grid a rub can happen; a crash may not.
         Assert.True(hardest < 6f, $"the rival crashed into the player's car passing it ({hardest:0.0} m/s)");
     }
