@@ -342,6 +342,11 @@ public sealed class RacerNamesTests
         labels[4].target!.Position = through.Origin + through.Direction * 20f;
         host.Step(2);
         Assert.False(Shown(labels[4]), "the label shows through the standings box");
+        // Its middle just clear of the box's edge, its words still reaching under the box: hidden too.
+        var beside = view.ScreenPointToRay(new System.Numerics.Vector2(standings.XMax + 12f, standings.Center.Y));
+        labels[4].target!.Position = beside.Origin + beside.Direction * 20f;
+        host.Step(2);
+        Assert.False(Shown(labels[4]), "the label's words reach under the standings box");
         Assert.True(Shown(labels[1]), "a label clear of the HUD's boxes went");
 
         // Turned round, the view sees none of them.

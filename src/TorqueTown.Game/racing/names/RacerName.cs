@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Rendering;
+using TorqueTown.Engine.UI;
 
 namespace Kestrel;
 
@@ -121,12 +122,6 @@ public sealed class RacerName : Behaviour
         var p = view.WorldToViewportPoint(Transform.Position);
         float depth = p.Z;
         if (depth <= hideWithin || p.Y > topOfView || p.X < 0f || p.X > 1f || p.Y < 0f) return false;
-        // Under a box of the HUD its words would show through the box's backing, over the box's own.
-        if (RaceUI.instance is { } hud)
-        {
-            var s = view.WorldToScreenPoint(Transform.Position);
-            if (hud.Covers(new Vector2(s.X, s.Y))) return false;
-        }
         float fadeIn = MathEx.Clamp01((depth - hideWithin) / MathF.Max(0.01f, fadeDistance));
         float fadeOut = MathEx.Clamp01((visibleDistance - fromPlayer) / MathF.Max(0.01f, fadeDistance));
         alpha = MathF.Min(fadeIn, fadeOut);
@@ -134,6 +129,8 @@ public sealed class RacerName : Behaviour
         for (int i = 0; i < lines.Length; i++) tallest = MathF.Max(tallest, lineSizes[i]);
         float viewHeight = 2f * depth * MathF.Tan(view.FieldOfView * 0.5f * MathEx.Deg2Rad);
         scale = tallest > 0f ? MathF.Min(1f, maxScreenShare * viewHeight / tallest) : 1f;
+        // Reaching under a box of the HUD its words would show through the box's backing, over the box's own.
+        if (RaceUI.instance is { } hud && hud.Covers(ScreenBox(view, viewHeight))) return false;
         Transform.LocalScale = new Vector3(scale);
         for (int i = 0; i < lines.Length; i++)
         {
@@ -143,6 +140,28 @@ public sealed class RacerName : Behaviour
             t.Color = new Color(c.R, c.G, c.B, c.A * alpha);
         }
         return alpha > 0.01f;
+    }
+
+    /// <summary>
+    /// Roughly where the label's words stand on the screen (pixels from the bottom left): as wide as
+    /// its longest line, from the bottom of its last line to the top of its first.
+    /// </summary>
+    private UiRect ScreenBox(Camera view, float viewHeight)
+    {
+        var at = view.WorldToScreenPoint(Transform.Position);
+        float perMetre = view.PixelRect.Height / MathF.Max(1e-3f, viewHeight);
+        float top = 0f, bottom = 0f, wide = 0f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i] is not { } t) continue;
+            float h = lineSizes[i] * scale * perMetre;
+            float y = t.Transform.LocalPosition.Y * scale * perMetre;
+            top = MathF.Max(top, y + h * 0.5f);
+            bottom = MathF.Min(bottom, y - h * 0.5f);
+            // A bold letter is about 0.62 of the line's height wide.
+            wide = MathF.Max(wide, 0.62f * h * Math.Max(4, t.Text.Length));
+        }
+        return new UiRect(at.X - wide * 0.5f, at.Y + bottom, wide, top - bottom);
     }
 
     /// <summary>The lines' sizes and colours as built, once.</summary>

@@ -25,6 +25,25 @@ public sealed partial class RaceUI
         return Within(ownBoxes, screen) || Within(drivingBoxes, screen);
     }
 
+    /// <summary>Whether a rectangle of the screen (pixels from the bottom left) reaches under one of the HUD's boxes shown now.</summary>
+    public bool Covers(UiRect screen)
+    {
+        if (!drivingBoxesFound) FindDrivingBoxes();
+        return Meets(ownBoxes, screen) || Meets(drivingBoxes, screen);
+    }
+
+    private static bool Meets(List<RectTransform> boxes, UiRect screen)
+    {
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            if (b == null || !b.GameObject.ActiveInHierarchy) continue;
+            var r = b.ScreenRect;
+            if (r.X < screen.XMax && screen.X < r.XMax && r.Y < screen.YMax && screen.Y < r.YMax) return true;
+        }
+        return false;
+    }
+
     private static bool Within(List<RectTransform> boxes, Vector2 screen)
     {
         for (int i = 0; i < boxes.Count; i++)
