@@ -45,6 +45,9 @@ public sealed class RacerName : Behaviour
     /// <summary>How the label was drawn this frame: its opacity and the scale of its lines.</summary>
     public float alpha = 1f, scale = 1f;
 
+    /// <summary>The label would show but for a box of the HUD over its place on the screen.</summary>
+    public bool underHud;
+
     // Texts made once: places and whole metres, so a label's every frame allocates nothing.
     private static readonly string[] Places = Numbers(1, 64, "");
     private static readonly string[] Metres = Numbers(0, 1000, "M");
@@ -117,6 +120,7 @@ public sealed class RacerName : Behaviour
     /// </summary>
     private bool InView(float fromPlayer)
     {
+        underHud = false;
         if (Camera.Main is not { } view) return true;
         Measure();
         var p = view.WorldToViewportPoint(Transform.Position);
@@ -130,7 +134,8 @@ public sealed class RacerName : Behaviour
         float viewHeight = 2f * depth * MathF.Tan(view.FieldOfView * 0.5f * MathEx.Deg2Rad);
         scale = tallest > 0f ? MathF.Min(1f, maxScreenShare * viewHeight / tallest) : 1f;
         // Reaching under a box of the HUD its words would show through the box's backing, over the box's own.
-        if (RaceUI.instance is { } hud && hud.Covers(ScreenBox(view, viewHeight))) return false;
+        underHud = RaceUI.instance is { } hud && hud.Covers(ScreenBox(view, viewHeight));
+        if (underHud) return false;
         Transform.LocalScale = new Vector3(scale);
         for (int i = 0; i < lines.Length; i++)
         {
