@@ -36,6 +36,7 @@ public sealed class KitVehicleRaceTests
         Assert.True(Vector3.Distance(w.Level.spawnPoint!.Position, vehicle.Transform.Position) < 1.5f);
         Assert.False(car.GameObject.ActiveSelf);
         Assert.Same(vehicle.Transform, VehicleRegistry.ActivePlayerCamera!.FollowTarget);
+        Assert.Same(vehicle.Transform, EngineObject.FindObjectOfType<TorqueTown.Platform.NavigationHud>()!.target);
         Assert.False(carControls.ActiveSelf);
         var kitControls = EngineObject.FindObjectOfType<KitTouchControls>()!;
         Assert.True(kitControls.GameObject.ActiveInHierarchy);
@@ -91,6 +92,7 @@ public sealed class KitVehicleRaceTests
         var car = w.World.Car;
         Assert.True(car.GameObject.ActiveSelf);
         Assert.Null(VehicleRegistry.ActivePlayerCamera!.FollowTarget);
+        Assert.Same(car.Transform, EngineObject.FindObjectOfType<TorqueTown.Platform.NavigationHud>()!.target);
         Assert.True(VehicleRegistry.ActiveTouchControls is not null, "the car's on-screen controls did not come back");
         Assert.False(EngineObject.FindObjectOfType<KitTouchControls>(true)!.GameObject.ActiveSelf);
         var respawn = TorqueTown.World.CheckpointsManager.instance!.currentCheckpoint!.respawnPoint!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TorqueTown.Engine;
+using TorqueTown.Platform;
 using TorqueTown.Platform.Vehicle;
 
 namespace Kestrel;
@@ -51,6 +52,8 @@ public sealed class KitVehicleLoan : Behaviour
         current = vehicle;
         if (VehicleRegistry.ActivePlayerCamera is { } cam) cam.FollowTarget = vehicle.Transform;
         if (FindObjectOfType<Speedometer>(true) is { } dial) dial.Shown = vehicle;
+        // The minimap and the compass ride along too, not stay over the parked car.
+        if (FindObjectOfType<NavigationHud>(true) is { } map) map.target = vehicle.Transform;
         if (VehicleRegistry.ActiveTouchControls is { } touch)
         {
             hiddenCarControls = touch.GameObject;
@@ -77,6 +80,8 @@ public sealed class KitVehicleLoan : Behaviour
         {
             if (VehicleRegistry.ActivePlayerCamera is { } cam && cam.FollowTarget == v.Transform) cam.FollowTarget = null;
             if (FindObjectOfType<Speedometer>(true) is { } dial && ReferenceEquals(dial.Shown, v)) dial.Shown = null;
+            if (FindObjectOfType<NavigationHud>(true) is { } map && map.target == v.Transform)
+                map.target = parkedCar is { } back && Alive(back) ? back.Transform : VehicleRegistry.ActivePlayerVehicle?.Transform;
             // Out of the world at once (a restart gives a new one in the same frame), gone at the frame's end.
             v.GameObject.SetActive(false);
             Destroy(v.GameObject);
