@@ -116,7 +116,7 @@ public sealed class GameplayScene
         RaceSound(parent);
         var controls = Kestrel.KitTouchControls.Build(sortingOrder: 5);
         controls.Transform.SetParent(parent, false);
-        // The kit's camera and reset buttons stand where the car's do, clear of the rest of the screen.
+        // The kit's camera and reset buttons stand where the car's do, clear of the rest of the screen, and look the same.
         if (carControls is { } car)
         {
             Match(controls.AnyButtonFor(Kestrel.UIButton.ButtonAction.SwitchCamera), car.CameraButton);
@@ -148,6 +148,8 @@ public sealed class GameplayScene
         if (kit?.Button is not { } b || like is null) return;
         var from = like.RectTransform;
         b.RectTransform.Set(from.AnchorMin, from.AnchorMax, from.Pivot, from.AnchoredPosition, from.SizeDelta);
+        // And look like them: the pads' see-through white is lost over the sky beside the track.
+        if (b.TargetGraphic is { } g && like.TargetGraphic is { } look) g.Color = look.Color;
     }
 
     public IEnumerable<float> Build(Scene scene)

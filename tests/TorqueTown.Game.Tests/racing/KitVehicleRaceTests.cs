@@ -47,6 +47,8 @@ public sealed class KitVehicleRaceTests
             var mine = kitControls.ButtonFor(action)!.Button!.RectTransform;
             Assert.Equal((like.RectTransform.AnchorMin, like.RectTransform.AnchoredPosition, like.RectTransform.SizeDelta), (mine.AnchorMin, mine.AnchoredPosition, mine.SizeDelta));
             Assert.Equal(like.RectTransform.CanvasRect, mine.CanvasRect);
+            // On the same dark plate, readable over the bright sky beside the track.
+            Assert.Equal(like.TargetGraphic!.Color, kitControls.ButtonFor(action)!.Button!.TargetGraphic!.Color);
         }
 
         w.Host.RunUntil(() => w.Race.raceStarted, "the countdown ends and the race starts", 15f);
