@@ -24,6 +24,11 @@ public sealed partial class RaceManager
             ghost.Name = "Ghost";
             ghost.Tag = "Untagged";
             if (ghost.GetComponent<TorqueTown.Platform.Vehicle.PlayerVehicle>() is { } car) car.RegisterAsPlayer = false;
+            // Nor its health and dents: waking, a copy's health would take over the health on the
+            // screen (a fresh 100 for "Ghost"), and its snapshot would be saved as the car's own.
+            DestroyImmediate(ghost.GetComponent<TorqueTown.Damage.Health>());
+            DestroyImmediate(ghost.GetComponent<TorqueTown.Damage.ImpactDamage>());
+            DestroyImmediate(ghost.GetComponent<TorqueTown.Damage.DamageSaveLoad>());
         }
         activeGhostCar = ghost;
         ChangeLayer(ghost.Transform, "IgnoreCollision");

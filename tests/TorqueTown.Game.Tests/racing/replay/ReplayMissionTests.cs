@@ -69,6 +69,9 @@ public class ReplayMissionTests
     {
         using var w = new RaceWorld(title: "Ghost Lap");
         Assert.True(w.Race.timeTrial);
+        var damage = TorqueTown.Damage.DamageManager.instance!;
+        damage.currentHealth = 49f;
+        damage.RefreshLabel();
         w.Accept();
         Assert.Empty(w.Race.currentOpponents);
         w.Host.RunUntil(() => w.World.Car.GetComponent<TimeTrialConfig>() is { }, "the car is given the time trial's start", 3f);
@@ -90,6 +93,11 @@ public class ReplayMissionTests
         Assert.Same(w.World.Car, VehicleRegistry.ActivePlayerVehicle);
         Assert.Equal(GameLayers.IgnoreCollision, ghost.Layer);
         Assert.False(ghost.GetComponent<PlayerVehicle>()!.RegisterAsPlayer);
+        // The copy has no health of its own: the screen goes on showing the car's.
+        Assert.Null(ghost.GetComponent<TorqueTown.Damage.Health>());
+        Assert.Null(ghost.GetComponent<TorqueTown.Damage.DamageSaveLoad>());
+        Assert.Equal(49f, damage.currentHealth, 0.5f);
+        Assert.Equal("49.0", damage.healthText!.Value);
         Assert.True(ghost.GetComponentInChildren<MeshRenderer>()!.SharedMaterial!.Transparent);
         var frames = ghost.GetComponent<GhostVehicle>()!.vehicleState;
         float lap = w.Player.prevLapCounter;
