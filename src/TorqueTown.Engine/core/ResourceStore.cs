@@ -2,10 +2,16 @@ namespace TorqueTown.Engine;
 
 /// <summary>
 /// Resources by name: objects the game registers in code (templates, procedural art) and text files
-/// under content/Resources. A missing resource is logged and gives null.
+/// under content/Resources. A missing resource, or a text file larger than a resource may be, is
+/// logged and gives null.
 /// </summary>
 public sealed class ResourceStore
 {
+    /// <summary>The largest text resource read: a name list or a settings table is a few kilobytes.</summary>
+    public const long MaxTextBytes = 4 * 1024 * 1024;
+
+    private static readonly string[] TextExtensions = [".json", ".txt", ""];
+
     private readonly Engine engine;
     private readonly string folder;
     private readonly Dictionary<string, Func<object>> registered = new(StringComparer.Ordinal);
@@ -41,11 +47,20 @@ public sealed class ResourceStore
     private TextAsset? LoadText(string name)
     {
         if (name.Contains("..") || Path.IsPathRooted(name)) return null;
-        foreach (var ext in new[] { ".json", ".txt", "" })
+        foreach (var ext in TextExtensions)
         {
             var path = Path.Combine(folder, name + ext);
             if (!File.Exists(path)) continue;
-            try { return new TextAsset(Path.GetFileName(name), File.ReadAllText(path)); }
+            try
+            {
+                long bytes = new FileInfo(path).Length;
+                if (bytes > MaxTextBytes)
+                {
+                    Log.Error($"Resource '{name}' is {bytes} bytes, more than the {MaxTextBytes} a text resource may hold");
+                    return null;
+                }
+                return new TextAsset(Path.GetFileName(name), File.ReadAllText(path));
+            }
             catch (IOException e) { Log.Error($"Resource '{name}' could not be read: {e.Message}"); return null; }
         }
         return null;

@@ -124,11 +124,12 @@ public class ServicesTests
     }
 
     [Fact]
-    public void Resources_MissingIsLoggedAndNull_RegisteredAndFilesAreFound()
+    public void Resources_MissingOrOversizedIsLoggedAndNull_RegisteredAndFilesAreFound()
     {
         var content = Path.Combine(Path.GetTempPath(), "tt-content-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Path.Combine(content, "Resources"));
         File.WriteAllText(Path.Combine(content, "Resources", "RacerNames.txt"), "Ann\nBo");
+        using (var big = File.Create(Path.Combine(content, "Resources", "Huge.txt"))) big.SetLength(ResourceStore.MaxTextBytes + 1);
         try
         {
             using var host = new EngineHost(contentFolder: content);
@@ -136,6 +137,8 @@ public class ServicesTests
             Assert.True(host.Engine.Logger.Contains("Nope", LogLevel.Error));
             Assert.Null(Resources.Load<TextAsset>("../../etc/passwd"));
             Assert.Equal("Ann\nBo", Resources.Load<TextAsset>("RacerNames")!.Text);
+            Assert.Null(Resources.Load<TextAsset>("Huge"));
+            Assert.True(host.Engine.Logger.Contains("more than the", LogLevel.Error));
             host.Engine.Resources.Register("ScriptableObjects/C_Settings", () => new List<int> { 1 });
             Assert.Equal([1], Resources.Load<List<int>>("ScriptableObjects/C_Settings"));
         }
