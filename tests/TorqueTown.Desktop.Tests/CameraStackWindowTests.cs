@@ -15,10 +15,8 @@ public sealed class CameraStackWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void A_depth_only_camera_draws_over_the_camera_below_it_in_its_viewport()
     {
-        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
-        using var host = new EngineHost();
-        var system = fixture.Window!.Attach(host.Engine);
-        fixture.Window.Resize(1280, 720);
+        var (host, system) = fixture.BeginBare();
+        using var _ = host;
         var unlit = new Material("Unlit") { Unlit = true };
         var back = new GameObject("Back").AddComponent<Camera>();
         back.ClearFlags = CameraClearFlags.SolidColor;

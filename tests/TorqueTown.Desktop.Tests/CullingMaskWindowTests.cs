@@ -17,10 +17,8 @@ public sealed class CullingMaskWindowTests(WindowFixture fixture)
     [InlineData(true)]
     public void A_camera_draws_only_the_layers_in_its_culling_mask(bool isStatic)
     {
-        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
-        using var host = new EngineHost();
-        var system = fixture.Window!.Attach(host.Engine);
-        fixture.Window.Resize(1280, 720);
+        var (host, system) = fixture.BeginBare();
+        using var _ = host;
         var cam = new GameObject("Camera").AddComponent<Camera>();
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = EColor.Black;

@@ -15,10 +15,8 @@ public sealed class MirrorWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void A_mirrored_view_shows_the_far_side_of_objects_with_faces_the_right_way_out()
     {
-        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
-        using var host = new EngineHost();
-        var system = fixture.Window!.Attach(host.Engine);
-        fixture.Window.Resize(1280, 720);
+        var (host, system) = fixture.BeginBare();
+        using var _ = host;
         var cam = new GameObject("Camera").AddComponent<Camera>();
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = EColor.Black;

@@ -3,6 +3,7 @@ using TorqueTown.Engine.Desktop;
 using TorqueTown.Engine.Prefs;
 using TorqueTown.Progress;
 using TorqueTown.Scenes;
+using Xunit;
 using Rl = Raylib_cs.Raylib;
 
 namespace TorqueTown.Desktop.Tests;
@@ -16,10 +17,26 @@ public static class WindowStarts
 {
     public const int ReferenceWidth = 1280, ReferenceHeight = 720;
 
+    /// <summary>
+    /// A bare engine, no game in it, drawn by the shared window at 1280x720: for tests of the
+    /// window's own drawing, which build their scene themselves.
+    /// </summary>
+    public static (EngineHost Host, DesktopSystem System) BeginBare(this WindowFixture fixture)
+    {
+        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
+        var host = new EngineHost();
+        return (host, AtReferenceSize(fixture, host, fixture.Window!.Attach(host.Engine)).System);
+    }
+
     /// <summary>A fresh engine in the shared window, once the window has taken the 1280x720 size.</summary>
     public static (EngineHost Host, DesktopSystem System) BeginAtReferenceSize(this WindowFixture fixture)
     {
         var (host, system) = fixture.Begin();
+        return AtReferenceSize(fixture, host, system);
+    }
+
+    private static (EngineHost Host, DesktopSystem System) AtReferenceSize(WindowFixture fixture, EngineHost host, DesktopSystem system)
+    {
         try
         {
             fixture.Window!.Resize(ReferenceWidth, ReferenceHeight);
