@@ -43,8 +43,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<int, GpuTexture> textures = new();
     private readonly Dictionary<int, (Raylib_cs.RenderTexture2D Target, int W, int H)> targets = new();
     private int frame;
-    private readonly List<Mesh> staleMeshes = new();
-    private readonly List<int> staleTextures = new();
+    private readonly List<Mesh> staleMeshes = new(MaxSpareShells);
+    private readonly List<int> staleTextures = new(MaxSpareShells);
     private readonly List<GpuMesh> spareMeshes = new(MaxSpareShells);
     private readonly List<GpuTexture> spareTextures = new(MaxSpareShells);
 
