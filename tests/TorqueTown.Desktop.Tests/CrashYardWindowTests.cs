@@ -35,15 +35,8 @@ public sealed class CrashYardWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void Driving_into_the_crash_yard_invites_the_player_and_accepting_opens_the_arena()
     {
-        var (host, system) = fixture.Begin();
+        var (host, system) = fixture.BeginInOpenWorld(returningPlayer: true);
         using var _ = host;
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
-        // A returning player: the first drive's key list would cover the middle of the screen.
-        Engine.Prefs.PlayerPrefs.SetInt(PrefKeys.KeyHintsShown, 1);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
         host.RunFor(1f);
         var car = VehicleRegistry.ActivePlayerVehicle!;
         var panel = UIManager.instance!.CrashModeCall!;

@@ -98,10 +98,8 @@ public sealed class LuckyWheelWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void The_wheel_opens_over_the_crash_arena_s_menu_and_holds_it_still_beneath()
     {
-        var (host, system) = fixture.Begin();
+        var (host, system) = fixture.BeginAtReferenceSize();
         using var _ = host;
-        fixture.Window!.Resize(1280, 720);
-        for (int i = 0; i < 60 && (Rl.GetScreenWidth() != 1280 || Rl.GetScreenHeight() != 720); i++) host.Step();
         host.Engine.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         BuildList.Register(host.Engine);
         AdServices.Ensure();
