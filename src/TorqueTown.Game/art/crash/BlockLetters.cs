@@ -26,10 +26,12 @@ public static class BlockLetters
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, -facing));
         float width = text.Length * 6f - 1f;
         var origin = centre - right * (width * cell / 2f) + Vector3.UnitY * (3.5f * cell);
-        // A block's back is sunk in the board behind it and its bottom is only seen from under the board.
-        var back = MathF.Abs(facing.Z) >= MathF.Abs(facing.X)
-            ? (facing.Z < 0f ? BoxSides.PosZ : BoxSides.NegZ)
-            : (facing.X < 0f ? BoxSides.PosX : BoxSides.NegX);
+        // A block's back is sunk in the board behind it and its bottom is only seen from under the board;
+        // a side against a neighbouring block of the figure faces a gap too thin to see into.
+        bool alongZ = MathF.Abs(facing.Z) >= MathF.Abs(facing.X);
+        var back = alongZ ? (facing.Z < 0f ? BoxSides.PosZ : BoxSides.NegZ) : (facing.X < 0f ? BoxSides.PosX : BoxSides.NegX);
+        var toRight = alongZ ? (right.X > 0f ? BoxSides.PosX : BoxSides.NegX) : (right.Z > 0f ? BoxSides.PosZ : BoxSides.NegZ);
+        var toLeft = alongZ ? (right.X > 0f ? BoxSides.NegX : BoxSides.PosX) : (right.Z > 0f ? BoxSides.NegZ : BoxSides.PosZ);
         var sides = BoxSides.All & ~back & ~BoxSides.NegY;
         for (int ch = 0; ch < text.Length; ch++)
         {
@@ -43,10 +45,16 @@ public static class BlockLetters
             for (int row = 0; row < 7; row++)
                 for (int col = 0; col < 5; col++)
                 {
-                    if (glyph[row * 5 + col] != '1') continue;
+                    if (!Set(glyph, row, col)) continue;
+                    var open = sides;
+                    if (Set(glyph, row, col + 1)) open &= ~toRight;
+                    if (Set(glyph, row, col - 1)) open &= ~toLeft;
+                    if (Set(glyph, row - 1, col)) open &= ~BoxSides.PosY;
                     var at = origin + right * ((ch * 6 + col + 0.5f) * cell) - Vector3.UnitY * ((row + 0.5f) * cell);
-                    OpenBox.Add(b, at, new Vector3(cell * 0.92f, cell * 0.92f, cell * 0.92f), colour, sides);
+                    OpenBox.Add(b, at, new Vector3(cell * 0.92f, cell * 0.92f, cell * 0.92f), colour, open);
                 }
         }
     }
+
+    private static bool Set(string glyph, int row, int col) => row is >= 0 and < 7 && col is >= 0 and < 5 && glyph[row * 5 + col] == '1';
 }
