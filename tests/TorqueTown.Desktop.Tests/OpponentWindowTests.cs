@@ -33,8 +33,6 @@ public sealed class OpponentWindowTests(WindowFixture fixture)
         car.TopSpeed = 70f;
         var player = car.GetComponent<Statistics>()!;
         player.AIMode();
-        float hardest = 0f;
-        car.Impacted += s => hardest = MathF.Max(hardest, s);
         var opponents = race.currentOpponents.Select(o => o.GetComponent<Statistics>()!).ToList();
         var onGrid = opponents.ToDictionary(o => o, o => o.Tracker!.progressDistance);
         host.RunFor(4f);
@@ -44,6 +42,13 @@ public sealed class OpponentWindowTests(WindowFixture fixture)
 
         // A rival closing from behind: shoot as it comes alongside, then it must be by and ahead.
         var tracker = car.GetComponent<ProgressTracker>()!;
+        // From here on, how hard each rival meets the player's car (a rub off the grid before this does not count).
+        var touches = opponents.ToDictionary(o => o, o =>
+        {
+            var t = o.GameObject.AddComponent<HardestTouch>();
+            t.Other = car.Rigidbody;
+            return t;
+        });
         Statistics? passer = null;
         host.RunUntil(() =>
         {
@@ -56,12 +61,12 @@ public sealed class OpponentWindowTests(WindowFixture fixture)
             }
             return false;
         }, "a rival comes alongside the player's car", 90f);
-        hardest = 0f;
         host.Step(6);
         var pass = fixture.Shoot(host, system, "opponents_overtake");
         Assert.True(Painted(pass) > 2000, "no car on the screen as the rival passes");
         host.RunUntil(() => Vector3.Dot(passer!.Transform.Position - car.Transform.Position, car.Transform.Forward) > 15f, $"{passer!.Name} draws clear ahead", 20f);
-        // In the pack off the grid a rub can happen; a crash may not.
+        // Passing, a rub can happen; a crash may not.
+        float hardest = touches[passer!].Hardest;
         Assert.True(hardest < 6f, $"the rival crashed into the player's car passing it ({hardest:0.0} m/s)");
     }
 
