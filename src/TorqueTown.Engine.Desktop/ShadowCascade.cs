@@ -80,27 +80,29 @@ internal sealed class ShadowCascade
     /// </summary>
     public bool Holds(Bounds b, float share)
     {
-        var c = b.Center - Center;
-        var e = b.Extents;
-        float er = e.X * MathF.Abs(right.X) + e.Y * MathF.Abs(right.Y) + e.Z * MathF.Abs(right.Z);
-        float eu = e.X * MathF.Abs(up.X) + e.Y * MathF.Abs(up.Y) + e.Z * MathF.Abs(up.Z);
-        float ea = e.X * MathF.Abs(along.X) + e.Y * MathF.Abs(along.Y) + e.Z * MathF.Abs(along.Z);
-        float a = Vector3.Dot(c, along);
+        var (c, e) = AcrossLight(b);
         float limit = radius * share;
-        return MathF.Abs(Vector3.Dot(c, right)) + er <= limit && MathF.Abs(Vector3.Dot(c, up)) + eu <= limit
-            && a - ea >= -TowardsSun && a + ea <= AwayFromSun;
+        return MathF.Abs(c.X) + e.X <= limit && MathF.Abs(c.Y) + e.Y <= limit
+            && c.Z - e.Z >= -TowardsSun && c.Z + e.Z <= AwayFromSun;
     }
 
     /// <summary>True when a world box can throw a shadow into the cascade (its light-space box meets the cascade's).</summary>
     public bool Touches(Bounds b)
     {
+        var (c, e) = AcrossLight(b);
+        return MathF.Abs(c.X) <= radius + e.X && MathF.Abs(c.Y) <= radius + e.Y
+            && c.Z + e.Z >= -TowardsSun && c.Z - e.Z <= AwayFromSun;
+    }
+
+    /// <summary>A world box's centre, from the cascade's centre, and its half extents, along the cascade's right, up and the light.</summary>
+    private (Vector3 Centre, Vector3 Half) AcrossLight(Bounds b)
+    {
         var c = b.Center - Center;
         var e = b.Extents;
-        float er = e.X * MathF.Abs(right.X) + e.Y * MathF.Abs(right.Y) + e.Z * MathF.Abs(right.Z);
-        float eu = e.X * MathF.Abs(up.X) + e.Y * MathF.Abs(up.Y) + e.Z * MathF.Abs(up.Z);
-        float ea = e.X * MathF.Abs(along.X) + e.Y * MathF.Abs(along.Y) + e.Z * MathF.Abs(along.Z);
-        float a = Vector3.Dot(c, along);
-        return MathF.Abs(Vector3.Dot(c, right)) <= radius + er && MathF.Abs(Vector3.Dot(c, up)) <= radius + eu
-            && a + ea >= -TowardsSun && a - ea <= AwayFromSun;
+        var half = new Vector3(
+            e.X * MathF.Abs(right.X) + e.Y * MathF.Abs(right.Y) + e.Z * MathF.Abs(right.Z),
+            e.X * MathF.Abs(up.X) + e.Y * MathF.Abs(up.Y) + e.Z * MathF.Abs(up.Z),
+            e.X * MathF.Abs(along.X) + e.Y * MathF.Abs(along.Y) + e.Z * MathF.Abs(along.Z));
+        return (new Vector3(Vector3.Dot(c, right), Vector3.Dot(c, up), Vector3.Dot(c, along)), half);
     }
 }
