@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram?[] programs = new LitProgram?[(int)LitVariant.All + 1];
     private readonly List<(float Dist, MeshRenderer R, int SubMesh)> transparent = new();
     private readonly ShadowMap shadows;
+    private readonly ShadowPass shadowPass;
     private readonly BatchOrder order = new();
     private readonly MultisampleTarget multisample;
     private Texture2D particleTexture;
@@ -45,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.gpu = gpu;
         this.gl = gl;
         shadows = new ShadowMap(gl);
+        shadowPass = new ShadowPass(gpu, statics, shadows);
         multisample = new MultisampleTarget(gl);
         particleTexture = MakeParticleTexture();
     }
@@ -105,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowsReady = false;
         if (quality.Shadows)
         {
-            try { shadowsReady = RenderShadows(world, quality, screenW, screenH); }
+            try { shadowsReady = shadowPass.Render(world, quality, screenW, screenH); }
             catch (Exception e) { Log.Exception(e, "drawing the sun's shadow map"); }
         }
         else shadows.Release();
@@ -122,77 +124,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (multisampleDrawn) multisample.ResolveToScreen();
     }
-
-    /// <summary>The view the shadowed area follows: the main camera when it draws to the screen, else the first that does.</summary>
-    private static Camera? ShadowViewer(RenderWorld world)
-    {
-        if (world.MainCamera is { TargetTexture: null } main) return main;
-        var cams = world.Cameras;
-        for (int i = 0; i < cams.Count; i++)
-            if (cams[i].TargetTexture is null) return cams[i];
-        return null;
-    }
-
-    /// <summary>Draws the casters round the screen's view into the shadow map; false when there is nothing to shadow or the GL cannot.</summary>
-    private bool RenderShadows(RenderWorld world, RenderQuality quality, int screenW, int screenH)
-    {
-        var viewer = ShadowViewer(world);
-        if (viewer is null || !shadows.Ensure(quality.ShadowMapSize)) return false;
-        var sun = world.Sun;
-        var t = viewer.Transform;
-        shadows.Fit(t.Position, t.Forward, sun is null ? DefaultSunDirection : sun.Transform.Forward, quality.ShadowDistance);
-        shadows.Begin();
-        try
-        {
-            DrawCasters(shadows.Near, viewer, world);
-            DrawCasters(shadows.Far, viewer, world);
-        }
-        finally
-        {
-            shadows.End(screenW, screenH);
-        }
-        return true;
-    }
-
-    /// <summary>
-    /// The share of the near cascade's square inside which the far one is never looked up: the
-    /// shader turns to the near picture within 0.98 of it, less a far texel's filtering.
-    /// </summary>
-    private const float NearHolds = 0.95f;
-
-    private void DrawCasters(ShadowCascade cascade, Camera viewer, RenderWorld world)
-    {
-        shadows.Into(cascade);
-        // What the near square holds whole shades only what is looked up there: the far picture
-        // goes without it (the pack round the player's car, most of all).
-        var near = cascade == shadows.Far ? shadows.Near : null;
-        foreach (var b in statics.Batches)
-        {
-            if (!b.CastShadows || !viewer.SeesLayer(b.Layer) || !CastsWith(b.Material) || !cascade.Touches(b.Bounds)) continue;
-            if (near is not null && near.Holds(b.Bounds, NearHolds)) continue;
-            shadows.Draw(b.Chunks, Matrix4x4.Identity, b.Material is { DoubleSided: true }, mirrored: false);
-        }
-        foreach (var r in world.DynamicRendererSet)
-        {
-            if (r is not MeshRenderer { CastShadows: true } mr || !viewer.SeesLayer(r.GameObject.Layer)) continue;
-            var mesh = mr.Filter?.SharedMesh;
-            if (mesh is null || mesh.VertexCount == 0 || !cascade.Touches(mr.Bounds)) continue;
-            if (near is not null && near.Holds(mr.Bounds, NearHolds)) continue;
-            var model = mr.Transform.LocalToWorldMatrix;
-            bool mirrored = model.GetDeterminant() < 0f;
-            RlMesh[][]? parts = null;
-            for (int i = 0; i < mesh.SubMeshCount; i++)
-            {
-                var mat = MaterialOf(mr, i);
-                if (!CastsWith(mat)) continue;
-                parts ??= gpu.Get(mesh);
-                shadows.Draw(parts[i], model, mat is { DoubleSided: true }, mirrored);
-            }
-        }
-    }
-
-    /// <summary>Glass, water, glows and markers let the sun through.</summary>
-    private static bool CastsWith(EMaterial? mat) => mat is not ({ Transparent: true } or { Unlit: true });
 
     private void RenderCamera(Camera cam, int screenW, int screenH)
     {
@@ -478,50 +409,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         multisample.Dispose();
         Rl.UnloadTexture(particleTexture);
         foreach (var p in programs) p?.Dispose();
-    }
-}
-
-/// <summary>The six planes of a view, for skipping boxes outside it; held inline, so making one each camera each frame allocates nothing.</summary>
-internal readonly struct Frustum
-{
-    private readonly Planes planes;
-
-    [System.Runtime.CompilerServices.InlineArray(6)]
-    private struct Planes
-    {
-        private Vector4 first;
-    }
-
-    public Frustum(Matrix4x4 viewProj) : this(viewProj, new Vector4(0f, 0f, 1f, 1f)) { }
-
-    /// <summary>The view narrowed to a part of it (x min, y min, x max, y max in 0..1 of the viewport).</summary>
-    public Frustum(Matrix4x4 viewProj, Vector4 part)
-    {
-        var m = viewProj;
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        // x / w >= x0 and <= x1 in clip space, with x0, x1 the part's sides in -1..1.
-        float x0 = part.X * 2f - 1f, y0 = part.Y * 2f - 1f, x1 = part.Z * 2f - 1f, y1 = part.W * 2f - 1f;
-        planes[0] = c1 - c4 * x0;
-        planes[1] = c4 * x1 - c1;
-        planes[2] = c2 - c4 * y0;
-        planes[3] = c4 * y1 - c2;
-        planes[4] = c4 + c3;
-        planes[5] = c4 - c3;
-    }
-
-    public bool Intersects(Bounds b)
-    {
-        ReadOnlySpan<Vector4> all = planes;
-        foreach (var p in all)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            var e = b.Extents;
-            float r = e.X * MathF.Abs(n.X) + e.Y * MathF.Abs(n.Y) + e.Z * MathF.Abs(n.Z);
-            if (Vector3.Dot(n, b.Center) + p.W + r < 0f) return false;
-        }
-        return true;
     }
 }
