@@ -72,15 +72,16 @@ public sealed class MeshBuilder
         AddTriangle(p0, p2, p3, color, new(0, 0), new(1, 1), new(1, 0));
     }
 
-    public void AddBox(Vector3 center, Vector3 size, Color color)
+    /// <summary>An axis-aligned box, with only the chosen faces (all six unless told).</summary>
+    public void AddBox(Vector3 center, Vector3 size, Color color, BoxSides sides = BoxSides.All)
     {
         var h = size * 0.5f;
-        AddQuad(center + new Vector3(h.X, 0, 0), Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, color);
-        AddQuad(center - new Vector3(h.X, 0, 0), -Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, color);
-        AddQuad(center + new Vector3(0, h.Y, 0), Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, color);
-        AddQuad(center - new Vector3(0, h.Y, 0), -Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, color);
-        AddQuad(center + new Vector3(0, 0, h.Z), Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, color);
-        AddQuad(center - new Vector3(0, 0, h.Z), -Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, color);
+        if ((sides & BoxSides.PosX) != 0) AddQuad(center + new Vector3(h.X, 0, 0), Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, color);
+        if ((sides & BoxSides.NegX) != 0) AddQuad(center - new Vector3(h.X, 0, 0), -Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, color);
+        if ((sides & BoxSides.PosY) != 0) AddQuad(center + new Vector3(0, h.Y, 0), Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, color);
+        if ((sides & BoxSides.NegY) != 0) AddQuad(center - new Vector3(0, h.Y, 0), -Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, color);
+        if ((sides & BoxSides.PosZ) != 0) AddQuad(center + new Vector3(0, 0, h.Z), Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, color);
+        if ((sides & BoxSides.NegZ) != 0) AddQuad(center - new Vector3(0, 0, h.Z), -Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, color);
     }
 
     public Mesh ToMesh(string name = "Mesh")

@@ -70,6 +70,38 @@ public class SceneDataTests
         }
     }
 
+    [Theory]
+    [InlineData(BoxSides.All)]
+    [InlineData(BoxSides.PosY | BoxSides.NegX | BoxSides.PosZ | BoxSides.NegZ)]
+    [InlineData(BoxSides.NegY)]
+    [InlineData(BoxSides.None)]
+    public void A_box_gets_only_the_faces_asked_for_each_on_its_own_side_facing_out(BoxSides sides)
+    {
+        var b = new MeshBuilder();
+        var centre = new Vector3(5f, 1f, -2f);
+        var size = new Vector3(2f, 4f, 6f);
+        b.AddBox(centre, size, Color.White, sides);
+        var m = b.ToMesh();
+        var verts = m.VertexSpan.ToArray();
+        var norms = m.NormalSpan.ToArray();
+        var faces = new HashSet<Vector3>();
+        for (int i = 0; i < verts.Length; i++)
+        {
+            faces.Add(norms[i]);
+            // On the face's own plane: half the box's size out from the centre along the normal.
+            Assert.Equal(Vector3.Dot(size / 2f, Vector3.Abs(norms[i])), Vector3.Dot(verts[i] - centre, norms[i]), 4);
+        }
+        var wanted = new HashSet<Vector3>();
+        if (sides.HasFlag(BoxSides.PosX)) wanted.Add(Vector3.UnitX);
+        if (sides.HasFlag(BoxSides.NegX)) wanted.Add(-Vector3.UnitX);
+        if (sides.HasFlag(BoxSides.PosY)) wanted.Add(Vector3.UnitY);
+        if (sides.HasFlag(BoxSides.NegY)) wanted.Add(-Vector3.UnitY);
+        if (sides.HasFlag(BoxSides.PosZ)) wanted.Add(Vector3.UnitZ);
+        if (sides.HasFlag(BoxSides.NegZ)) wanted.Add(-Vector3.UnitZ);
+        Assert.Equal(wanted, faces);
+        Assert.Equal(wanted.Count * 6, verts.Length);
+    }
+
     [Fact]
     public void Renderer_material_is_its_own_copy_while_the_shared_one_stays_shared()
     {

@@ -29,9 +29,9 @@ public static class BlockLetters
         // A block's back is sunk in the board behind it and its bottom is only seen from under the board;
         // a side against a neighbouring block of the figure faces a gap too thin to see into.
         bool alongZ = MathF.Abs(facing.Z) >= MathF.Abs(facing.X);
-        var back = alongZ ? (facing.Z < 0f ? BoxSides.PosZ : BoxSides.NegZ) : (facing.X < 0f ? BoxSides.PosX : BoxSides.NegX);
-        var toRight = alongZ ? (right.X > 0f ? BoxSides.PosX : BoxSides.NegX) : (right.Z > 0f ? BoxSides.PosZ : BoxSides.NegZ);
-        var toLeft = alongZ ? (right.X > 0f ? BoxSides.NegX : BoxSides.PosX) : (right.Z > 0f ? BoxSides.NegZ : BoxSides.PosZ);
+        var back = alongZ ? BoxFaces.Z(-facing.Z) : BoxFaces.X(-facing.X);
+        var toRight = alongZ ? BoxFaces.X(right.X) : BoxFaces.Z(right.Z);
+        var toLeft = alongZ ? BoxFaces.X(-right.X) : BoxFaces.Z(-right.Z);
         var sides = BoxSides.All & ~back & ~BoxSides.NegY;
         for (int ch = 0; ch < text.Length; ch++)
         {
@@ -51,7 +51,7 @@ public static class BlockLetters
                     if (Set(glyph, row, col - 1)) open &= ~toLeft;
                     if (Set(glyph, row - 1, col)) open &= ~BoxSides.PosY;
                     var at = origin + right * ((ch * 6 + col + 0.5f) * cell) - Vector3.UnitY * ((row + 0.5f) * cell);
-                    OpenBox.Add(b, at, new Vector3(cell * 0.92f, cell * 0.92f, cell * 0.92f), colour, open);
+                    b.AddBox(at, new Vector3(cell * 0.92f, cell * 0.92f, cell * 0.92f), colour, open);
                 }
         }
     }

@@ -46,27 +46,23 @@ public static class CrashPropArt
         foreach (float x in stackalloc[] { -1f, 1f })
             foreach (float y in stackalloc[] { -1f, 1f })
             {
-                OpenBox.Add(b, new Vector3(x * (h - t / 2f), y * (h - t / 2f), 0f), new Vector3(t, t, s), Wood, X(x) | Y(y));
-                OpenBox.Add(b, new Vector3(x * (h - t / 2f), 0f, y * (h - t / 2f)), new Vector3(t, s, t), Wood, X(x) | Z(y));
-                OpenBox.Add(b, new Vector3(0f, x * (h - t / 2f), y * (h - t / 2f)), new Vector3(s, t, t), Wood, Y(x) | Z(y));
+                b.AddBox(new Vector3(x * (h - t / 2f), y * (h - t / 2f), 0f), new Vector3(t, t, s), Wood, BoxFaces.X(x) | BoxFaces.Y(y));
+                b.AddBox(new Vector3(x * (h - t / 2f), 0f, y * (h - t / 2f)), new Vector3(t, s, t), Wood, BoxFaces.X(x) | BoxFaces.Z(y));
+                b.AddBox(new Vector3(0f, x * (h - t / 2f), y * (h - t / 2f)), new Vector3(s, t, t), Wood, BoxFaces.Y(x) | BoxFaces.Z(y));
             }
         // Two slats across each side face, half sunk in the core: no inner face.
         foreach (float side in stackalloc[] { -1f, 1f })
         {
-            var alongX = BoxSides.All & ~X(-side);
-            var alongZ = BoxSides.All & ~Z(-side);
-            OpenBox.Add(b, new Vector3(side * h, s * 0.12f, 0f), new Vector3(t * 0.4f, t * 0.8f, s * 0.8f), Wood, alongX);
-            OpenBox.Add(b, new Vector3(side * h, -s * 0.12f, 0f), new Vector3(t * 0.4f, t * 0.8f, s * 0.8f), Wood, alongX);
-            OpenBox.Add(b, new Vector3(0f, s * 0.12f, side * h), new Vector3(s * 0.8f, t * 0.8f, t * 0.4f), Wood, alongZ);
-            OpenBox.Add(b, new Vector3(0f, -s * 0.12f, side * h), new Vector3(s * 0.8f, t * 0.8f, t * 0.4f), Wood, alongZ);
+            var alongX = BoxSides.All & ~BoxFaces.X(-side);
+            var alongZ = BoxSides.All & ~BoxFaces.Z(-side);
+            b.AddBox(new Vector3(side * h, s * 0.12f, 0f), new Vector3(t * 0.4f, t * 0.8f, s * 0.8f), Wood, alongX);
+            b.AddBox(new Vector3(side * h, -s * 0.12f, 0f), new Vector3(t * 0.4f, t * 0.8f, s * 0.8f), Wood, alongX);
+            b.AddBox(new Vector3(0f, s * 0.12f, side * h), new Vector3(s * 0.8f, t * 0.8f, t * 0.4f), Wood, alongZ);
+            b.AddBox(new Vector3(0f, -s * 0.12f, side * h), new Vector3(s * 0.8f, t * 0.8f, t * 0.4f), Wood, alongZ);
         }
         var m = b.ToMesh("Crate");
         return m;
     });
-
-    private static BoxSides X(float sign) => sign < 0f ? BoxSides.NegX : BoxSides.PosX;
-    private static BoxSides Y(float sign) => sign < 0f ? BoxSides.NegY : BoxSides.PosY;
-    private static BoxSides Z(float sign) => sign < 0f ? BoxSides.NegZ : BoxSides.PosZ;
 
     /// <summary>A brick of height s (twice as long as it is high and deep), with a pale mortar line on top.</summary>
     public static Mesh Brick(float s, int colour) => Cached($"brick {s:0.###} {colour}", () =>

@@ -35,6 +35,9 @@ public static class ArenaArt
         var random = new Random(77);
         foreach (float side in stackalloc[] { -1f, 1f })
         {
+            // Toward the track, and the faces of a block seen from the arena: its top, its front and its ends.
+            var front = BoxFaces.X(-side);
+            var seen = BoxSides.PosY | front | BoxSides.PosZ | BoxSides.NegZ;
             var stand = new MeshBuilder();
             var crowd = new MeshBuilder();
             int section = 0;
@@ -42,22 +45,19 @@ public static class ArenaArt
             {
                 float len = MathF.Min(28f, z1 - z);
                 float mid = z + len / 2f;
-                // Toward the track, and the faces of a block seen from the arena: its top, its front and its ends.
-                var front = OpenBox.TowardX(-side);
-                var seen = BoxSides.PosY | front | BoxSides.PosZ | BoxSides.NegZ;
                 for (int r = 0; r < Rows; r++)
                 {
                     float x = side * (StandInner + r * RowDepth + RowDepth / 2f);
                     float top = (r + 1) * RowRise;
                     // A step's back is against the higher step behind it (the last one's against the back wall).
-                    OpenBox.Add(stand, new Vector3(x, top / 2f, mid), new Vector3(RowDepth, top, len), (r & 1) == 0 ? Stand : StandDark, seen);
+                    stand.AddBox(new Vector3(x, top / 2f, mid), new Vector3(RowDepth, top, len), (r & 1) == 0 ? Stand : StandDark, seen);
                     // The crowd: one block a seat, in shirts of every colour, a few seats empty.
                     for (float s = z + 0.7f; s < z + len - 0.4f; s += 1.25f)
                     {
                         if (random.Next(8) == 0) continue;
                         var c = Crowd[random.Next(Crowd.Length)];
                         float rise = (float)random.NextDouble() * 0.3f;
-                        OpenBox.Add(crowd, new Vector3(x - side * 0.1f, top + 0.45f + rise / 2f, s), new Vector3(0.5f, 0.9f + rise, 0.6f), c, seen);
+                        crowd.AddBox(new Vector3(x - side * 0.1f, top + 0.45f + rise / 2f, s), new Vector3(0.5f, 0.9f + rise, 0.6f), c, seen);
                     }
                 }
                 // The back wall, and a roof on posts.
@@ -74,7 +74,7 @@ public static class ArenaArt
                     crowd = new MeshBuilder();
                 }
             }
-        // Floodlight masts every 90 m, just behind the stands.
+            // Floodlight masts every 90 m, just behind the stands.
             for (float z = z0 + 15f; z < z1; z += 90f)
             {
                 float x = side * (StandInner + Rows * RowDepth + 4f);
