@@ -7,8 +7,8 @@ namespace TorqueTown.Art;
 /// <summary>Small flat-shaded solids that the world's props are made of: prisms, cones and blobs.</summary>
 public static class LowPoly
 {
-    /// <summary>An upright prism standing on its base, with a lid.</summary>
-    public static void Prism(MeshBuilder b, Vector3 basePos, float r, float h, int sides, Color col)
+    /// <summary>An upright prism standing on its base, with a lid unless something rests on it.</summary>
+    public static void Prism(MeshBuilder b, Vector3 basePos, float r, float h, int sides, Color col, bool lid = true)
     {
         for (int i = 0; i < sides; i++)
         {
@@ -19,7 +19,7 @@ public static class LowPoly
             var outward = (p0 + p1) / 2f - basePos;
             b.AddTriangleFacing(p0, p0 + up, p1 + up, outward, col);
             b.AddTriangleFacing(p0, p1 + up, p1, outward, col);
-            b.AddTriangleFacing(basePos + up, p0 + up, p1 + up, Vector3.UnitY, col);
+            if (lid) b.AddTriangleFacing(basePos + up, p0 + up, p1 + up, Vector3.UnitY, col);
         }
     }
 

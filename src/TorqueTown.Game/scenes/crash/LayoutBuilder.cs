@@ -202,28 +202,12 @@ public static class LayoutBuilder
             for (int row = 0; row < 5; row++)
             {
                 var c = ((int)((x + hw) / 1.1f) + row) % 3 == 0 ? new Color(0.9f, 0.9f, 0.9f) : new Color(0.08f, 0.08f, 0.09f);
-                Tyre(b, new Vector3(x, row * 0.42f, end), 0.52f, 0.4f, c, top: row == 4);
+                // Eight-sided; each rests on the tyre under it, so only the top row shows a top.
+                LowPoly.Prism(b, new Vector3(x, row * 0.42f, end), 0.52f, 0.4f, 8, c, lid: row == 4);
             }
         var go = new GameObject("Tyre Wall") { Layer = GameLayers.Obstacle, Tag = "Wall" };
         go.Transform.SetParent(root, false);
         go.Transform.Position = new Vector3(0f, 1.05f, end);
         go.AddComponent<BoxCollider>().Size = new Vector3(hw * 2f + 1f, 2.1f, 1.2f);
-    }
-
-    /// <summary>One tyre of the wall, eight-sided: its bottom rests on the tyre under it, so only the top row shows a top.</summary>
-    private static void Tyre(MeshBuilder b, Vector3 basePos, float r, float h, Color c, bool top)
-    {
-        const int sides = 8;
-        var up = new Vector3(0f, h, 0f);
-        for (int i = 0; i < sides; i++)
-        {
-            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
-            var p0 = basePos + new Vector3(MathF.Cos(a0) * r, 0f, MathF.Sin(a0) * r);
-            var p1 = basePos + new Vector3(MathF.Cos(a1) * r, 0f, MathF.Sin(a1) * r);
-            var outward = (p0 + p1) / 2f - basePos;
-            b.AddTriangleFacing(p0, p0 + up, p1 + up, outward, c);
-            b.AddTriangleFacing(p0, p1 + up, p1, outward, c);
-            if (top) b.AddTriangleFacing(basePos + up, p0 + up, p1 + up, Vector3.UnitY, c);
-        }
     }
 }
