@@ -46,13 +46,14 @@ public static class RaceHud
         ui.racePanel = race.gameObject;
         var r = race.transform;
         // Under the minimap, clear of it, down to just above the on-screen steering pads of the
-        // lower-left corner: the driving screen's position heads the box (PositionTop), then the lap and clocks.
+        // lower-left corner: the driving screen's position heads the box (its first PositionHeight
+        // units), then the lap and clocks.
         var info = Box(r, "Times", new(0f, 1f), new(20f, -ColumnTop), new(230f, ColumnHeight), new(0f, 1f));
-        ui.racingUI.lap = Line(info, "Lap", 0, 30f, true);
-        ui.racingUI.currentLapTime = Line(info, "Current", 1, 20f);
-        ui.racingUI.previousLapTime = Line(info, "Last", 2, 20f);
-        ui.racingUI.bestLapTime = Line(info, "Best", 3, 20f);
-        ui.racingUI.totalTime = Line(info, "Total", 4, 20f);
+        ui.racingUI.lap = Line(info, "Lap", 0, 30f, true, PositionHeight);
+        ui.racingUI.currentLapTime = Line(info, "Current", 1, 20f, below: PositionHeight);
+        ui.racingUI.previousLapTime = Line(info, "Last", 2, 20f, below: PositionHeight);
+        ui.racingUI.bestLapTime = Line(info, "Best", 3, 20f, below: PositionHeight);
+        ui.racingUI.totalTime = Line(info, "Total", 4, 20f, below: PositionHeight);
 
         // Beside the clocks: the drift points of a vehicle that scores them.
         var drift = Box(r, "Drift", new(0f, 1f), new(260f, -ColumnTop), new(230f, 96f), new(0f, 1f));
@@ -215,9 +216,9 @@ public static class RaceHud
         return p.Transform;
     }
 
-    private static Text Line(Transform box, string name, int index, float size, bool bold = false)
+    /// <summary>The box's line at <paramref name="index"/>, counted from <paramref name="below"/> units under the box's top.</summary>
+    private static Text Line(Transform box, string name, int index, float size, bool bold = false, float below = 0f)
     {
-        float below = box.GameObject.Name == "Times" ? PositionHeight : 0f;
         float top = below + (index == 0 ? 2f : 36f + (index - 1) * 22f);
         var t = Label(box, name, "", size, TextAnchor.MiddleLeft);
         t.Bold = bold;
