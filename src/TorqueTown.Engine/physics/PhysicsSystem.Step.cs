@@ -59,6 +59,8 @@ public sealed partial class PhysicsSystem
     {
         syncedFrame = engine.Time.FrameCount;
         if (assignmentDirty) RebuildAssignments();
+        // The walk below builds every waiting shape; one marked during it raises the flag again.
+        AnyShapesDirty = false;
         foreach (var rb in bodies)
         {
             if (rb.Transform.Version != rb.writtenVersion) TakeTransform(rb);
