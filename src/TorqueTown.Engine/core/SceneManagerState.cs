@@ -43,7 +43,15 @@ public sealed class SceneManagerState
     public int SceneCount => loaded.Count;
     public int SceneCountInBuildSettings => buildList.Count;
     public Scene GetSceneAt(int i) => loaded[i];
-    public Scene? GetSceneByName(string name) => loaded.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>The loaded scene of that name, or null; a plain search, as screens ask every frame whether one is open.</summary>
+    public Scene? GetSceneByName(string name)
+    {
+        foreach (var s in loaded)
+            if (s.Name == name) return s;
+        return null;
+    }
+
     public IReadOnlyList<Scene> LoadedScenes => loaded;
     public bool AnyLoading { get; private set; }
 

@@ -16,18 +16,10 @@ public sealed class CrashKeys : Behaviour
     public CrashMenuUi.Parts? menu;
     public CrashFinishUi.Parts? finish;
 
-    /// <summary>The lucky wheel's scene is loaded over this one (looked up without a query object, as this runs every frame).</summary>
-    private static bool WheelOpen()
-    {
-        for (int i = 0; i < SceneManager.SceneCount; i++)
-            if (SceneManager.GetSceneAt(i).Name == FortuneWheel.MiniGameController.SceneName) return true;
-        return false;
-    }
-
     protected override void Update()
     {
         if (game is null || DialogStack.Current.Count > 0) return;
-        if (WheelOpen()) return;
+        if (SceneManager.GetSceneByName(FortuneWheel.MiniGameController.SceneName) is not null) return;
         var k = Engine.Engine.Current.Input;
         if (menu is not null && menu.Root.ActiveInHierarchy)
         {
