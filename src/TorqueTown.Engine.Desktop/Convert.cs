@@ -1,9 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using TorqueTown.Engine.Rendering;
-using Rl = Raylib_cs.Raylib;
-using RlMesh = Raylib_cs.Mesh;
-using RlTexture = Raylib_cs.Texture2D;
 
 namespace TorqueTown.Engine.Desktop;
 

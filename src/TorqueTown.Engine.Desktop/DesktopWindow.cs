@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

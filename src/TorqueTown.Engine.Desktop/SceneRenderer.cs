@@ -2,10 +2,8 @@ using System.Numerics;
 using TorqueTown.Engine.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
-using EColor = TorqueTown.Engine.Color;
 using Texture2D = Raylib_cs.Texture2D;
 using EMaterial = TorqueTown.Engine.Rendering.Material;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace TorqueTown.Engine.Desktop;

@@ -1,5 +1,3 @@
-using TorqueTown.Engine.Audio;
-using TorqueTown.Engine.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
-
 namespace TorqueTown.Engine.Desktop;
 
 /// <summary>How the window opens.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using TorqueTown.Engine.Rendering;
-
 namespace TorqueTown.Engine.Audio;
 
 /// <summary>The ears of the scene, usually on the main camera. Volume and Pause apply to every source.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace TorqueTown.Engine;
 
 /// <summary>A scene load or unload in progress; routines can wait on it.</summary>

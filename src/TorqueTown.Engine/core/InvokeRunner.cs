@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace TorqueTown.Engine;
 
 /// <summary>Delayed calls of a behaviour's method by name, in game time.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace TorqueTown.Engine;
 
 /// <summary>A loaded scene: its name, its place in the build list and its root objects.</summary>

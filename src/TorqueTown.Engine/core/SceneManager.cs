@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace TorqueTown.Engine;
 
 /// <summary>Builds a scene's objects. It may yield progress values (0..1) to spread an asynchronous load over frames.</summary>

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using TorqueTown.Engine.Rendering;
 
 namespace TorqueTown.Engine.Physics;
 

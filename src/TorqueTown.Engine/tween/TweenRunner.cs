@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace TorqueTown.Engine.Tweening;
 
 /// <summary>Runs every tween of the engine once a frame, after LateUpdate.</summary>

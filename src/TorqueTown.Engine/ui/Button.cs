@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace TorqueTown.Engine.UI;
 
 /// <summary>

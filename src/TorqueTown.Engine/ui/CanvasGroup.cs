@@ -1,6 +1,3 @@
-using System.Numerics;
-using TorqueTown.Engine.Rendering;
-
 namespace TorqueTown.Engine.UI;
 
 /// <summary>Fades and locks a whole subtree of the UI.</summary>

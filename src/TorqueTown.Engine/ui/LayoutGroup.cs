@@ -1,5 +1,4 @@
 using System.Numerics;
-using TorqueTown.Engine.Rendering;
 
 namespace TorqueTown.Engine.UI;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using TorqueTown.Engine.Rendering;
-
 namespace TorqueTown.Engine.UI;
 
 /// <summary>Clips everything below it to its rectangle (scroll list viewports).</summary>

@@ -1,5 +1,3 @@
-using TorqueTown.Engine.Rendering;
-
 namespace TorqueTown.Engine.UI;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace TorqueTown.Engine.UI;
 
 /// <summary>An on/off switch; its Graphic (a check mark) shows while it is on.</summary>

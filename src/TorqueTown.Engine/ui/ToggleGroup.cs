@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace TorqueTown.Engine.UI;
 
 /// <summary>Keeps at most one toggle of a set on.</summary>
