@@ -15,43 +15,56 @@ public sealed partial class RaceUI
     private bool drivingBoxesFound;
 
     /// <summary>
+    /// Where the boxes shown this frame stand on the screen, worked out once a frame: every rival's
+    /// name and marker asks, and each box's place is a walk up its hierarchy.
+    /// </summary>
+    private readonly List<UiRect> shownBoxes = new();
+    private int shownBoxesFrame = -1;
+
+    /// <summary>
     /// Whether a point of the screen (pixels from the bottom left) lies under one of the HUD's boxes
     /// shown now: a name or a marker there would be drawn through the box's see-through backing,
     /// over its words.
     /// </summary>
     public bool Covers(Vector2 screen)
     {
-        if (!drivingBoxesFound) FindDrivingBoxes();
-        return Within(ownBoxes, screen) || Within(drivingBoxes, screen);
+        var boxes = ShownBoxes();
+        for (int i = 0; i < boxes.Count; i++)
+            if (boxes[i].Contains(screen)) return true;
+        return false;
     }
 
     /// <summary>Whether a rectangle of the screen (pixels from the bottom left) reaches under one of the HUD's boxes shown now.</summary>
     public bool Covers(UiRect screen)
     {
-        if (!drivingBoxesFound) FindDrivingBoxes();
-        return Meets(ownBoxes, screen) || Meets(drivingBoxes, screen);
-    }
-
-    private static bool Meets(List<RectTransform> boxes, UiRect screen)
-    {
+        var boxes = ShownBoxes();
         for (int i = 0; i < boxes.Count; i++)
         {
-            var b = boxes[i];
-            if (b == null || !b.GameObject.ActiveInHierarchy) continue;
-            var r = b.ScreenRect;
+            var r = boxes[i];
             if (r.X < screen.XMax && screen.X < r.XMax && r.Y < screen.YMax && screen.Y < r.YMax) return true;
         }
         return false;
     }
 
-    private static bool Within(List<RectTransform> boxes, Vector2 screen)
+    private List<UiRect> ShownBoxes()
+    {
+        int frame = Time.FrameCount;
+        if (frame == shownBoxesFrame) return shownBoxes;
+        shownBoxesFrame = frame;
+        if (!drivingBoxesFound) FindDrivingBoxes();
+        shownBoxes.Clear();
+        AddShown(ownBoxes);
+        AddShown(drivingBoxes);
+        return shownBoxes;
+    }
+
+    private void AddShown(List<RectTransform> boxes)
     {
         for (int i = 0; i < boxes.Count; i++)
         {
             var b = boxes[i];
-            if (b != null && b.GameObject.ActiveInHierarchy && b.ScreenRect.Contains(screen)) return true;
+            if (b != null && b.GameObject.ActiveInHierarchy) shownBoxes.Add(b.ScreenRect);
         }
-        return false;
     }
 
     private void FindDrivingBoxes()
@@ -75,5 +88,9 @@ public sealed partial class RaceUI
     }
 
     /// <summary>A new scene's driving screen is looked up again.</summary>
-    private void ForgetDrivingBoxes() => drivingBoxesFound = false;
+    private void ForgetDrivingBoxes()
+    {
+        drivingBoxesFound = false;
+        shownBoxesFrame = -1;
+    }
 }
