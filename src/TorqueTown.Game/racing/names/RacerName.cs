@@ -40,7 +40,7 @@ public sealed class RacerName : Behaviour
     public float maxScreenShare = 0.045f;
 
     /// <summary>Highest point of the view (0 bottom, 1 top) where a label may stand: above it lies the HUD's top row.</summary>
-    public float topOfView = 0.8f;
+    public float topOfView = RacerTagView.TopOfView;
 
     /// <summary>How the label was drawn this frame: its opacity and the scale of its lines.</summary>
     public float alpha = 1f, scale = 1f;
@@ -126,12 +126,12 @@ public sealed class RacerName : Behaviour
         var p = view.WorldToViewportPoint(Transform.Position);
         float depth = p.Z;
         if (depth <= hideWithin || p.Y > topOfView || p.X < 0f || p.X > 1f || p.Y < 0f) return false;
-        float fadeIn = MathEx.Clamp01((depth - hideWithin) / MathF.Max(0.01f, fadeDistance));
+        float fadeIn = RacerTagView.FadeIn(depth, hideWithin, fadeDistance);
         float fadeOut = MathEx.Clamp01((visibleDistance - fromPlayer) / MathF.Max(0.01f, fadeDistance));
         alpha = MathF.Min(fadeIn, fadeOut);
         float tallest = 0f;
         for (int i = 0; i < lines.Length; i++) tallest = MathF.Max(tallest, lineSizes[i]);
-        float viewHeight = 2f * depth * MathF.Tan(view.FieldOfView * 0.5f * MathEx.Deg2Rad);
+        float viewHeight = RacerTagView.ViewHeightAt(view, depth);
         scale = tallest > 0f ? MathF.Min(1f, maxScreenShare * viewHeight / tallest) : 1f;
         // Reaching under a box of the HUD its words would show through the box's backing, over the box's own.
         underHud = RaceUI.instance is { } hud && hud.Covers(ScreenBox(view, viewHeight));

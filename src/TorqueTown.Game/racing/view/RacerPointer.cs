@@ -39,7 +39,7 @@ public sealed class RacerPointer : Behaviour
     public float minScale = 0.5f, maxScale = 4f;
 
     /// <summary>Highest point of the view (0 bottom, 1 top) the marker may stand at; it comes down toward its car to stay under it.</summary>
-    public float topOfView = 0.8f;
+    public float topOfView = RacerTagView.TopOfView;
 
     /// <summary>Metres above its car the marker never comes lower than, whatever the view.</summary>
     public float lowest = 2.6f;
@@ -102,12 +102,12 @@ public sealed class RacerPointer : Behaviour
         float depth = view.WorldToViewportPoint(at).Z;
         if (screenShare > 0f && size > 0f && depth > 0f)
         {
-            float viewHeight = 2f * depth * MathF.Tan(view.FieldOfView * 0.5f * MathEx.Deg2Rad);
+            float viewHeight = RacerTagView.ViewHeightAt(view, depth);
             scale = Math.Clamp(screenShare * viewHeight / size, minScale, maxScale);
             Transform.LocalScale = new Vector3(scale);
         }
         alpha = hideWithin > 0f && fadeDistance > 0f
-            ? MathEx.Clamp01((Vector3.Distance(view.Transform.Position, car) - hideWithin) / fadeDistance)
+            ? RacerTagView.FadeIn(Vector3.Distance(view.Transform.Position, car), hideWithin, fadeDistance)
             : 1f;
         // Not through a box of the HUD (the standings, the minimap): it would show over the box's words.
         if (RaceUI.instance is { } hud && view.WorldToScreenPoint(at) is var s && s.Z > 0f && hud.Covers(new Vector2(s.X, s.Y))) alpha = 0f;
