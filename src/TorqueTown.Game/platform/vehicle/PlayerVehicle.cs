@@ -249,7 +249,9 @@ public sealed partial class PlayerVehicle : Behaviour
     {
         if (RespawnOverride?.Invoke() == true) return;
         var pos = Transform.Position;
-        var target = NearestRoadPoint(pos) ?? pos;
+        // The scene is searched for its road finder once: it gives both the road's point and its way.
+        var finder = FindObjectOfType<IRoadFinder>();
+        var target = (finder is not null ? finder.NearestRoadPoint(pos) : NearestTaggedRoadPoint(pos)) ?? pos;
         float ride = (Design?.WheelRadius ?? 0.35f) * 0.2f + 0.3f;
         var ground = GroundBelow(target + Vector3.UnitY * 50f, 200f) ?? target;
         var flat = new Vector3(Transform.Forward.X, 0f, Transform.Forward.Z);
@@ -257,14 +259,14 @@ public sealed partial class PlayerVehicle : Behaviour
         if (flat.LengthSquared() < 1e-4f) flat = Vector3.UnitZ;
         // Along the road, the way nearer the car's heading: put back across it, the car faced the
         // kerb or a house front.
-        if (FindObjectOfType<IRoadFinder>()?.RoadDirectionAt(pos) is { } along && along.LengthSquared() > 1e-4f)
+        if (finder?.RoadDirectionAt(pos) is { } along && along.LengthSquared() > 1e-4f)
             flat = Vector3.Dot(along, flat) >= 0f ? along : -along;
         Transport(ground + Vector3.UnitY * ride, MathEx.LookRotation(Vector3.Normalize(flat), Vector3.UnitY));
     }
 
-    private static Vector3? NearestRoadPoint(Vector3 from)
+    /// <summary>Without a road finder: the nearest point of the colliders of objects tagged "Road".</summary>
+    private static Vector3? NearestTaggedRoadPoint(Vector3 from)
     {
-        if (FindObjectOfType<IRoadFinder>() is { } finder) return finder.NearestRoadPoint(from);
         Vector3? best = null;
         float bestD = float.PositiveInfinity;
         void Offer(Vector3 p)
