@@ -206,7 +206,6 @@ public sealed partial class DamageManager : Behaviour
             float before = currentHealth;
             currentHealth -= missing;
             for (int i = 0; i < 8 && before - currentHealth < missing; i++) currentHealth = MathF.BitDecrement(currentHealth);
-            taken += before - currentHealth;
         }
         // Whatever of this hit was not counted off on the way is owed no more; the health has settled.
         owed = MathF.Max(0f, owed - MathF.Max(0f, damage - counted));
