@@ -1,6 +1,3 @@
-using System.Collections;
-using TorqueTown.Engine;
-
 namespace TorqueTown.CrossPromo;
 
 /// <summary>The native-advert-style panel's handler.</summary>

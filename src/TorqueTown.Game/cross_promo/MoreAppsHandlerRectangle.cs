@@ -1,4 +1,3 @@
-using System.Collections;
 using TorqueTown.Engine;
 
 namespace TorqueTown.CrossPromo;

@@ -1,6 +1,3 @@
-using System.Text.RegularExpressions;
-using TorqueTown.Engine;
-
 namespace TorqueTown.Platform.Ads;
 
 public enum AdFormat { Interstitial, Rewarded, Banner, MRec, AppOpen }

@@ -1,9 +1,4 @@
-using TorqueTown.Art;
 using TorqueTown.Engine;
-using TorqueTown.Engine.Prefs;
-using TorqueTown.Engine.Rendering;
-using TorqueTown.Platform.Painting;
-using TorqueTown.Progress;
 
 namespace TorqueTown.Platform.Vehicle;
 

@@ -2,7 +2,6 @@ using TorqueTown.Art;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Prefs;
 using TorqueTown.Engine.Rendering;
-using TorqueTown.Platform.Painting;
 using TorqueTown.Progress;
 
 namespace TorqueTown.Platform.Vehicle;
