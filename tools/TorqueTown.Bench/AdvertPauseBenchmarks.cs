@@ -44,31 +44,15 @@ public sealed class AdvertPauseBenchmarks : IBenchmark
             using var host = Load(out var net);
             window.Attach(host.Engine);
             host.Step(60);
-            report("render_fps_gameplay_with_ads", Fps(host), "fps");
+            report("render_fps_gameplay_with_ads", WindowFps.Over(host, 3.0), "fps");
             ShowAdvert(host, net);
-            report("render_fps_paused_under_advert", Fps(host), "fps");
+            report("render_fps_paused_under_advert", WindowFps.Over(host, 3.0), "fps");
         }
         finally
         {
             window.Dispose();
         }
     }
-
-    private static double Fps(EngineHost host)
-    {
-        var sw = Stopwatch.StartNew();
-        int frames = 0;
-        double last = 0;
-        while (sw.Elapsed.TotalSeconds < 3.0)
-        {
-            double now = sw.Elapsed.TotalSeconds;
-            host.Engine.Frame((float)(now - last));
-            last = now;
-            frames++;
-        }
-        return frames / sw.Elapsed.TotalSeconds;
-    }
-
     private static void ShowAdvert(EngineHost host, MediationNetwork net)
     {
         net.LoadInterstitial(Unit);

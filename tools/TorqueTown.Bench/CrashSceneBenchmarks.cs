@@ -61,9 +61,9 @@ public sealed class CrashSceneBenchmark : IBenchmark
             var system = window.Attach(host.Engine);
             var game = C_GameManager.instance!;
             host.Step(60);
-            report("render_fps_crash_menu", Fps(host, 2.0, null), "fps");
+            report("render_fps_crash_menu", WindowFps.Over(host, 2.0), "fps");
             Start(host, game);
-            report("render_fps_crash", Fps(host, 12.0, () => game.finishMenu!.ActiveSelf), "fps");
+            report("render_fps_crash", WindowFps.Over(host, 12.0, () => game.finishMenu!.ActiveSelf), "fps");
             Console.Error.WriteLine($"  crash run: {system.DrawCalls} draw calls, {system.Triangles} triangles at {window.Width}x{window.Height}");
         }
         finally
@@ -87,21 +87,5 @@ public sealed class CrashSceneBenchmark : IBenchmark
     {
         game.StartGame();
         C_InputManager.Instance!.gas!.OnPress(true);
-    }
-
-    /// <summary>Frames a second of real time until the time is up or the run ends.</summary>
-    private static double Fps(EngineHost host, double seconds, Func<bool>? until)
-    {
-        var sw = Stopwatch.StartNew();
-        int frames = 0;
-        double last = 0;
-        while (sw.Elapsed.TotalSeconds < seconds && !(until?.Invoke() ?? false))
-        {
-            double now = sw.Elapsed.TotalSeconds;
-            host.Engine.Frame((float)(now - last));
-            last = now;
-            frames++;
-        }
-        return frames / sw.Elapsed.TotalSeconds;
     }
 }

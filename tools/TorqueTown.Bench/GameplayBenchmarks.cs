@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Desktop;
 using TorqueTown.Platform.Vehicle;
@@ -37,43 +36,12 @@ public sealed class GameplayBenchmarks : IBenchmark
             report("gameplay_window_frame_alloc_bytes", SteadyAllocation(host, "window"), "B");
             var app = host.Engine.Application;
             int standard = app.QualityLevel, high = app.QualityNames.Length - 1;
-            // The levels take turns in short slices, so a busy moment of the machine weighs on each alike.
             int[] levels = standard == high ? [standard, 0] : [standard, high, 0];
-            var seconds = new double[levels.Length];
-            var frames = new int[levels.Length];
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            void Frame()
-            {
-                double now = clock.Elapsed.TotalSeconds;
-                host.Engine.Frame((float)(now - last));
-                last = now;
-            }
-            for (int i = 0; i < levels.Length; i++)
-            {
-                app.SetQualityLevel(levels[i]);
-                for (int k = 0; k < 30; k++) Frame();
-            }
-            for (int round = 0; round < 8; round++)
-                for (int i = 0; i < levels.Length; i++)
-                {
-                    app.SetQualityLevel(levels[i]);
-                    // A few frames first: switching a level makes or frees its buffers.
-                    for (int k = 0; k < 5; k++) Frame();
-                    var slice = Stopwatch.StartNew();
-                    while (slice.Elapsed.TotalSeconds < 0.5)
-                    {
-                        Frame();
-                        frames[i]++;
-                    }
-                    seconds[i] += slice.Elapsed.TotalSeconds;
-                }
-            app.SetQualityLevel(standard);
-            Frame();
+            var fps = WindowFps.ByQualityLevel(host, levels, warmFrames: 30);
             Console.Error.WriteLine($"  gameplay: {system.DrawCalls} draw calls, {system.Triangles} triangles at {window.Width}x{window.Height}, default level {app.QualityNames[standard]}");
-            report("render_fps_gameplay", frames[0] / seconds[0], "fps");
-            if (levels.Length == 3) report("render_fps_gameplay_high", frames[1] / seconds[1], "fps");
-            report("render_fps_gameplay_low", frames[^1] / seconds[^1], "fps");
+            report("render_fps_gameplay", fps[0], "fps");
+            if (levels.Length == 3) report("render_fps_gameplay_high", fps[1], "fps");
+            report("render_fps_gameplay_low", fps[^1], "fps");
         }
         finally
         {

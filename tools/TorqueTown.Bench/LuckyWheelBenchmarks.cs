@@ -50,11 +50,11 @@ public sealed class LuckyWheelBenchmarks : IBenchmark
             using var host = Load(openWheel: false);
             window.Attach(host.Engine);
             host.Step(60);
-            report("render_fps_world_without_wheel", Fps(host, () => true), "fps");
+            report("render_fps_world_without_wheel", WindowFps.Over(host, 2.0), "fps");
             OpenWheel(host);
             var wheel = MiniGameController.ins!;
             wheel.Spin(0, 7, 1);
-            report("render_fps_wheel_spinning_over_world", Fps(host, () => wheel.isStarted), "fps");
+            report("render_fps_wheel_spinning_over_world", WindowFps.Over(host, 2.0, () => !wheel.isStarted), "fps");
         }
         finally
         {
@@ -68,23 +68,6 @@ public sealed class LuckyWheelBenchmarks : IBenchmark
         for (int i = 0; i < frames; i++) host.Engine.Frame(Step);
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
-
-    /// <summary>Frames a second over two seconds of real time, or until the condition ends.</summary>
-    private static double Fps(EngineHost host, Func<bool> still)
-    {
-        var sw = Stopwatch.StartNew();
-        int n = 0;
-        double last = 0;
-        while (still() && sw.Elapsed.TotalSeconds < 2.0)
-        {
-            double now = sw.Elapsed.TotalSeconds;
-            host.Engine.Frame((float)(now - last));
-            last = now;
-            n++;
-        }
-        return n / sw.Elapsed.TotalSeconds;
-    }
-
     private static EngineHost Load(bool openWheel = true)
     {
         var host = new EngineHost(game: GameInfo.Identity);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kestrel;
 using TorqueTown.Engine;
 using TorqueTown.Engine.Desktop;
@@ -44,40 +43,15 @@ public sealed class RaceBenchmarks : IBenchmark
             using var host = Load();
             var system = window.Attach(host.Engine);
             host.Step(300);
-            // The default level and the lowest take turns in short slices over eight seconds, so a
-            // busy moment of this shared machine weighs on both alike; their ratio says what the
-            // shadows cost, the default's figure what a player sees.
+            // The default level and the lowest in turns: their ratio says what the shadows cost, the
+            // default's figure what a player sees.
             var app = host.Engine.Application;
             int standard = app.QualityLevel;
             int[] levels = standard == 0 ? [0] : [standard, 0];
-            var seconds = new double[levels.Length];
-            var frames = new int[levels.Length];
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            void Frame()
-            {
-                double now = clock.Elapsed.TotalSeconds;
-                host.Engine.Frame((float)(now - last));
-                last = now;
-            }
-            for (int round = 0; round < 8; round++)
-                for (int i = 0; i < levels.Length; i++)
-                {
-                    app.SetQualityLevel(levels[i]);
-                    for (int k = 0; k < 5; k++) Frame();
-                    var slice = Stopwatch.StartNew();
-                    while (slice.Elapsed.TotalSeconds < 0.5)
-                    {
-                        Frame();
-                        frames[i]++;
-                    }
-                    seconds[i] += slice.Elapsed.TotalSeconds;
-                }
-            app.SetQualityLevel(standard);
-            Frame();
+            var fps = WindowFps.ByQualityLevel(host, levels);
             Console.Error.WriteLine($"  race: {system.DrawCalls} draw calls, {system.Triangles} triangles at {window.Width}x{window.Height}, default level {app.QualityNames[standard]}");
-            report("render_fps_race", frames[0] / seconds[0], "fps");
-            if (levels.Length == 2) report("render_fps_race_low", frames[1] / seconds[1], "fps");
+            report("render_fps_race", fps[0], "fps");
+            if (levels.Length == 2) report("render_fps_race_low", fps[1], "fps");
         }
         finally
         {

@@ -42,17 +42,7 @@ public sealed class RenderBenchmarks : IBenchmark
         var system = window.Attach(host.Engine);
         build();
         host.Step(60);
-        var sw = Stopwatch.StartNew();
-        int frames = 0;
-        double last = 0;
-        while (sw.Elapsed.TotalSeconds < MeasureSeconds)
-        {
-            double now = sw.Elapsed.TotalSeconds;
-            host.Engine.Frame((float)(now - last));
-            last = now;
-            frames++;
-        }
-        double fps = frames / sw.Elapsed.TotalSeconds;
+        double fps = WindowFps.Over(host, MeasureSeconds);
         Console.Error.WriteLine($"  {system.DrawCalls} draw calls, {system.Triangles} triangles, {system.StaticBatchCount} static batches at {window.Width}x{window.Height}");
         return fps;
     }

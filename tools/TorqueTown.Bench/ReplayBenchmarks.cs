@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kestrel;
 using TorqueTown.Engine;
@@ -56,14 +55,14 @@ public sealed class ReplayBenchmarks : IBenchmark
             var p = circuit.GetRoutePoint(40f);
             VehicleRegistry.ActivePlayerVehicle!.Transport(p.position - new Vector3(0f, 0.4f, 0f), MathEx.LookRotation(p.direction with { Y = 0f }, Vector3.UnitY));
             host.Step(120);
-            double on = Fps(host);
+            double on = WindowFps.Over(host, 4.0);
             int mirrored = water.Rendered;
             Console.Error.WriteLine($"  reflection: {system.DrawCalls} draw calls, {system.Triangles} triangles, {mirrored} reflections drawn");
             var material = water.GetComponent<MeshRenderer>()!.SharedMaterial!;
             water.Enabled = false;
             material.SetTexture(Reflection.TextureName, null);
             host.Step(30);
-            double off = Fps(host);
+            double off = WindowFps.Over(host, 4.0);
             report("render_fps_reflection", on, "fps");
             report("render_fps_reflection_off", off, "fps");
         }
@@ -72,22 +71,6 @@ public sealed class ReplayBenchmarks : IBenchmark
             window.Dispose();
         }
     }
-
-    private static double Fps(EngineHost host)
-    {
-        var sw = Stopwatch.StartNew();
-        int frames = 0;
-        double last = 0;
-        while (sw.Elapsed.TotalSeconds < 4.0)
-        {
-            double now = sw.Elapsed.TotalSeconds;
-            host.Engine.Frame((float)(now - last));
-            last = now;
-            frames++;
-        }
-        return frames / sw.Elapsed.TotalSeconds;
-    }
-
     /// <summary>The world with the circuit race of eight just started, the player's car under a computer driver.</summary>
     private static EngineHost Load(out RaceManager race)
     {
