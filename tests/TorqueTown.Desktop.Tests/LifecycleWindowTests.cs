@@ -100,10 +100,8 @@ public sealed class LifecycleWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void Changed_dynamic_meshes_update_in_place_and_hidden_static_objects_leave_the_picture()
     {
-        Skip.If(!fixture.HasDisplay, WindowFixture.NoDisplayReason);
-        using var host = new EngineHost();
-        var system = fixture.Window!.Attach(host.Engine);
-        fixture.Window.Resize(1280, 720);
+        var (host, system) = fixture.BeginBare();
+        using var _ = host;
         var cam = new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = EColor.Black;

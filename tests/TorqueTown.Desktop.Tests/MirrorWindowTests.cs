@@ -1,11 +1,8 @@
 using System.Numerics;
 using TorqueTown.Engine;
-using TorqueTown.Engine.Desktop;
-using TorqueTown.Engine.Prefs;
 using TorqueTown.Engine.Rendering;
 using Xunit;
 using EColor = TorqueTown.Engine.Color;
-using Rl = Raylib_cs.Raylib;
 
 namespace TorqueTown.Desktop.Tests;
 

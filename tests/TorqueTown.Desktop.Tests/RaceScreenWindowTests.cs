@@ -22,13 +22,7 @@ public sealed class RaceScreenWindowTests(WindowFixture fixture)
 {
     private (EngineHost Host, DesktopSystem System, Level Level, RaceManager Race) Race()
     {
-        var (host, system) = fixture.Begin();
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
-        TorqueTown.Engine.Prefs.PlayerPrefs.SetInt(TorqueTown.Progress.PrefKeys.KeyHintsShown, 1);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
+        var (host, system) = fixture.BeginInOpenWorld(returningPlayer: true);
         var level = GameManager.instance!.levelsManager!.racingLevels[0];
         return (host, system, level, level.Race!);
     }

@@ -109,16 +109,10 @@ public sealed class RaceWindowTests(WindowFixture fixture)
     [SkippableFact]
     public void A_lap_driven_with_the_real_keys_runs_from_the_grid_through_the_field_to_the_result()
     {
-        var (host, system) = fixture.Begin();
-        using var _ = host;
         var why = XTest.Unavailable();
         Skip.If(why is not null, why);
-        fixture.Window!.Resize(1280, 720);
-        host.RunUntil(() => Rl.GetScreenWidth() == 1280 && Rl.GetScreenHeight() == 720, "the window takes the size 1280x720", 1f);
-        BuildList.Register(host.Engine);
-        TorqueTown.Engine.Prefs.PlayerPrefs.SetInt(TorqueTown.Progress.PrefKeys.KeyHintsShown, 1);
-        SceneManager.LoadScene(GameplayScene.Name);
-        host.Step(2);
+        var (host, system) = fixture.BeginInOpenWorld(returningPlayer: true);
+        using var _ = host;
         var win = Rl.GetWindowPosition();
         XTest.Move((int)win.X + 640, (int)win.Y + 300);   // the pointer over the window gives it the keyboard
         var level = GameManager.instance!.levelsManager!.racingLevels[0];
