@@ -51,8 +51,11 @@ public sealed class Level : Behaviour
 
     protected override void Awake()
     {
-        failReward = reward * 0.5f;
-        failBonus = bonus * 0.5f;
+        // What a failed attempt's panel shows (a failed mission is credited nothing): half the win,
+        // but for a race, which pays its winner only.
+        float share = mode == modes.Race ? 0f : 0.5f;
+        failReward = reward * share;
+        failBonus = bonus * share;
     }
 
     private static UIManager? Ui => UIManager.instance;
@@ -261,13 +264,7 @@ public sealed class Level : Behaviour
             PlayerPrefs.SetInt(PrefKeys.CategoryKeys[(int)mode], missionNumber + 1);
             ui?.missionComplete(reward, bonus, doubleReward, exitLevel);
         }
-        else
-        {
-            // A race pays its winner only (the race itself pays nothing, and a failed mission is
-            // credited nothing): the panel of a lost race shows what it paid, not half a win.
-            if (mode == modes.Race) ui?.missionFailed(0f, 0f, restartLevel, exitLevel);
-            else ui?.missionFailed(failReward, failBonus, restartLevel, exitLevel);
-        }
+        else ui?.missionFailed(failReward, failBonus, restartLevel, exitLevel);
         PlayerCar.SetCameraMode(4);
     }
 
