@@ -112,7 +112,7 @@ public sealed class ParticleSystem : Renderer
         int max = Math.Max(0, MaxParticles);
         if (count >= max) return;
         // Grown only past the whole buffer's size (or when the size was raised after the start).
-        if (count == particles.Length) Array.Resize(ref particles, Math.Min(max, Math.Max(particles.Length * 2, Math.Min(max, WholeBufferUpTo))));
+        if (count == particles.Length) Array.Resize(ref particles, Math.Min(max, Math.Max(particles.Length * 2, WholeBufferUpTo)));
         var dirLocal = Shape switch
         {
             ParticleShape.Sphere => RandomUnit(),
