@@ -268,6 +268,7 @@ public sealed partial class PhysicsSystem
         c.staticBody = body;
         c.staticVersion = c.Transform.Version;
         staticColliders.Add(c);
+        rayGrid.Changed(c);
     }
 
     internal Collider? ColliderOf(RigidBodyShape shape) => shapeOwner.TryGetValue(shape, out var c) ? c : null;

@@ -18,6 +18,15 @@ public sealed partial class PhysicsSystem
 
     private const float EdgeNudge = 2e-4f;
     private const float Unlimited = 1e7f;
+    /// <summary>Past this many bodies a ray walks the broad-phase tree rather than every body's shapes.</summary>
+    private const int MaxBodiesWalkedByRays = 64;
+    private readonly StaticRayGrid rayGrid = new();
+
+    /// <summary>The static world's columns for rays.</summary>
+    internal StaticRayGrid RayGrid => rayGrid;
+
+    /// <summary>Rays walk the broad-phase tree only, as a reference for the columns' answers.</summary>
+    internal bool RaysWalkTheTree { get; set; }
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
@@ -69,9 +78,8 @@ public sealed partial class PhysicsSystem
     internal bool RayCore(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool edgeRetries = true)
     {
         hit = default;
-        var tree = World.DynamicTree;
         var d = direction.ToJ();
-        if (!tree.RayCast(origin.ToJ(), d, maxDistance, rayPre, null, out var proxy, out var normal, out float lambda))
+        if (!Nearest(origin.ToJ(), d, maxDistance, out var proxy, out var normal, out float lambda))
         {
             // A ray exactly along an edge shared by two triangles can slip between them: nudge it sideways.
             // Odd angles, so the nudge does not run along a grid line or a cell diagonal either.
@@ -81,7 +89,7 @@ public sealed partial class PhysicsSystem
             if (!edgeRetries) return false;
             foreach (var nudge in stackalloc[] { side * 0.8f + side2 * 0.6f, side * -0.6f + side2 * 0.8f, side * -0.28f - side2 * 0.96f })
             {
-                if (tree.RayCast((origin + nudge * EdgeNudge).ToJ(), d, maxDistance, rayPre, null, out proxy, out normal, out lambda))
+                if (Nearest((origin + nudge * EdgeNudge).ToJ(), d, maxDistance, out proxy, out normal, out lambda))
                 {
                     found = true;
                     break;
@@ -92,6 +100,44 @@ public sealed partial class PhysicsSystem
         if (proxy is not RigidBodyShape shape) return false;
         hit = MakeHit(shape, origin, direction, lambda, normal);
         return true;
+    }
+
+    /// <summary>
+    /// The nearest shape along a ray that the query's filter accepts. The static world is looked up
+    /// in its columns and the bodies one by one, each by its box in the broad-phase tree; a scene of
+    /// very many bodies walks the tree instead.
+    /// </summary>
+    private bool Nearest(in JVector origin, in JVector direction, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        var tree = World.DynamicTree;
+        if (RaysWalkTheTree || bodies.Count > MaxBodiesWalkedByRays)
+            return tree.RayCast(origin, direction, maxDistance, rayPre, null, out proxy, out normal, out lambda);
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = maxDistance;
+        rayGrid.EnsureBuilt(staticColliders);
+        bool found = rayGrid.Cast(origin, direction, ref lambda, rayPre!, ref proxy, ref normal);
+        var nodes = tree.Nodes;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b].body;
+            if (body is null) continue;
+            var shapes = body.Shapes;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var s = shapes[i];
+                int node = ((IDynamicTreeProxy)s).NodePtr;
+                if (node < 0 || node >= nodes.Length) continue;
+                if (!nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) || enter > lambda) continue;
+                if (!rayPre!(s)) continue;
+                if (!s.RayCast(origin, direction, out var n, out float l) || !(l < lambda)) continue;
+                lambda = l;
+                normal = n;
+                proxy = s;
+                found = true;
+            }
+        }
+        return found;
     }
 
     private RaycastHit MakeHit(RigidBodyShape shape, Vector3 origin, Vector3 direction, float lambda, JVector normal)

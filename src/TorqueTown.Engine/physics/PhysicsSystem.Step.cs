@@ -257,6 +257,7 @@ public sealed partial class PhysicsSystem
         s.Position = pos.ToJ();
         s.Orientation = rot.ToJ();
         c.staticVersion = c.Transform.Version;
+        rayGrid.Changed(c);
         WakeWheelsOn(c);
     }
 
