@@ -200,6 +200,7 @@ public sealed partial class PhysicsSystem
             float i = mass / 6f; // a unit cube of the body's mass
             inertiaAtCentre = JSymmetricMatrix.CreateScale(i, i, i);
         }
+        rb.rayReach = 0f;
         foreach (var (s, c, _) in placed)
         {
             RigidBodyShape final = s;
@@ -209,6 +210,8 @@ public sealed partial class PhysicsSystem
                 else final = new TransformedShape(s, (-centre).ToJ());
             }
             Register(c, final);
+            final.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var reach);
+            rb.rayReach = MathF.Max(rb.rayReach, JVector.Max(JVector.Abs(reach.Min), JVector.Abs(reach.Max)).Length());
         }
         var all = new List<RigidBodyShape>(placed.Count);
         foreach (var c in rb.compound) all.AddRange(c.shapes);

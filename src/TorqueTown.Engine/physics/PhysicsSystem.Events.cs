@@ -69,12 +69,21 @@ public sealed partial class PhysicsSystem
             var b = sys.ColliderOf(shapeB);
             if (a is not null && b is not null && (a.IsTrigger || b.IsTrigger))
             {
-                lock (sys.triggersNow) sys.triggersNow[PairKey(a, b)] = a.id < b.id ? (a, b) : (b, a);
+                // Jitter's worker threads test pairs side by side only in a multithreaded step; a
+                // lock taken for each of the many trigger contacts of a race's step costs more than
+                // recording them.
+                if (sys.MultiThreaded)
+                {
+                    lock (sys.triggersNow) sys.RecordTrigger(a, b);
+                }
+                else sys.RecordTrigger(a, b);
                 return false;
             }
             return next?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
         }
     }
+
+    private void RecordTrigger(Collider a, Collider b) => triggersNow[PairKey(a, b)] = a.id < b.id ? (a, b) : (b, a);
 
     private void BeginEventCapture()
     {

@@ -120,8 +120,9 @@ public sealed partial class PhysicsSystem
         var nodes = tree.Nodes;
         for (int b = 0; b < bodies.Count; b++)
         {
-            var body = bodies[b].body;
-            if (body is null) continue;
+            var rb = bodies[b];
+            var body = rb.body;
+            if (body is null || !Reaches(origin, direction, body.Position, rb.rayReach, lambda)) continue;
             var shapes = body.Shapes;
             for (int i = 0; i < shapes.Count; i++)
             {
@@ -138,6 +139,14 @@ public sealed partial class PhysicsSystem
             }
         }
         return found;
+    }
+
+    /// <summary>Whether the first <paramref name="length"/> of a ray (of unit direction) pass within <paramref name="radius"/> of a point.</summary>
+    private static bool Reaches(in JVector origin, in JVector direction, in JVector centre, float radius, float length)
+    {
+        var toCentre = centre - origin;
+        float along = Math.Clamp(JVector.Dot(toCentre, direction), 0f, length);
+        return (toCentre - direction * along).LengthSquared() <= radius * radius;
     }
 
     private RaycastHit MakeHit(RigidBodyShape shape, Vector3 origin, Vector3 direction, float lambda, JVector normal)

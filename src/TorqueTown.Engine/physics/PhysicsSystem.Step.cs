@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace TorqueTown.Engine.Physics;
@@ -98,8 +99,16 @@ public sealed partial class PhysicsSystem
             if (rb.pendingForce != Vector3.Zero || rb.pendingTorque != Vector3.Zero)
             {
                 // Forces become velocity here, so the wheel solver sees them and Jitter does not add them a step late.
+                var spin = body.AngularVelocity + JVector.Transform((rb.pendingTorque * dt).ToJ(), body.Data.InverseInertiaWorld);
+                if (body.AllowedMotion == MotionAxes.All && rb.pendingForce != Vector3.Zero && spin != body.AngularVelocity)
+                {
+                    // A swept body's velocity setters each refresh its swept bounds in the tree: the
+                    // turn goes in raw first, so the one refresh below covers both.
+                    body.Data.AngularVelocity = spin;
+                    if (!body.IsActive) body.SetActivationState(true);
+                }
+                else body.AngularVelocity = spin;
                 body.Velocity += (rb.pendingForce * (dt / rb.Mass)).ToJ();
-                body.AngularVelocity += JVector.Transform((rb.pendingTorque * dt).ToJ(), body.Data.InverseInertiaWorld);
                 rb.pendingForce = rb.pendingTorque = Vector3.Zero;
             }
             bool ccd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous || CrossesHalfItself(rb, body.Velocity.ToV() * dt);

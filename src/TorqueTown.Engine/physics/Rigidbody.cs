@@ -64,6 +64,7 @@ public sealed class Rigidbody : Component
     internal PhysicsSystem? system;
     internal RigidBody? body;
     internal Vector3 centerOfMass;            // in the object's local frame
+    internal float rayReach;                  // how far from the centre of mass any of its shapes reaches, so a ray passing further off skips them
     internal Vector3 halfSize = new(0.5f);    // half size of the box round the solid shapes, in the body's axes, for the swept-test switch
     private bool shapesDirtyFlag = true;
 

@@ -47,6 +47,14 @@ public class RayGridTests
             var rb = world.Box(new Vector3(rnd.NextSingle() * 80f - 40f, 6f, rnd.NextSingle() * 80f - 40f), name: $"Body {i}");
             rb.UseGravity = false;
         }
+        // A body whose parts reach far from its centre: a long boom on a post, turned.
+        var crane = world.Box(new Vector3(-12f, 5f, 9f), name: "Crane");
+        crane.UseGravity = false;
+        crane.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0f);
+        var boom = new GameObject("Boom");
+        boom.Transform.Parent = crane.Transform;
+        boom.Transform.LocalPosition = new Vector3(0f, 1f, 6f);
+        boom.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 9f);
         var zone = new GameObject("Zone");
         zone.Transform.Position = new Vector3(5f, 2f, -5f);
         var trigger = zone.AddComponent<BoxCollider>();
