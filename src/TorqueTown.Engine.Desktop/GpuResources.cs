@@ -57,6 +57,9 @@ internal sealed unsafe class GpuResources : IDisposable
     public int MeshUploads { get; private set; }
     public int MeshUpdates { get; private set; }
 
+    /// <summary>Of those, the ones that sent only the vertices written since.</summary>
+    public int MeshPartUpdates { get; private set; }
+
     public void BeginFrame()
     {
         frame++;
@@ -93,9 +96,12 @@ internal sealed unsafe class GpuResources : IDisposable
             if (g.Version == mesh.Version) return g.Chunks;
             if (CanUpdateInPlace(g, mesh))
             {
-                for (int i = 0; i < g.Chunks.Length; i++) UpdateInPlace(ref g.Chunks[i][0], mesh);
+                // Skid marks write a few quads of a long ring a frame: only those go up again.
+                bool part = mesh.TakeChangedPart(g.Version, out int from, out int to);
+                for (int i = 0; i < g.Chunks.Length; i++) UpdateInPlace(ref g.Chunks[i][0], mesh, from, to);
                 g.Version = mesh.Version;
                 MeshUpdates++;
+                if (part) MeshPartUpdates++;
                 return g.Chunks;
             }
             Free(g);
@@ -140,22 +146,24 @@ internal sealed unsafe class GpuResources : IDisposable
         return true;
     }
 
-    private static void UpdateInPlace(ref RlMesh m, Mesh mesh)
+    /// <summary>Vertices [from, to) of the copy take the mesh's positions, normals and colours; the indices stay.</summary>
+    private static void UpdateInPlace(ref RlMesh m, Mesh mesh, int from, int to)
     {
-        // Indices are unchanged (same count, same vertex count): positions, normals and colours move.
-        var v = m.VerticesAs<Vector3>();
-        mesh.VertexSpan.CopyTo(v);
-        Rl.UpdateMeshBuffer(m, 0, m.Vertices, m.VertexCount * 12, 0);
+        int n = to - from;
+        if (n <= 0) return;
+        mesh.VertexSpan.Slice(from, n).CopyTo(m.VerticesAs<Vector3>().Slice(from, n));
+        Rl.UpdateMeshBuffer(m, 0, (byte*)m.Vertices + from * 12, n * 12, from * 12);
         if (mesh.NormalSpan.Length == m.VertexCount && m.Normals != null)
         {
-            mesh.NormalSpan.CopyTo(m.NormalsAs<Vector3>());
-            Rl.UpdateMeshBuffer(m, 2, m.Normals, m.VertexCount * 12, 0);
+            mesh.NormalSpan.Slice(from, n).CopyTo(m.NormalsAs<Vector3>().Slice(from, n));
+            Rl.UpdateMeshBuffer(m, 2, (byte*)m.Normals + from * 12, n * 12, from * 12);
         }
         if (mesh.ColorSpan.Length == m.VertexCount && m.Colors != null)
         {
             var c = m.ColorsAs<Raylib_cs.Color>();
-            for (int i = 0; i < c.Length; i++) c[i] = Convert.ToRl(mesh.ColorSpan[i]);
-            Rl.UpdateMeshBuffer(m, 3, m.Colors, m.VertexCount * 4, 0);
+            var src = mesh.ColorSpan;
+            for (int i = from; i < to; i++) c[i] = Convert.ToRl(src[i]);
+            Rl.UpdateMeshBuffer(m, 3, (byte*)m.Colors + from * 4, n * 4, from * 4);
         }
     }
 

@@ -53,6 +53,47 @@ public sealed class GpuResourcesWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public void A_mesh_written_in_part_sends_only_that_part_and_its_copy_matches_the_mesh_after_whole_and_part_writes()
+    {
+        var (host, _) = fixture.Begin();
+        using var __ = host;
+        using var gpu = new GpuResources();
+        var marks = Strip("marks", quads: 64, subMeshes: 1);
+        marks.Dynamic = true;
+        marks.Colors = new EColor[marks.VertexCount];
+        gpu.Get(marks);
+
+        // Two quads laid this frame, far apart in the ring.
+        marks.SetVertices([new Vector3(3f, 1f, 3f), new Vector3(3f, 1f, 4f)], 8);
+        marks.SetColors([new EColor(0f, 0f, 0f, 0.5f)], 200);
+        var chunks = gpu.Get(marks);
+        Assert.Equal((1, 1), (gpu.MeshUpdates, gpu.MeshPartUpdates));
+        AssertSameVertices(marks, chunks[0][0]);
+
+        // A whole write goes up whole; a part after it goes up in part again.
+        var moved = marks.Vertices;
+        for (int i = 0; i < moved.Length; i++) moved[i] += new Vector3(0f, 2f, 0f);
+        marks.Vertices = moved;
+        AssertSameVertices(marks, gpu.Get(marks)[0][0]);
+        Assert.Equal((2, 1), (gpu.MeshUpdates, gpu.MeshPartUpdates));
+        marks.SetVertices([new Vector3(9f, 9f, 9f)], 255);
+        AssertSameVertices(marks, gpu.Get(marks)[0][0]);
+        Assert.Equal((3, 2), (gpu.MeshUpdates, gpu.MeshPartUpdates));
+        Assert.Equal(1, gpu.MeshUploads);
+    }
+
+    private static void AssertSameVertices(Mesh mesh, Raylib_cs.Mesh copy)
+    {
+        var v = copy.VerticesAs<Vector3>();
+        var c = copy.ColorsAs<Raylib_cs.Color>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            Assert.True(mesh.VertexSpan[i] == v[i], $"vertex {i}: {mesh.VertexSpan[i]} in the mesh, {v[i]} in its copy");
+            Assert.Equal(mesh.ColorSpan[i].A8, c[i].A);
+        }
+    }
+
+    [SkippableFact]
     public void Textures_uploaded_again_or_changed_through_the_shared_buffer_show_their_own_pixels()
     {
         var (host, _) = fixture.Begin();

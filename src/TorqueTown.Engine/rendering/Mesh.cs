@@ -22,6 +22,9 @@ public sealed class Mesh
     /// <summary>Bumped on every change of the geometry.</summary>
     public int Version { get; private set; }
 
+    // The vertices written in part since partBase; any other change empties the span and moves partBase on.
+    private int partBase, partFrom = int.MaxValue, partTo;
+
     /// <summary>A hint that the mesh changes often (deformation, skid marks): the window keeps a dynamic buffer.</summary>
     public bool Dynamic { get; set; }
 
@@ -30,25 +33,25 @@ public sealed class Mesh
     public Vector3[] Vertices
     {
         get => (Vector3[])vertices.Clone();
-        set { vertices = (Vector3[])(value ?? []).Clone(); RecalculateBounds(); Version++; }
+        set { vertices = (Vector3[])(value ?? []).Clone(); RecalculateBounds(); Changed(); }
     }
 
     public Vector3[] Normals
     {
         get => (Vector3[])normals.Clone();
-        set { normals = (Vector3[])(value ?? []).Clone(); Version++; }
+        set { normals = (Vector3[])(value ?? []).Clone(); Changed(); }
     }
 
     public Color[] Colors
     {
         get => (Color[])colors.Clone();
-        set { colors = (Color[])(value ?? []).Clone(); Version++; }
+        set { colors = (Color[])(value ?? []).Clone(); Changed(); }
     }
 
     public Vector2[] UV
     {
         get => (Vector2[])uv.Clone();
-        set { uv = (Vector2[])(value ?? []).Clone(); Version++; }
+        set { uv = (Vector2[])(value ?? []).Clone(); Changed(); }
     }
 
     /// <summary>Vertex indices, three per triangle, of every sub-mesh; setting it leaves one sub-mesh.</summary>
@@ -60,7 +63,7 @@ public sealed class Mesh
             var t = Checked(value);
             subMeshes = [t];
             allTriangles = null;
-            Version++;
+            Changed();
         }
     }
 
@@ -74,7 +77,7 @@ public sealed class Mesh
             while (subMeshes.Count < n) subMeshes.Add([]);
             if (subMeshes.Count > n) subMeshes.RemoveRange(n, subMeshes.Count - n);
             allTriangles = null;
-            Version++;
+            Changed();
         }
     }
 
@@ -83,7 +86,7 @@ public sealed class Mesh
         if ((uint)subMesh >= (uint)subMeshes.Count) throw new ArgumentOutOfRangeException(nameof(subMesh), $"the mesh has {subMeshes.Count} sub-meshes");
         subMeshes[subMesh] = Checked(indices);
         allTriangles = null;
-        Version++;
+        Changed();
     }
 
     public int[] GetTriangles(int subMesh) => (int[])subMeshes[subMesh].Clone();
@@ -121,7 +124,7 @@ public sealed class Mesh
         if (positions.Length != vertices.Length) vertices = new Vector3[positions.Length];
         positions.CopyTo(vertices);
         RecalculateBounds();
-        Version++;
+        Changed();
     }
 
     /// <summary>Overwrites normals in place (same count), for meshes rebuilt every frame.</summary>
@@ -129,7 +132,7 @@ public sealed class Mesh
     {
         if (values.Length != normals.Length) normals = new Vector3[values.Length];
         values.CopyTo(normals);
-        Version++;
+        Changed();
     }
 
     /// <summary>Overwrites vertex colours in place (same count), for meshes rebuilt every frame (skid marks fade by alpha).</summary>
@@ -137,14 +140,90 @@ public sealed class Mesh
     {
         if (values.Length != colors.Length) colors = new Color[values.Length];
         values.CopyTo(colors);
+        Changed();
+    }
+
+    /// <summary>
+    /// Overwrites some of the positions in place, from <paramref name="start"/>: the window sends only
+    /// that part again. The bounds grow to take the new points in (they never shrink here).
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> values, int start)
+    {
+        CheckPart(values.Length, start, vertices.Length);
+        values.CopyTo(vertices.AsSpan(start));
+        if (values.Length > 0)
+        {
+            Vector3 min = bounds.Min, max = bounds.Max;
+            foreach (var v in values)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+            bounds = Bounds.FromMinMax(min, max);
+        }
+        ChangedPart(start, start + values.Length);
+    }
+
+    /// <summary>Overwrites some of the normals in place, from <paramref name="start"/>.</summary>
+    public void SetNormals(ReadOnlySpan<Vector3> values, int start)
+    {
+        CheckPart(values.Length, start, normals.Length);
+        values.CopyTo(normals.AsSpan(start));
+        ChangedPart(start, start + values.Length);
+    }
+
+    /// <summary>Overwrites some of the vertex colours in place, from <paramref name="start"/>.</summary>
+    public void SetColors(ReadOnlySpan<Color> values, int start)
+    {
+        CheckPart(values.Length, start, colors.Length);
+        values.CopyTo(colors.AsSpan(start));
+        ChangedPart(start, start + values.Length);
+    }
+
+    private static void CheckPart(int length, int start, int count)
+    {
+        if (start < 0 || start > count - length)
+            throw new ArgumentOutOfRangeException(nameof(start), $"{length} values from {start} do not fit in {count}");
+    }
+
+    private void Changed()
+    {
         Version++;
+        partBase = Version;
+        partFrom = int.MaxValue;
+        partTo = 0;
+    }
+
+    private void ChangedPart(int from, int to)
+    {
+        if (to <= from) return;
+        if (partTo == 0) partBase = Version;
+        partFrom = Math.Min(partFrom, from);
+        partTo = Math.Max(partTo, to);
+        Version++;
+    }
+
+    /// <summary>
+    /// For the one copy kept in step with the mesh (the window's): the vertices written since the
+    /// copy's version, when nothing but part-writes came since; false when the whole mesh must go
+    /// again. Either way the span starts afresh from the mesh's version now.
+    /// </summary>
+    internal bool TakeChangedPart(int since, out int from, out int to)
+    {
+        bool part = partTo > 0 && since >= partBase;
+        from = part ? partFrom : 0;
+        to = part ? partTo : vertices.Length;
+        partBase = Version;
+        partFrom = int.MaxValue;
+        partTo = 0;
+        return part;
     }
 
     public void Clear()
     {
         vertices = []; normals = []; colors = []; uv = []; subMeshes = [[]]; allTriangles = null;
         bounds = default;
-        Version++;
+        Changed();
     }
 
     /// <summary>Area-weighted normals per vertex; vertices not shared between faces come out flat.</summary>
@@ -163,7 +242,7 @@ public sealed class Mesh
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
         normals = n;
-        Version++;
+        Changed();
     }
 
     public void RecalculateBounds()

@@ -25,6 +25,8 @@ public sealed class SkidMarkMesh : Behaviour
     private Vector3[] vertices = [];
     private Color[] colors = [];
     private bool updated;
+    // The vertices written since the last hand-over (all of them after a wipe).
+    private int changedFrom = int.MaxValue, changedTo;
     private Mesh? mesh;
 
     /// <summary>Sections kept before the oldest are reused (each is one quad of a trail).</summary>
@@ -95,6 +97,8 @@ public sealed class SkidMarkMesh : Behaviour
         // A predecessor that has already been overwritten cannot be joined to.
         curr.LastIndex = lastIndex >= 0 && lastIndex < numMarks && lastIndex > numMarks - maxMarks ? lastIndex : -1;
         int b = slot * 4;
+        changedFrom = Math.Min(changedFrom, b);
+        changedTo = Math.Max(changedTo, b + 4);
         if (curr.LastIndex < 0)
         {
             curr.Left = curr.Right = curr.Position;
@@ -129,6 +133,8 @@ public sealed class SkidMarkMesh : Behaviour
         Array.Clear(vertices);
         Array.Clear(colors);
         numMarks = 0;
+        changedFrom = 0;
+        changedTo = vertices.Length;
         updated = true;
     }
 
@@ -148,7 +154,10 @@ public sealed class SkidMarkMesh : Behaviour
     {
         if (!updated || mesh is null) return;
         updated = false;
-        mesh.SetVertices(vertices);
-        mesh.SetColors(colors);
+        int from = Math.Min(changedFrom, vertices.Length), count = Math.Max(0, changedTo - from);
+        changedFrom = int.MaxValue;
+        changedTo = 0;
+        mesh.SetVertices(vertices.AsSpan(from, count), from);
+        mesh.SetColors(colors.AsSpan(from, count), from);
     }
 }

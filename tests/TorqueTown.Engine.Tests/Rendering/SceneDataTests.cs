@@ -26,6 +26,44 @@ public class SceneDataTests
     }
 
     [Fact]
+    public void Part_writes_name_the_vertices_they_touched_until_the_window_takes_them_or_the_whole_mesh_changes()
+    {
+        var m = new Mesh { Vertices = new Vector3[8], Colors = new Color[8], Normals = new Vector3[8] };
+        Assert.False(m.TakeChangedPart(m.Version, out _, out _)); // nothing written in part yet
+        int copy = m.Version;
+        m.SetVertices([new Vector3(5f, 1f, 0f), new Vector3(6f, 1f, 0f)], 2);
+        m.SetColors([Color.White], 6);
+        Assert.True(m.Version > copy);
+        Assert.True(m.TakeChangedPart(copy, out int from, out int to));
+        Assert.Equal((2, 7), (from, to));
+        Assert.Equal(new Vector3(6f, 1f, 0f), m.VertexSpan[3]);
+        Assert.Equal(Color.White, m.ColorSpan[6]);
+        Assert.Equal(new Vector3(6f, 1f, 0f), m.Bounds.Max); // grown to the new points
+
+        // The copy is up to date now: the next part starts afresh.
+        copy = m.Version;
+        m.SetNormals([Vector3.UnitY], 0);
+        Assert.True(m.TakeChangedPart(copy, out from, out to));
+        Assert.Equal((0, 1), (from, to));
+
+        // A copy older than the part-writes, or a whole change between, sends the whole mesh again.
+        int old = m.Version;
+        m.SetVertices([Vector3.One], 0);
+        copy = m.Version;
+        m.SetVertices([Vector3.One], 1);
+        Assert.False(m.TakeChangedPart(old - 1, out _, out to));
+        Assert.Equal(8, to);
+        copy = m.Version;
+        m.SetVertices([Vector3.One], 1);
+        m.Colors = new Color[8];
+        m.SetVertices([Vector3.One], 4);
+        Assert.False(m.TakeChangedPart(copy, out _, out _));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.SetVertices([Vector3.One, Vector3.One], 7));
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.SetColors([Color.White], -1));
+    }
+
+    [Fact]
     public void Sub_meshes_keep_their_own_triangles_and_the_whole_list_joins_them()
     {
         var m = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.One] };

@@ -28,6 +28,8 @@ public sealed class Skidmark : Behaviour
     private readonly MarkSection[] skidmarks = new MarkSection[MAX_MARKS];
     private int markIndex;
     private bool updated;
+    // The slots written since the last hand-over (the whole ring after a wipe).
+    private int changedFrom = int.MaxValue, changedTo;
 
     private readonly Vector3[] vertices = new Vector3[MAX_MARKS * 4];
     private readonly Vector3[] normals = new Vector3[MAX_MARKS * 4];
@@ -162,6 +164,8 @@ public sealed class Skidmark : Behaviour
     {
         ref var curr = ref skidmarks[k];
         int b = 4 * k;
+        changedFrom = Math.Min(changedFrom, k);
+        changedTo = Math.Max(changedTo, k + 1);
         hasQuad[k] = curr.LastIndex != -1;
         if (curr.LastIndex == -1)
         {
@@ -186,15 +190,18 @@ public sealed class Skidmark : Behaviour
 
     protected override void LateUpdate() => UploadIfChanged();
 
-    /// <summary>Hands the buffers to the mesh when sections were added since the last time.</summary>
+    /// <summary>Hands the slots written since the last time to the mesh, when there are any.</summary>
     public void UploadIfChanged()
     {
         if (!updated || mesh is null) return;
         updated = false;
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SetColors(colors);
-        // The mesh measures its own bounds on every change; the marks' are the world's.
+        int from = 4 * Math.Min(changedFrom, MAX_MARKS), count = 4 * Math.Max(0, changedTo - changedFrom);
+        changedFrom = int.MaxValue;
+        changedTo = 0;
+        mesh.SetVertices(vertices.AsSpan(from, count), from);
+        mesh.SetNormals(normals.AsSpan(from, count), from);
+        mesh.SetColors(colors.AsSpan(from, count), from);
+        // The marks' bounds are the world's.
         mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(BoundsHalfSize * 2f));
         Uploads++;
     }
@@ -207,6 +214,8 @@ public sealed class Skidmark : Behaviour
         Array.Clear(colors);
         Array.Fill(normals, Vector3.UnitY);
         Array.Clear(hasQuad);
+        changedFrom = 0;
+        changedTo = MAX_MARKS;
         updated = true;
     }
 }
