@@ -87,6 +87,9 @@ public sealed class RaceAiBenchmarks : IBenchmark
         var level = GameManager.instance!.levelsManager!.racingLevels[index];
         var race = level.Race!;
         race.aiDifficulty = difficulty;
+        // The same field on the same grid every run, so runs measure the same race.
+        var dice = new Random(7);
+        race.random = (min, max) => dice.Next(min, max);
         setUp?.Invoke(race);
         level.startLevel();
         host.RunUntil(() => race.raceStarted, "the race starts", 30f);

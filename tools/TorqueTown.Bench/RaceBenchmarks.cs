@@ -117,6 +117,9 @@ public sealed class RaceBenchmarks : IBenchmark
         host.Step(2);
         var level = GameManager.instance!.levelsManager!.racingLevels[0];
         var race = level.Race!;
+        // The same field on the same grid every run, so runs measure the same race.
+        var dice = new Random(7);
+        race.random = (min, max) => dice.Next(min, max);
         level.startLevel();
         host.RunUntil(() => race.raceStarted, "the circuit race starts", 20f);
         VehicleRegistry.ActivePlayerVehicle!.GetComponent<Statistics>()!.AIMode();
