@@ -124,8 +124,11 @@ public sealed class WorldMarkers : Behaviour
                 // Never above the top of the screen: an icon near the car hangs under the driving
                 // screen's top row (balance, health, clock, banner) rather than over it.
                 at.Y = MathF.Min(at.Y, size.Y - IconSize - topClearance);
-                m.At = at;
                 on = m.Metres > hideWithin && s.Z > 0.5f && at.X > -IconSize && at.X < size.X + IconSize && at.Y > -IconSize;
+                // A place at the side of the view keeps its whole icon and distance on the screen
+                // ("330 m" read "33" cut by the edge).
+                at.X = Math.Clamp(at.X, Footprint.X * 0.5f, MathF.Max(Footprint.X * 0.5f, size.X - Footprint.X * 0.5f));
+                m.At = at;
             }
             // Only a change of state touches the hierarchy; steady icons just move.
             if (on != m.Root.GameObject.ActiveSelf) m.Root.GameObject.SetActive(on);

@@ -73,6 +73,33 @@ public sealed class HudLayoutTests
         Assert.True(top <= 720f - 88f, $"the icon's top is {720f - top:0} units under the screen's top, in the row of the balance and health (80)");
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void An_icon_at_the_side_of_the_view_keeps_its_icon_and_distance_on_the_screen(float side)
+    {
+        using var host = new EngineHost();
+        var eye = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = eye.AddComponent<Camera>();
+        var markers = TorqueTown.Platform.WorldMarkers.Build();
+        var place = new GameObject("Beacon");
+        var marker = markers.Track(place.Transform, Color.Blue);
+        host.Step(1);
+        // Sideways until the point over the place is a few pixels inside the screen's edge.
+        var spot = new System.Numerics.Vector3(0f, 0f, 60f);
+        for (float x = 0f; x < 200f; x += 0.5f)
+        {
+            spot.X = side * x;
+            var s = cam.WorldToScreenPoint(spot + new System.Numerics.Vector3(0f, 12f, 0f));
+            if (side > 0 ? s.X > 1275f : s.X < 5f) break;
+        }
+        place.Transform.Position = spot;
+        host.Step(2);
+        Assert.True(marker.Shown, "the icon of the place at the side shows");
+        float half = 86f / 2f;
+        Assert.InRange(marker.At.X, half, 1280f - half);
+    }
+
     [Fact]
     public void The_floating_icons_are_drawn_under_every_button_of_the_driving_screen()
     {
