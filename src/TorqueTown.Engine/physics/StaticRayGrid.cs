@@ -190,13 +190,14 @@ internal sealed class StaticRayGrid
             stamp = 1;
         }
         bool found = false;
+        var slabs = new Slabs(origin, direction);
         for (int i = 0; i < waiting.Count; i++)
         {
             var box = waitingBoxes[i];
-            if (Enters(box, origin, direction, best))
+            if (slabs.Enters(box, best))
                 Test(waiting[i], origin, direction, filter, ref best, ref found, ref proxy, ref normal);
         }
-        foreach (int i in everywhere) TestBinned(i, origin, direction, filter, ref best, ref found, ref proxy, ref normal);
+        foreach (int i in everywhere) TestBinned(i, slabs, origin, direction, filter, ref best, ref found, ref proxy, ref normal);
         if (sizeX == 0) return found;
 
         // The stretch of the ray over the grid's footprint and between its lowest and highest shape.
@@ -219,7 +220,7 @@ internal sealed class StaticRayGrid
         {
             int column = z * sizeX + x;
             for (int k = columnStart[column], end = columnStart[column + 1]; k < end; k++)
-                TestBinned(entries[k], origin, direction, filter, ref best, ref found, ref proxy, ref normal);
+                TestBinned(entries[k], slabs, origin, direction, filter, ref best, ref found, ref proxy, ref normal);
             float exit = MathF.Min(nextX, nextZ);
             // Anything in a later column lies at least as far as this column's far side.
             if (exit >= best || exit > t1) break;
@@ -239,12 +240,12 @@ internal sealed class StaticRayGrid
         return found;
     }
 
-    private void TestBinned(int i, in JVector origin, in JVector direction, DynamicTree.RayCastFilterPre filter,
+    private void TestBinned(int i, in Slabs slabs, in JVector origin, in JVector direction, DynamicTree.RayCastFilterPre filter,
         ref float best, ref bool found, ref IDynamicTreeProxy? proxy, ref JVector normal)
     {
         if (stamps[i] == stamp) return;
         stamps[i] = stamp;
-        if (!Enters(boxes[i], origin, direction, best)) return;
+        if (!slabs.Enters(boxes[i], best)) return;
         Test(shapes[i], origin, direction, filter, ref best, ref found, ref proxy, ref normal);
     }
 
@@ -259,13 +260,42 @@ internal sealed class StaticRayGrid
         normal = n;
     }
 
-    /// <summary>Whether the ray meets the box before <paramref name="limit"/>.</summary>
-    internal static bool Enters(in JBoundingBox box, in JVector o, in JVector d, float limit)
+    /// <summary>
+    /// A ray made ready for many box tests: its direction's reciprocals worked out once, as a ray
+    /// meets dozens of boxes in a column.
+    /// </summary>
+    private readonly struct Slabs
     {
-        float t0 = 0f, t1 = limit;
-        return Clip(o.X, d.X, box.Min.X, box.Max.X, ref t0, ref t1)
-            && Clip(o.Y, d.Y, box.Min.Y, box.Max.Y, ref t0, ref t1)
-            && Clip(o.Z, d.Z, box.Min.Z, box.Max.Z, ref t0, ref t1);
+        private readonly JVector origin, inverse;
+        private readonly bool flatX, flatY, flatZ;
+
+        public Slabs(in JVector o, in JVector d)
+        {
+            origin = o;
+            flatX = d.X == 0f;
+            flatY = d.Y == 0f;
+            flatZ = d.Z == 0f;
+            inverse = new JVector(flatX ? 0f : 1f / d.X, flatY ? 0f : 1f / d.Y, flatZ ? 0f : 1f / d.Z);
+        }
+
+        /// <summary>Whether the ray meets the box before <paramref name="limit"/>; height first, as a column's shapes mostly lie under or over a ray.</summary>
+        public bool Enters(in JBoundingBox box, float limit)
+        {
+            float t0 = 0f, t1 = limit;
+            return Axis(origin.Y, inverse.Y, flatY, box.Min.Y, box.Max.Y, ref t0, ref t1)
+                && Axis(origin.X, inverse.X, flatX, box.Min.X, box.Max.X, ref t0, ref t1)
+                && Axis(origin.Z, inverse.Z, flatZ, box.Min.Z, box.Max.Z, ref t0, ref t1);
+        }
+
+        private static bool Axis(float o, float inv, bool flat, float lo, float hi, ref float t0, ref float t1)
+        {
+            if (flat) return o >= lo && o <= hi;
+            float a = (lo - o) * inv, b = (hi - o) * inv;
+            if (a > b) (a, b) = (b, a);
+            if (a > t0) t0 = a;
+            if (b < t1) t1 = b;
+            return t0 <= t1;
+        }
     }
 
     /// <summary>Narrows [t0, t1] to where the ray is between lo and hi on one axis; false when nothing is left.</summary>
