@@ -122,7 +122,8 @@ public sealed partial class PhysicsSystem
         {
             var rb = bodies[b];
             var body = rb.body;
-            if (body is null || !Reaches(origin, direction, body.Position, rb.rayReach, lambda)) continue;
+            // The query's own body (a car's wheels look past it) is left out before its shapes are.
+            if (body is null || body == queryIgnore || !Reaches(origin, direction, body.Position, rb.rayReach, lambda)) continue;
             var shapes = body.Shapes;
             for (int i = 0; i < shapes.Count; i++)
             {
