@@ -28,6 +28,7 @@ public sealed partial class PhysicsSystem
             }
             if (c.staticBody is not null)
             {
+                rayGrid.Removed(c.shapes.Count);
                 DropShapes(c);
                 World.Remove(c.staticBody);
                 c.staticBody = null;
@@ -239,6 +240,7 @@ public sealed partial class PhysicsSystem
     {
         if (c.staticBody is not null)
         {
+            rayGrid.Removed(c.shapes.Count);
             DropShapes(c);
             World.Remove(c.staticBody);
             staticColliders.Remove(c);

@@ -116,6 +116,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
             c.owner.shapesDirty = true;
             c.owner = null;
         }
+        if (c.staticBody is not null) rayGrid.Removed(c.shapes.Count);
         DropShapes(c);
         if (c.staticBody is not null)
         {

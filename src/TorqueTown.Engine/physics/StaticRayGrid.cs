@@ -43,6 +43,7 @@ internal sealed class StaticRayGrid
     private readonly List<JBoundingBox> waitingBoxes = new();
     private readonly Dictionary<RigidBodyShape, int> waitingIndex = new(ReferenceEqualityComparer.Instance);
     private bool built;
+    private int removed;
 
     /// <summary>Shapes binned at the last binning.</summary>
     public int BinnedCount => shapes.Length;
@@ -53,11 +54,33 @@ internal sealed class StaticRayGrid
     /// <summary>Times the world's static shapes were binned.</summary>
     public int Builds { get; private set; }
 
-    /// <summary>Forgets the binning: the next ray bins every static shape again.</summary>
+    /// <summary>
+    /// Forgets the binning, letting go of the shapes it held (a scene unloaded must not stay alive
+    /// in it): the next ray bins every static shape again.
+    /// </summary>
     public void Invalidate()
     {
         built = false;
         ClearWaiting();
+        shapes = Array.Empty<RigidBodyShape>();
+        boxes = Array.Empty<JBoundingBox>();
+        stamps = Array.Empty<int>();
+        entries = Array.Empty<int>();
+        columnStart = new int[1];
+        everywhere.Clear();
+        sizeX = sizeZ = 0;
+        removed = 0;
+    }
+
+    /// <summary>
+    /// A static collider's shapes left the world. They stay binned, left out by the query's filter,
+    /// until so many have gone that the world is binned again.
+    /// </summary>
+    public void Removed(int shapeCount)
+    {
+        if (!built) return;
+        removed += shapeCount;
+        if (removed > MaxWaiting) Invalidate();
     }
 
     /// <summary>A static collider was built or moved: its shapes are tested by every ray until the next binning.</summary>
@@ -90,6 +113,7 @@ internal sealed class StaticRayGrid
         if (built) return;
         built = true;
         Builds++;
+        removed = 0;
         ClearWaiting();
         everywhere.Clear();
         int count = 0;

@@ -143,5 +143,12 @@ public class RayGridTests
         world.Steps(1);
         AgreesWithTheTree(world, rnd, 2000, "after every crate moved");
         Assert.Equal(2, grid.Builds);
+
+        // Many going at once (a scene unloaded) let go of the binning at once, and the next ray bins again.
+        foreach (var t in crates) EngineObject.Destroy(t.GameObject);
+        world.Steps(1);
+        Assert.Equal(0, grid.BinnedCount);
+        AgreesWithTheTree(world, rnd, 1000, "after every crate went");
+        Assert.Equal(3, grid.Builds);
     }
 }
