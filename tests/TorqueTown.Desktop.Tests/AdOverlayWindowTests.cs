@@ -7,7 +7,6 @@ using TorqueTown.Scenes;
 using TorqueTown.World;
 using Xunit;
 using EColor = TorqueTown.Engine.Color;
-using Rl = Raylib_cs.Raylib;
 
 namespace TorqueTown.Desktop.Tests;
 
@@ -115,14 +114,7 @@ public sealed class AdOverlayWindowTests(WindowFixture fixture)
         var centre = advert.Pixel(640, 360);
         Assert.True(centre.R > 0.8f && centre.B < 0.3f, $"expected the advert's orange creative in the middle, saw {centre}");
 
-        var close = net.GetComponent<AdOverlay>()!.CloseButton.RectTransform.ScreenRect;
-        var win = Rl.GetWindowPosition();
-        XTest.Move((int)(win.X + close.Center.X), (int)(win.Y + Rl.GetScreenHeight() - close.Center.Y));
-        host.Step(3);
-        XTest.Button(true);
-        host.Step(3);
-        XTest.Button(false);
-        host.Step(3);
+        PointerClick.At(host, net.GetComponent<AdOverlay>()!.CloseButton.RectTransform.ScreenRect.Center);
         Assert.Null(net.Showing);
         Assert.False(host.Engine.ApplicationPause.IsPaused);
     }

@@ -6,7 +6,6 @@ using TorqueTown.Platform.Ads;
 using TorqueTown.Scenes;
 using Xunit;
 using EColor = TorqueTown.Engine.Color;
-using Rl = Raylib_cs.Raylib;
 
 namespace TorqueTown.Desktop.Tests;
 
@@ -60,16 +59,7 @@ public sealed class AdsTestingWindowTests(WindowFixture fixture)
         (ads.maxTopBannerPriorty, ads.GPmaxTopBannerPriorty, ads.maxBigBannerPriorty, ads.maxAppOpenPriorty) = (true, false, false, false);
         ads.enabletopbanner = false;
 
-        var win = Rl.GetWindowPosition();
-        void ClickAt(UiRect r)
-        {
-            XTest.Move((int)(win.X + r.Center.X), (int)(win.Y + Rl.GetScreenHeight() - r.Center.Y));
-            host.Step(3);
-            XTest.Button(true);
-            host.Step(2);
-            XTest.Button(false);
-            host.Step(3);
-        }
+        void ClickAt(UiRect r) => PointerClick.At(host, r.Center);
         void Click(string button) => ClickAt(GameObject.Find("AdsTestingCanvas/" + button)!.GetComponent<Button>()!.RectTransform.ScreenRect);
         void CloseWithThePointer(IAdSurface network)
         {

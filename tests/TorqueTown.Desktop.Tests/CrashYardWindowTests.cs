@@ -11,7 +11,6 @@ using TorqueTown.Scenes;
 using TorqueTown.Scenes.OpenWorld;
 using TorqueTown.World;
 using Xunit;
-using Rl = Raylib_cs.Raylib;
 
 namespace TorqueTown.Desktop.Tests;
 
@@ -65,16 +64,7 @@ public sealed class CrashYardWindowTests(WindowFixture fixture)
         var accept = panel.GetComponentsInChildren<Button>().Single(b => b.Name == "Accept");
 
         // LET'S CRASH, with the real pointer where the machine has one to drive.
-        if (XTest.Unavailable() is null)
-        {
-            var at = accept.RectTransform.ScreenRect.Center;
-            var win = Rl.GetWindowPosition();
-            XTest.Move((int)(win.X + at.X), (int)(win.Y + Rl.GetScreenHeight() - at.Y));
-            host.Step(3);
-            XTest.Button(true);
-            host.Step(3);
-            XTest.Button(false);
-        }
+        if (XTest.Unavailable() is null) PointerClick.At(host, accept.RectTransform.ScreenRect.Center);
         else accept.Press();
         host.RunUntil(() => SceneManager.GetActiveScene().Name == C_GameManager.CrashSceneName && C_GameManager.instance is { playerVehicle: not null },
             "the crash arena loads", 30f);

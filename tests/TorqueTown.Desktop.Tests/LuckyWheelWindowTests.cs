@@ -8,7 +8,6 @@ using TorqueTown.Platform.Desktop;
 using TorqueTown.Scenes;
 using Xunit;
 using EColor = TorqueTown.Engine.Color;
-using Rl = Raylib_cs.Raylib;
 
 namespace TorqueTown.Desktop.Tests;
 
@@ -127,16 +126,7 @@ public sealed class LuckyWheelWindowTests(WindowFixture fixture)
         // The menu takes no press while the wheel is up: a click on its next-car arrow lands on the wheel's screen.
         int car = game.selectedVehicle;
         if (XTest.Unavailable() is null)
-        {
-            var at = menu.Next.RectTransform.ScreenRect.Center;
-            var win = Rl.GetWindowPosition();
-            XTest.Move((int)(win.X + at.X), (int)(win.Y + Rl.GetScreenHeight() - at.Y));
-            host.Step(3);
-            XTest.Button(true);
-            host.Step(3);
-            XTest.Button(false);
-            host.Step(3);
-        }
+            PointerClick.At(host, menu.Next.RectTransform.ScreenRect.Center);
         Assert.Equal(car, game.selectedVehicle);
 
         Assert.True(wheel.turnButton!.Press());

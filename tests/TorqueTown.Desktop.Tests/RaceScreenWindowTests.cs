@@ -95,16 +95,8 @@ public sealed class RaceScreenWindowTests(WindowFixture fixture)
 
         // The exit question: the race holds still, the clock stops, the rivals wait; NO goes on.
         var exit = ui.exitMission!.RectTransform.ScreenRect;
-        var win = Rl.GetWindowPosition();
         bool hands = XTest.Unavailable() is null;
-        if (hands)
-        {
-            XTest.Move((int)(win.X + exit.Center.X), (int)(win.Y + Rl.GetScreenHeight() - exit.Center.Y));
-            host.Step(3);
-            XTest.Button(true);
-            host.Step(2);
-            XTest.Button(false);
-        }
+        if (hands) PointerClick.At(host, exit.Center);
         else ui.exitMission.Press();
         host.RunUntil(() => ui.exitMissionPanel!.ActiveInHierarchy, "the exit question opens", 2f);
         host.Step(2);
