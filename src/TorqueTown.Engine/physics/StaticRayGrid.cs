@@ -48,9 +48,6 @@ internal sealed class StaticRayGrid
     /// <summary>Shapes binned at the last binning.</summary>
     public int BinnedCount => shapes.Length;
 
-    /// <summary>Shapes built or moved since the last binning, which every ray tests.</summary>
-    public int WaitingCount => waiting.Count;
-
     /// <summary>Times the world's static shapes were binned.</summary>
     public int Builds { get; private set; }
 
